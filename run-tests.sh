@@ -1,0 +1,44 @@
+#!/usr/bin/env bash
+# Runs every test of the game and ends with one line "N passed, N failed".
+# The window tests need Xvfb, xdotool, Mesa GL and a font: installed here when we are root,
+# otherwise the missing ones are named and the run fails.
+set -u
+cd "$(dirname "$0")"
+
+need_pkgs=()
+command -v xvfb-run >/dev/null 2>&1 || need_pkgs+=(xvfb)
+command -v xauth >/dev/null 2>&1 || need_pkgs+=(xauth)
+command -v xdotool >/dev/null 2>&1 || need_pkgs+=(xdotool)
+[ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] \
+  || ls /usr/lib/*/dri/*swrast* >/dev/null 2>&1 || need_pkgs+=(libgl1-mesa-dri)
+dpkg -s libgl1 >/dev/null 2>&1 || need_pkgs+=(libgl1)
+command -v fc-match >/dev/null 2>&1 || need_pkgs+=(fontconfig)
+[ -e /usr/share/fonts/truetype/dejavu/DejaVuSansMono.ttf ] || need_pkgs+=(fonts-dejavu-core)
+if [ ${#need_pkgs[@]} -gt 0 ]; then
+  if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
+    echo "installing: ${need_pkgs[*]}"
+    (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${need_pkgs[@]}") >/tmp/passbreaker-apt.log 2>&1 \
+      || { echo "could not install: ${need_pkgs[*]} (see /tmp/passbreaker-apt.log)"; }
+  else
+    echo "missing for the window tests: ${need_pkgs[*]} (install them with apt-get as root)"
+    echo "0 passed, 1 failed"
+    exit 1
+  fi
+fi
+
+results=$(mktemp -d)
+dotnet build PassBreaker.slnx -c Release -nologo -v q || { echo "0 passed, 1 failed"; exit 1; }
+dotnet test PassBreaker.slnx -c Release --no-build -nologo \
+  --logger "trx" --results-directory "$results" -- RunConfiguration.TestSessionTimeout=3000000
+rc=$?
+
+passed=0; failed=0
+for f in "$results"/*.trx; do
+  [ -e "$f" ] || continue
+  p=$(grep -o 'passed="[0-9]*"' "$f" | head -1 | tr -dc 0-9)
+  x=$(grep -o 'failed="[0-9]*"' "$f" | head -1 | tr -dc 0-9)
+  passed=$((passed + ${p:-0})); failed=$((failed + ${x:-0}))
+done
+if [ "$rc" -ne 0 ] && [ "$failed" -eq 0 ]; then failed=1; fi
+echo "$passed passed, $failed failed"
+[ "$rc" -eq 0 ] && [ "$failed" -eq 0 ]

@@ -1,0 +1,10 @@
+namespace PassBreaker.Desktop;
+
+internal static class Program
+{
+    private static int Main()
+    {
+        Console.WriteLine(GameInfo.Title);
+        return 0;
+    }
+}
