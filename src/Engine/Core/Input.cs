@@ -1,0 +1,203 @@
+using System.Numerics;
+
+namespace PassBreaker.Engine;
+
+/// <summary>Keys the game can ask about.</summary>
+public enum Key
+{
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Enter, Backspace, Escape, Space, Tab, Delete,
+    Left, Right, Up, Down, Home, End, PageUp, PageDown,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    LeftShift, RightShift, LeftControl, RightControl,
+}
+
+/// <summary>A press or release at a point in canvas space.</summary>
+public readonly record struct PointerEvent(Vector2 Position, SceneObject Target);
+
+/// <summary>Receives a press (down and up on the same element).</summary>
+public interface IPressable
+{
+    void OnPress(PointerEvent e);
+}
+
+/// <summary>Receives the pointer going down on the element.</summary>
+public interface IPointerDownReceiver
+{
+    void OnPointerDown(PointerEvent e);
+}
+
+/// <summary>Receives the pointer going up after it went down on the element.</summary>
+public interface IPointerUpReceiver
+{
+    void OnPointerUp(PointerEvent e);
+}
+
+/// <summary>
+/// This frame's input. Hosts queue events between frames; the frame's input step moves them
+/// here and dispatches pointer events to the top-most element that takes presses.
+/// </summary>
+public sealed class InputState
+{
+    private readonly World world;
+    private readonly List<Key> queuedKeys = new();
+    private readonly List<char> queuedChars = new();
+    private readonly List<(bool Down, Vector2 Pos)> queuedPointer = new();
+    private readonly List<(Vector2 Pos, float Delta)> queuedWheel = new();
+    private readonly List<Key> keysDown = new();
+    private readonly List<char> typed = new();
+    private readonly HashSet<Key> held = new();
+    private SceneObject? pressedOn;
+
+    internal InputState(World world) => this.world = world;
+
+    /// <summary>Keys that went down this frame, in order.</summary>
+    public IReadOnlyList<Key> KeysDown => keysDown;
+
+    /// <summary>Characters typed this frame, in order.</summary>
+    public IReadOnlyList<char> Typed => typed;
+
+    public Vector2 PointerPosition { get; private set; }
+
+    public bool WentDown(Key key) => keysDown.Contains(key);
+
+    public bool IsHeld(Key key) => held.Contains(key);
+
+    // host side
+
+    public void QueueKeyDown(Key key) => queuedKeys.Add(key);
+
+    public void QueueKeyUp(Key key) => held.Remove(key);
+
+    public void QueueChar(char c) => queuedChars.Add(c);
+
+    public void QueuePointer(bool down, Vector2 canvasPosition) => queuedPointer.Add((down, canvasPosition));
+
+    public void QueueWheel(Vector2 canvasPosition, float delta) => queuedWheel.Add((canvasPosition, delta));
+
+    public void SetPointerPosition(Vector2 canvasPosition) => PointerPosition = canvasPosition;
+
+    internal void BeginFrame()
+    {
+        keysDown.Clear();
+        typed.Clear();
+        if (queuedKeys.Count > 0)
+        {
+            keysDown.AddRange(queuedKeys);
+            foreach (var k in queuedKeys)
+            {
+                held.Add(k);
+            }
+
+            queuedKeys.Clear();
+        }
+
+        if (queuedChars.Count > 0)
+        {
+            typed.AddRange(queuedChars);
+            queuedChars.Clear();
+        }
+
+        if (queuedWheel.Count > 0)
+        {
+            foreach (var (pos, delta) in queuedWheel)
+            {
+                UiTree.ScrollAt(world, pos, delta);
+            }
+
+            queuedWheel.Clear();
+        }
+
+        if (queuedPointer.Count > 0)
+        {
+            var events = queuedPointer.ToArray();
+            queuedPointer.Clear();
+            foreach (var (down, pos) in events)
+            {
+                PointerPosition = pos;
+                if (down)
+                {
+                    PointerDown(pos);
+                }
+                else
+                {
+                    PointerUp(pos);
+                }
+            }
+        }
+    }
+
+    private void PointerDown(Vector2 pos)
+    {
+        var hit = UiTree.HitTest(world, pos);
+        pressedOn = null;
+        if (hit == null)
+        {
+            return;
+        }
+
+        var target = Bubble<IPressable>(hit) ?? Bubble<IPointerDownReceiver>(hit) ?? Bubble<IPointerUpReceiver>(hit);
+        pressedOn = target;
+        var downTarget = Bubble<IPointerDownReceiver>(hit);
+        if (downTarget != null)
+        {
+            Send<IPointerDownReceiver>(downTarget, r => r.OnPointerDown(new PointerEvent(pos, downTarget)));
+        }
+    }
+
+    private void PointerUp(Vector2 pos)
+    {
+        var was = pressedOn;
+        pressedOn = null;
+        if (was == null || !was.IsAlive)
+        {
+            return;
+        }
+
+        Send<IPointerUpReceiver>(was, r => r.OnPointerUp(new PointerEvent(pos, was)));
+        var hit = UiTree.HitTest(world, pos);
+        if (hit != null && Bubble<IPressable>(hit) == was)
+        {
+            Send<IPressable>(was, r => r.OnPress(new PointerEvent(pos, was)));
+        }
+    }
+
+    /// <summary>The object itself or its nearest ancestor holding an enabled receiver of this kind.</summary>
+    private static SceneObject? Bubble<T>(SceneObject from)
+        where T : class
+    {
+        for (var o = from; o != null; o = o.Parent)
+        {
+            foreach (var s in o.scripts)
+            {
+                if (s is T && s.IsActiveAndEnabled)
+                {
+                    return o;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private void Send<T>(SceneObject target, Action<T> call)
+        where T : class
+    {
+        foreach (var s in target.scripts.ToArray())
+        {
+            if (s is T t && s.IsActiveAndEnabled)
+            {
+                try
+                {
+                    call(t);
+                }
+                catch (Exception e)
+                {
+                    world.ReportException(e, "pointer event of " + s);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,169 @@
+namespace PassBreaker.Engine;
+
+/// <summary>A scene loading in the background: progress climbs over frames, then the scene is swapped in.</summary>
+public sealed class SceneLoad : IPending
+{
+    internal SceneLoad(string name) => Name = name;
+
+    public string Name { get; }
+
+    /// <summary>0 to 0.9 while loading, 1 once the scene is in place.</summary>
+    public float Progress { get; internal set; }
+
+    public bool IsDone { get; internal set; }
+}
+
+/// <summary>Scenes by name; a load is carried out at the end of the frame that asked for it.</summary>
+public sealed class SceneManager
+{
+    /// <summary>How much a background load advances each frame.</summary>
+    public const float BackgroundStep = 0.3f;
+
+    private readonly World world;
+    private readonly Dictionary<string, Action<World>> builders = new();
+    private string? pending;
+    private SceneLoad? background;
+
+    internal SceneManager(World world) => this.world = world;
+
+    /// <summary>The name of the scene in place; empty before the first load.</summary>
+    public string ActiveScene { get; private set; } = "";
+
+    /// <summary>Called with the old and the new scene name after a new scene's creation calls.</summary>
+    public event Action<string, string>? ActiveSceneChanged;
+
+    public IEnumerable<string> Names => builders.Keys;
+
+    public void Register(string name, Action<World> build) => builders[name] = build;
+
+    public bool Has(string name) => builders.ContainsKey(name);
+
+    /// <summary>Loads the scene at the end of this frame.</summary>
+    public void Load(string name)
+    {
+        if (!builders.ContainsKey(name))
+        {
+            world.Log.Error("Scene '" + name + "' is not registered");
+            return;
+        }
+
+        pending = name;
+    }
+
+    /// <summary>Loads the scene over the next frames; progress is reported by the returned load.</summary>
+    public SceneLoad LoadInBackground(string name)
+    {
+        var load = new SceneLoad(name);
+        if (!builders.ContainsKey(name))
+        {
+            world.Log.Error("Scene '" + name + "' is not registered");
+            load.Progress = 1;
+            load.IsDone = true;
+            return load;
+        }
+
+        background = load;
+        return load;
+    }
+
+    /// <summary>Builds a scene now (a host's first scene).</summary>
+    public void LoadNow(string name)
+    {
+        pending = name;
+        ApplyPending();
+    }
+
+    internal void AdvanceBackgroundLoad()
+    {
+        if (background != null && background.Progress < 0.9f)
+        {
+            background.Progress = Math.Min(0.9f, background.Progress + BackgroundStep);
+        }
+    }
+
+    internal void ApplyPending()
+    {
+        SceneLoad? done = null;
+        if (pending == null && background != null && background.Progress >= 0.9f)
+        {
+            pending = background.Name;
+            done = background;
+            background = null;
+        }
+
+        if (pending == null)
+        {
+            return;
+        }
+
+        var name = pending;
+        pending = null;
+        var old = ActiveScene;
+        world.ClearSceneObjects();
+        ActiveScene = name;
+        try
+        {
+            world.Build(() => builders[name](world));
+        }
+        catch (Exception e)
+        {
+            world.ReportException(e, "building scene " + name);
+        }
+
+        if (done != null)
+        {
+            done.Progress = 1;
+            done.IsDone = true;
+        }
+
+        var handlers = ActiveSceneChanged;
+        if (handlers != null)
+        {
+            foreach (var h in handlers.GetInvocationList())
+            {
+                try
+                {
+                    ((Action<string, string>)h)(old, name);
+                }
+                catch (Exception e)
+                {
+                    world.ReportException(e, "active-scene-changed notice");
+                }
+            }
+        }
+    }
+}
+
+/// <summary>Named builders of object trees ("stored templates").</summary>
+public sealed class TemplateRegistry
+{
+    private readonly World world;
+    private readonly Dictionary<string, Func<World, SceneObject>> builders = new();
+
+    internal TemplateRegistry(World world) => this.world = world;
+
+    public void Register(string name, Func<World, SceneObject> build) => builders[name] = build;
+
+    public bool Has(string name) => builders.ContainsKey(name);
+
+    /// <summary>Makes a fresh tree from the template; creation calls run once it is built and parented.</summary>
+    public SceneObject? Instantiate(string name, SceneObject? parent = null)
+    {
+        if (!builders.TryGetValue(name, out var build))
+        {
+            world.Log.Error("Template '" + name + "' not found");
+            return null;
+        }
+
+        return world.Build(() =>
+        {
+            var o = build(world);
+            if (parent != null)
+            {
+                o.SetParent(parent);
+            }
+
+            return o;
+        });
+    }
+}

@@ -1,0 +1,453 @@
+using System.Numerics;
+
+namespace PassBreaker.Engine;
+
+/// <summary>A root of UI drawn over the screen in the reference canvas space.</summary>
+public sealed class CanvasLayer : Script
+{
+    private int sortOrder;
+
+    /// <summary>Higher layers draw on top and take presses first.</summary>
+    public int SortOrder
+    {
+        get => sortOrder;
+        set { sortOrder = value; World.MarkVisualsChanged(); }
+    }
+
+    /// <summary>Makes a canvas object covering the whole reference canvas.</summary>
+    public static SceneObject Create(World world, string name, int sortOrder = 0, SceneObject? parent = null)
+    {
+        var o = world.CreateObject(name, parent);
+        o.Size = DisplaySettings.ReferenceSize;
+        o.Pivot = new Vector2(0.5f, 0.5f);
+        o.LocalPosition = parent == null ? DisplaySettings.ReferenceSize / 2 : Vector2.Zero;
+        o.Add<CanvasLayer>(c => c.sortOrder = sortOrder);
+        return o;
+    }
+}
+
+/// <summary>Base of the drawn widgets.</summary>
+public abstract class UiElement : Script
+{
+    private Rgba color = Rgba.White;
+    private bool takesPresses;
+
+    public Rgba Color
+    {
+        get => color;
+        set { if (color != value) { color = value; MarkChanged(); } }
+    }
+
+    /// <summary>Whether a press on this element's rectangle lands here.</summary>
+    public bool TakesPresses
+    {
+        get => takesPresses;
+        set => takesPresses = value;
+    }
+
+    protected void MarkChanged()
+    {
+        if (IsAttached)
+        {
+            World.MarkVisualsChanged();
+        }
+    }
+
+    private bool IsAttached => ObjectOrNull != null;
+
+    internal SceneObject? ObjectOrNull
+    {
+        get
+        {
+            try
+            {
+                return Object;
+            }
+            catch (InvalidOperationException)
+            {
+                return null;
+            }
+        }
+    }
+}
+
+public enum TextAlign
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}
+
+/// <summary>A text widget drawn in the object's rectangle.</summary>
+public sealed class UiText : UiElement
+{
+    private string text = "";
+    private float fontSize = 32;
+    private TextAlign align = TextAlign.UpperLeft;
+    private bool wrap = true;
+    private string? layoutText;
+    private float layoutWidth = -1;
+    private float layoutSize = -1;
+    private readonly List<string> lines = new();
+
+    public string Text
+    {
+        get => text;
+        set
+        {
+            value ??= "";
+            if (!string.Equals(text, value, StringComparison.Ordinal))
+            {
+                text = value;
+                MarkChanged();
+            }
+        }
+    }
+
+    public float FontSize
+    {
+        get => fontSize;
+        set { if (fontSize != value) { fontSize = value; MarkChanged(); } }
+    }
+
+    public TextAlign Align
+    {
+        get => align;
+        set { if (align != value) { align = value; MarkChanged(); } }
+    }
+
+    public bool Wrap
+    {
+        get => wrap;
+        set { if (wrap != value) { wrap = value; MarkChanged(); } }
+    }
+
+    /// <summary>The text broken into lines for the object's width; cached until text, width or size change.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            var width = Object.Size.X;
+            if (!ReferenceEquals(layoutText, text) || layoutWidth != width || layoutSize != fontSize)
+            {
+                layoutText = text;
+                layoutWidth = width;
+                layoutSize = fontSize;
+                lines.Clear();
+                TextLayout.Break(text, wrap ? width : float.PositiveInfinity, fontSize, World.TextMeasure, lines);
+            }
+
+            return lines;
+        }
+    }
+
+    /// <summary>Height the wrapped text needs.</summary>
+    public float PreferredHeight => Lines.Count * World.TextMeasure.LineHeight(fontSize);
+
+    /// <summary>Forgets the cached lines (the host changed the font metrics).</summary>
+    public void InvalidateLayout() => layoutText = null;
+}
+
+/// <summary>Splits text into lines at line breaks and, when wrapping, at spaces to fit a width.</summary>
+public static class TextLayout
+{
+    public static void Break(string text, float width, float fontSize, ITextMeasure measure, List<string> into)
+    {
+        var start = 0;
+        while (start <= text.Length)
+        {
+            var nl = text.IndexOf('\n', start);
+            var end = nl < 0 ? text.Length : nl;
+            WrapLine(text.AsSpan(start, end - start), width, fontSize, measure, into);
+            if (nl < 0)
+            {
+                break;
+            }
+
+            start = nl + 1;
+        }
+    }
+
+    private static void WrapLine(ReadOnlySpan<char> line, float width, float fontSize, ITextMeasure measure, List<string> into)
+    {
+        if (float.IsPositiveInfinity(width) || measure.Width(line, fontSize) <= width)
+        {
+            into.Add(line.ToString());
+            return;
+        }
+
+        while (line.Length > 0)
+        {
+            var fit = 1;
+            while (fit < line.Length && measure.Width(line[..(fit + 1)], fontSize) <= width)
+            {
+                fit++;
+            }
+
+            if (fit < line.Length)
+            {
+                var space = line[..(fit + 1)].LastIndexOf(' ');
+                if (space > 0)
+                {
+                    fit = space;
+                }
+            }
+
+            into.Add(line[..fit].TrimEnd().ToString());
+            line = line[fit..].TrimStart(' ');
+        }
+    }
+}
+
+public enum FillMethod
+{
+    None,
+    Horizontal,
+    Vertical,
+    Radial360,
+}
+
+/// <summary>An image widget: a sprite (or a plain rectangle) tinted by its colour.</summary>
+public sealed class UiImage : UiElement
+{
+    private Sprite? sprite;
+    private float fillAmount = 1f;
+    private FillMethod fillMethod;
+    private bool fillFromEnd;
+    private Vector2 textureOffset;
+    private Vector2 textureTiling = Vector2.One;
+
+    public UiImage() => TakesPresses = true;
+
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set { if (sprite != value) { sprite = value; MarkChanged(); } }
+    }
+
+    /// <summary>How much of the image shows, held within 0 and 1.</summary>
+    public float FillAmount
+    {
+        get => fillAmount;
+        set
+        {
+            var v = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
+            if (fillAmount != v)
+            {
+                fillAmount = v;
+                MarkChanged();
+            }
+        }
+    }
+
+    public FillMethod FillMethod
+    {
+        get => fillMethod;
+        set { if (fillMethod != value) { fillMethod = value; MarkChanged(); } }
+    }
+
+    /// <summary>Fill from the right (horizontal), the top (vertical) or counter-clockwise (radial).</summary>
+    public bool FillFromEnd
+    {
+        get => fillFromEnd;
+        set { if (fillFromEnd != value) { fillFromEnd = value; MarkChanged(); } }
+    }
+
+    /// <summary>Offset of the texture in texture widths, for scrolling textures; wraps around.</summary>
+    public Vector2 TextureOffset
+    {
+        get => textureOffset;
+        set { if (textureOffset != value) { textureOffset = value; MarkChanged(); } }
+    }
+
+    public Vector2 TextureTiling
+    {
+        get => textureTiling;
+        set { if (textureTiling != value) { textureTiling = value; MarkChanged(); } }
+    }
+}
+
+/// <summary>Multiplies the alpha of its subtree; can make it ignore presses.</summary>
+public sealed class UiGroup : Script
+{
+    private float alpha = 1f;
+
+    public float Alpha
+    {
+        get => alpha;
+        set
+        {
+            var v = Math.Clamp(value, 0f, 1f);
+            if (alpha != v)
+            {
+                alpha = v;
+                World.MarkVisualsChanged();
+            }
+        }
+    }
+
+    /// <summary>When false, nothing under this group takes presses.</summary>
+    public bool Interactable { get; set; } = true;
+}
+
+/// <summary>A button: fires <see cref="Pressed"/> when pressed, if interactable.</summary>
+public sealed class UiButton : Script, IPressable
+{
+    public Signal Pressed { get; } = new();
+
+    public bool Interactable { get; set; } = true;
+
+    public void OnPress(PointerEvent e)
+    {
+        if (Interactable)
+        {
+            Pressed.Invoke();
+        }
+    }
+}
+
+/// <summary>
+/// A vertical scroll area: clips its children to its rectangle and slides <see cref="Content"/>.
+/// Value 0 shows the bottom of the content (the newest line), 1 its top.
+/// </summary>
+public sealed class ScrollArea : Script
+{
+    private float value;
+
+    public SceneObject? Content { get; set; }
+
+    public UiScrollBar? ScrollBar { get; set; }
+
+    /// <summary>Canvas units moved by one notch of the wheel.</summary>
+    public float WheelStep { get; set; } = 60f;
+
+    public float Value
+    {
+        get => value;
+        set
+        {
+            var v = Math.Clamp(value, 0f, 1f);
+            if (this.value != v)
+            {
+                this.value = v;
+                World.MarkVisualsChanged();
+            }
+        }
+    }
+
+    /// <summary>The content's height: its text's wrapped height when it holds text, else its size.</summary>
+    public float ContentHeight
+    {
+        get
+        {
+            if (Content == null)
+            {
+                return 0;
+            }
+
+            var t = Content.Get<UiText>();
+            return t != null ? Math.Max(t.PreferredHeight, 0) : Content.Size.Y;
+        }
+    }
+
+    public float Overflow => Math.Max(0, ContentHeight - Object.Size.Y);
+
+    public void Scroll(float wheelNotches)
+    {
+        var overflow = Overflow;
+        if (overflow <= 0)
+        {
+            Value = 0;
+            return;
+        }
+
+        Value += wheelNotches * WheelStep / overflow;
+    }
+
+    /// <summary>Places the content for the current value; the tree walk calls it before drawing or hit-testing.</summary>
+    internal void Layout()
+    {
+        if (Content == null || !Content.IsAlive)
+        {
+            return;
+        }
+
+        var h = ContentHeight;
+        if (Content.Get<UiText>() != null && Content.Size.Y != h)
+        {
+            Content.Size = new Vector2(Content.Size.X, h);
+        }
+
+        var viewport = Object.Size;
+        var overflow = Math.Max(0, h - viewport.Y);
+        // content pinned by its top edge; value 0 shows its bottom
+        var top = (viewport.Y * (1 - Object.Pivot.Y)) + (overflow * (1 - value)) - (overflow > 0 ? 0 : 0);
+        var y = top - (h * (1 - Content.Pivot.Y));
+        if (overflow <= 0)
+        {
+            y = (viewport.Y * (1 - Object.Pivot.Y)) - (h * (1 - Content.Pivot.Y));
+        }
+
+        var x = Content.LocalPosition.X;
+        Content.LocalPosition = new Vector2(x, y);
+        if (ScrollBar != null)
+        {
+            ScrollBar.Value = value;
+            ScrollBar.HandleSize = h <= 0 ? 1 : Math.Clamp(viewport.Y / h, 0.05f, 1f);
+        }
+    }
+}
+
+/// <summary>A vertical scroll bar drawn as a track and a handle; pressing the track moves its area.</summary>
+public sealed class UiScrollBar : Script, IPressable
+{
+    private float value;
+    private float handleSize = 1;
+
+    public ScrollArea? Area { get; set; }
+
+    public Rgba TrackColor { get; set; } = new(1, 1, 1, 0.08f);
+
+    public Rgba HandleColor { get; set; } = new(1, 1, 1, 0.35f);
+
+    public float Value
+    {
+        get => value;
+        set { var v = Math.Clamp(value, 0f, 1f); if (this.value != v) { this.value = v; World.MarkVisualsChanged(); } }
+    }
+
+    public float HandleSize
+    {
+        get => handleSize;
+        set { var v = Math.Clamp(value, 0f, 1f); if (handleSize != v) { handleSize = v; World.MarkVisualsChanged(); } }
+    }
+
+    /// <summary>The handle's rectangle in canvas space (value 0 at the bottom).</summary>
+    public RectF HandleRect
+    {
+        get
+        {
+            var r = Object.WorldRect;
+            var h = r.Height * handleSize;
+            var y = r.Y + ((r.Height - h) * value);
+            return new RectF(r.X, y, r.Width, h);
+        }
+    }
+
+    public void OnPress(PointerEvent e)
+    {
+        if (Area == null)
+        {
+            return;
+        }
+
+        var r = Object.WorldRect;
+        Area.Value = r.Height <= 0 ? 0 : (e.Position.Y - r.Y) / r.Height;
+    }
+}
