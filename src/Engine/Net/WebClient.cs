@@ -1,0 +1,190 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Net;
+using System.Text;
+
+namespace PassBreaker.Engine;
+
+/// <summary>
+/// HTTP GETs that run off the main thread and report back through <see cref="Pump"/>, which the engine calls
+/// once a frame. Bodies are capped so a hostile or broken server cannot fill memory.
+/// </summary>
+public sealed class WebClient : IDisposable
+{
+    public const long DefaultMaxBodyBytes = 1024 * 1024;
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
+
+    private readonly Log log;
+    private readonly HttpClient http;
+    private readonly CancellationTokenSource closing = new();
+    private readonly ConcurrentQueue<(WebRequest Request, WebResult Result)> finished = new();
+    private bool disposed;
+
+    public WebClient(Log log)
+    {
+        this.log = log;
+        var handler = new SocketsHttpHandler
+        {
+            AutomaticDecompression = DecompressionMethods.All,
+            UseCookies = false,
+        };
+
+        // Each request carries its own time-out; the client-wide one would only get in the way.
+        http = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+    }
+
+    /// <summary>Requests issued and not yet delivered by <see cref="Pump"/>.</summary>
+    public int InFlight { get; private set; }
+
+    /// <summary>Results waiting for the next <see cref="Pump"/>.</summary>
+    internal int ReadyCount => finished.Count;
+
+    public WebRequest Get(string url, TimeSpan? timeout = null, long maxBodyBytes = DefaultMaxBodyBytes)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBodyBytes);
+
+        var request = new WebRequest(url, log);
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            log.Warning("Refusing web request to " + url + ": only http and https are allowed");
+            request.Finish(new WebResult(0, null, "unsupported URL: " + url));
+            return request;
+        }
+
+        InFlight++;
+        var limit = timeout ?? DefaultTimeout;
+        _ = Task.Run(() => RunAsync(request, uri, limit, maxBodyBytes));
+        return request;
+    }
+
+    /// <summary>Delivers finished requests and runs their callbacks on the calling thread.</summary>
+    public void Pump()
+    {
+        while (finished.TryDequeue(out var item))
+        {
+            InFlight--;
+            if (item.Result.Error is not null)
+            {
+                log.Warning("Web request " + item.Request.Url + " failed: " + item.Result.Error);
+            }
+
+            item.Request.Finish(item.Result);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        closing.Cancel();
+        http.Dispose();
+        closing.Dispose();
+    }
+
+    private async Task RunAsync(WebRequest request, Uri uri, TimeSpan timeout, long maxBodyBytes)
+    {
+        WebResult result;
+        try
+        {
+            result = await FetchAsync(uri, timeout, maxBodyBytes).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            // Whatever went wrong, the request must still be delivered or InFlight never drops.
+            result = new WebResult(0, null, e.GetType().Name + ": " + e.Message);
+        }
+
+        finished.Enqueue((request, result));
+    }
+
+    private async Task<WebResult> FetchAsync(Uri uri, TimeSpan timeout, long maxBodyBytes)
+    {
+        CancellationTokenSource cts;
+        try
+        {
+            cts = CancellationTokenSource.CreateLinkedTokenSource(closing.Token);
+        }
+        catch (ObjectDisposedException)
+        {
+            return new WebResult(0, null, "cancelled");
+        }
+
+        using (cts)
+        {
+            var status = 0;
+            try
+            {
+                cts.CancelAfter(timeout);
+                using var response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                status = (int)response.StatusCode;
+                if (!response.IsSuccessStatusCode)
+                {
+                    return new WebResult(status, null, "HTTP " + status.ToString(CultureInfo.InvariantCulture));
+                }
+
+                if (response.Content.Headers.ContentLength > maxBodyBytes)
+                {
+                    return new WebResult(status, null, "body too large");
+                }
+
+                var body = await ReadCappedAsync(response.Content, maxBodyBytes, cts.Token).ConfigureAwait(false);
+                return body is null
+                    ? new WebResult(status, null, "body too large")
+                    : new WebResult(status, Decode(body), null);
+            }
+            catch (OperationCanceledException) when (closing.IsCancellationRequested)
+            {
+                return new WebResult(status, null, "cancelled");
+            }
+            catch (OperationCanceledException)
+            {
+                return new WebResult(status, null, "timed out after " + ((long)timeout.TotalMilliseconds).ToString(CultureInfo.InvariantCulture) + " ms");
+            }
+            catch (Exception e) when (e is HttpRequestException or IOException or ObjectDisposedException or InvalidOperationException)
+            {
+                return new WebResult(status, null, e.Message);
+            }
+        }
+    }
+
+    /// <summary>The body, or null once it passes the cap (whatever the headers claimed).</summary>
+    private static async Task<MemoryStream?> ReadCappedAsync(HttpContent content, long maxBodyBytes, CancellationToken token)
+    {
+        var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        await using (stream.ConfigureAwait(false))
+        {
+            var body = new MemoryStream();
+            var chunk = new byte[16 * 1024];
+            int read;
+            while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+            {
+                if (body.Length + read > maxBodyBytes)
+                {
+                    return null;
+                }
+
+                body.Write(chunk, 0, read);
+            }
+
+            return body;
+        }
+    }
+
+    private static string Decode(MemoryStream body)
+    {
+        var bytes = body.GetBuffer().AsSpan(0, (int)body.Length);
+        var preamble = Encoding.UTF8.Preamble;
+        if (bytes.StartsWith(preamble))
+        {
+            bytes = bytes[preamble.Length..];
+        }
+
+        return Encoding.UTF8.GetString(bytes);
+    }
+}

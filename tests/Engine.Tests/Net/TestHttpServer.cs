@@ -1,0 +1,83 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace PassBreaker.Engine.Tests;
+
+/// <summary>A real HTTP server on loopback; each request goes to the handler with a token that fires on dispose.</summary>
+public sealed class TestHttpServer : IDisposable
+{
+    private readonly HttpListener listener = new();
+    private readonly CancellationTokenSource stopping = new();
+
+    public TestHttpServer(Func<HttpListenerContext, CancellationToken, Task> handle)
+    {
+        BaseUrl = "http://127.0.0.1:" + FreePort() + "/";
+        listener.Prefixes.Add(BaseUrl);
+        listener.Start();
+        _ = Task.Run(() => AcceptAsync(handle));
+    }
+
+    public string BaseUrl { get; }
+
+    public string Url(string path) => BaseUrl + path;
+
+    /// <summary>A port nothing listens on right now.</summary>
+    public static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    public static async Task Reply(HttpListenerContext context, int status, byte[] body, bool chunked = false)
+    {
+        context.Response.StatusCode = status;
+        if (chunked)
+        {
+            context.Response.SendChunked = true;
+        }
+        else
+        {
+            context.Response.ContentLength64 = body.Length;
+        }
+
+        await context.Response.OutputStream.WriteAsync(body);
+        context.Response.Close();
+    }
+
+    private async Task AcceptAsync(Func<HttpListenerContext, CancellationToken, Task> handle)
+    {
+        while (!stopping.IsCancellationRequested)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = await listener.GetContextAsync();
+            }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            {
+                return;
+            }
+
+            _ = Task.Run(async () =>
+            {
+                try
+                {
+                    await handle(context, stopping.Token);
+                }
+                catch (Exception)
+                {
+                    context.Response.Abort();
+                }
+            });
+        }
+    }
+
+    public void Dispose()
+    {
+        stopping.Cancel();
+        listener.Close();
+    }
+}

@@ -1,0 +1,199 @@
+using System.Net;
+using System.Text;
+
+namespace PassBreaker.Engine.Tests;
+
+public sealed class WebClientTests : IDisposable
+{
+    private const int Limit = 1000;
+
+    private readonly TestLog log = new();
+    private readonly WebClient client;
+    private readonly TestHttpServer server;
+
+    public WebClientTests()
+    {
+        client = new WebClient(log.Log);
+        server = new TestHttpServer(Handle);
+    }
+
+    public void Dispose()
+    {
+        client.Dispose();
+        server.Dispose();
+    }
+
+    private static async Task Handle(HttpListenerContext context, CancellationToken stopping)
+    {
+        var path = context.Request.Url!.AbsolutePath;
+        switch (path)
+        {
+            case "/hello":
+                await TestHttpServer.Reply(context, 200, Encoding.UTF8.GetBytes("héllo ✓"));
+                break;
+            case "/slow":
+                // answers only when the server shuts down, long after any client time-out
+                await Task.Delay(Timeout.Infinite, stopping);
+                break;
+            default:
+                if (path.StartsWith("/bytes/", StringComparison.Ordinal))
+                {
+                    var parts = path.Split('/');
+                    await TestHttpServer.Reply(context, 200, new byte[int.Parse(parts[2])], chunked: parts[3] == "chunked");
+                }
+                else
+                {
+                    await TestHttpServer.Reply(context, 404, Encoding.UTF8.GetBytes("nope"));
+                }
+
+                break;
+        }
+    }
+
+    private void PumpUntilDone(WebRequest request)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (!request.IsDone && DateTime.UtcNow < deadline)
+        {
+            client.Pump();
+            Thread.Sleep(5);
+        }
+
+        Assert.True(request.IsDone, "request did not finish in time: " + request.Url);
+    }
+
+    [Fact]
+    public void A_good_answer_arrives_decoded_with_its_status()
+    {
+        var request = client.Get(server.Url("hello"));
+        PumpUntilDone(request);
+
+        Assert.True(request.Succeeded);
+        Assert.Equal("héllo ✓", request.Text);
+        Assert.Equal(200, request.StatusCode);
+        Assert.Null(request.Error);
+        Assert.Equal(server.Url("hello"), request.Url);
+        Assert.Equal(0, client.InFlight);
+    }
+
+    [Fact]
+    public void Results_and_callbacks_wait_for_pump_on_the_calling_thread()
+    {
+        var request = client.Get(server.Url("hello"));
+        var calls = new List<int>();
+        request.Completed += _ => calls.Add(Environment.CurrentManagedThreadId);
+
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (client.ReadyCount == 0 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(5);
+        }
+
+        Assert.Equal(1, client.ReadyCount);
+        Assert.False(request.IsDone);
+        Assert.Null(request.Text);
+        Assert.Equal(0, request.StatusCode);
+        Assert.Empty(calls);
+        Assert.Equal(1, client.InFlight);
+
+        client.Pump();
+
+        Assert.True(request.IsDone);
+        Assert.Equal("héllo ✓", request.Text);
+        Assert.Equal([Environment.CurrentManagedThreadId], calls);
+        Assert.Equal(0, client.InFlight);
+    }
+
+    [Fact]
+    public void A_throwing_callback_is_logged_and_the_others_still_run()
+    {
+        var request = client.Get(server.Url("hello"));
+        var ran = 0;
+        request.Completed += _ => throw new InvalidOperationException("boom");
+        request.Completed += _ => ran++;
+        PumpUntilDone(request);
+
+        // added after completion: runs at once
+        request.Completed += _ => ran++;
+
+        Assert.Equal(2, ran);
+        Assert.Contains(log.Memory.Messages, m => m.Contains("boom", StringComparison.Ordinal) && m.Contains(request.Url, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_non_2xx_status_is_a_failure()
+    {
+        var request = client.Get(server.Url("missing"));
+        PumpUntilDone(request);
+
+        Assert.False(request.Succeeded);
+        Assert.Equal("HTTP 404", request.Error);
+        Assert.Equal(404, request.StatusCode);
+        Assert.Null(request.Text);
+    }
+
+    [Fact]
+    public void A_slow_server_hits_the_time_out()
+    {
+        var request = client.Get(server.Url("slow"), TimeSpan.FromMilliseconds(200));
+        PumpUntilDone(request);
+
+        Assert.False(request.Succeeded);
+        Assert.Contains("timed out", request.Error, StringComparison.Ordinal);
+        Assert.Equal(0, request.StatusCode);
+    }
+
+    [Theory]
+    [InlineData(Limit, "sized", true)]
+    [InlineData(Limit, "chunked", true)]
+    [InlineData(Limit + 1, "sized", false)]
+    [InlineData(Limit + 1, "chunked", false)]
+    public void Bodies_over_the_limit_fail_whether_or_not_the_length_is_announced(int size, string framing, bool fits)
+    {
+        var request = client.Get(server.Url("bytes/" + size + "/" + framing), maxBodyBytes: Limit);
+        PumpUntilDone(request);
+
+        Assert.Equal(fits, request.Succeeded);
+        Assert.Equal(fits ? null : "body too large", request.Error);
+        Assert.Equal(fits ? size : null, request.Text?.Length);
+    }
+
+    [Fact]
+    public void A_refused_connection_fails_without_a_status()
+    {
+        var request = client.Get("http://127.0.0.1:" + TestHttpServer.FreePort() + "/");
+        PumpUntilDone(request);
+
+        Assert.False(request.Succeeded);
+        Assert.False(string.IsNullOrEmpty(request.Error));
+        Assert.Equal(0, request.StatusCode);
+        Assert.Equal(0, client.InFlight);
+    }
+
+    [Theory]
+    [InlineData("ftp://127.0.0.1/file")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("not a url")]
+    [InlineData("/relative/path")]
+    public void Other_schemes_fail_at_once_without_a_request(string url)
+    {
+        var request = client.Get(url);
+
+        Assert.True(request.IsDone);
+        Assert.False(request.Succeeded);
+        Assert.Contains("unsupported URL", request.Error, StringComparison.Ordinal);
+        Assert.Equal(0, client.InFlight);
+    }
+
+    [Fact]
+    public void Disposing_delivers_unfinished_requests_as_cancelled()
+    {
+        var request = client.Get(server.Url("slow"));
+        client.Dispose();
+        PumpUntilDone(request);
+
+        Assert.Equal("cancelled", request.Error);
+        Assert.Equal(0, client.InFlight);
+        Assert.Throws<ObjectDisposedException>(() => client.Get(server.Url("hello")));
+    }
+}
