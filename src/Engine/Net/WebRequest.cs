@@ -4,7 +4,7 @@ namespace PassBreaker.Engine;
 /// One GET issued by <see cref="WebClient"/>. Its result fields change only inside <see cref="WebClient.Pump"/>,
 /// on the main thread, so game code can read them without locks.
 /// </summary>
-public sealed class WebRequest
+public sealed class WebRequest : IPending
 {
     private readonly Log log;
     private readonly List<Action<WebRequest>> completed = new();
