@@ -4,7 +4,7 @@ internal static class Program
 {
     private static int Main()
     {
-        Console.WriteLine(GameInfo.Title);
+        Console.WriteLine("PassBreaker");
         return 0;
     }
 }

@@ -1,0 +1,16 @@
+using PassBreaker.Engine;
+
+/// <summary>What the game adds to a new engine: its scenes, templates, sprites and sounds.</summary>
+public static class GameSetup
+{
+    /// <summary>The scene a run starts in.</summary>
+    public const string FirstScene = "Main";
+
+    /// <summary>Clears the managers of any earlier engine and registers the game's content on this one.</summary>
+    public static void Register(World world)
+    {
+        GameStatics.ResetAll();
+        GameStatics.World = world;
+        // each subsystem's registration, one line each
+    }
+}
