@@ -12,6 +12,9 @@ public sealed class GameCollection
 [Collection("game")]
 public abstract class GameTestBase : IDisposable
 {
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "passbreaker-game-" + Guid.NewGuid().ToString("N"));
+    private readonly HeadlessOptions baseOptions;
+
     protected GameTestBase()
         : this(new HeadlessOptions())
     {
@@ -19,29 +22,50 @@ public abstract class GameTestBase : IDisposable
 
     protected GameTestBase(HeadlessOptions options)
     {
-        Host = new HeadlessHost(options);
-        GameSetup.Register(Host.World);
+        baseOptions = options;
+        Host = Make(options.ClockStart);
     }
 
     protected HeadlessHost Host { get; private set; }
 
     protected World World => Host.World;
 
-    /// <summary>A new host on the same data folder, as when the game is started again.</summary>
+    protected string DataFolder => folder;
+
+    /// <summary>A new host on the same data folder and clock time, as when the game is started again.</summary>
     protected HeadlessHost Restart()
     {
-        var folder = Host.DataFolder;
         Host.Quit();
         Host.World.Shutdown();
-        Host = new HeadlessHost(new HeadlessOptions { DataFolder = folder, ClockStart = Host.Clock.Now });
-        GameSetup.Register(Host.World);
+        Host = Make(Host.Clock.Now);
         return Host;
+    }
+
+    private HeadlessHost Make(DateTime clock)
+    {
+        var host = new HeadlessHost(new HeadlessOptions
+        {
+            DataFolder = folder,
+            ClockStart = clock,
+            Seed = baseOptions.Seed,
+            FrameSeconds = baseOptions.FrameSeconds,
+            FailOnException = baseOptions.FailOnException,
+        });
+        GameSetup.Register(host.World);
+        return host;
     }
 
     public void Dispose()
     {
         Host.World.Shutdown();
-        Host.Dispose();
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+
         GC.SuppressFinalize(this);
     }
 }
