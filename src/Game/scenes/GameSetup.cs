@@ -11,6 +11,7 @@ public static class GameSetup
     {
         GameStatics.ResetAll();
         GameStatics.World = world;
+        Theme.RegisterSprites(world);
         // each subsystem's registration, one line each
     }
 }

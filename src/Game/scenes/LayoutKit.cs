@@ -1,0 +1,119 @@
+using System.Numerics;
+using PassBreaker.Engine;
+
+/// <summary>The game's look: one palette for every screen.</summary>
+public static class Theme
+{
+    public static readonly Rgba Background = Rgba.FromHex("#070B10");
+    public static readonly Rgba Panel = Rgba.FromHex("#0F1821");
+    public static readonly Rgba PanelLight = Rgba.FromHex("#16232F");
+    public static readonly Rgba Border = Rgba.FromHex("#24506A");
+    public static readonly Rgba Accent = Rgba.FromHex("#39FF88");
+    public static readonly Rgba AccentDim = Rgba.FromHex("#1D7A48");
+    public static readonly Rgba Text = Rgba.FromHex("#D8F5E3");
+    public static readonly Rgba TextDim = Rgba.FromHex("#7E9C8C");
+    public static readonly Rgba Warning = Rgba.FromHex("#FF5C5C");
+    public static readonly Rgba Found = Rgba.FromHex("#FFC83D");
+    public static readonly Rgba Info = Rgba.FromHex("#5CC8FF");
+
+    public const string PanelSprite = "ui_panel";
+    public const string ButtonSprite = "ui_button";
+    public const string ButtonAccentSprite = "ui_button_accent";
+    public const string BarBackSprite = "ui_bar_back";
+    public const string BarFillSprite = "ui_bar_fill";
+    public const string PlainSprite = "ui_plain";
+
+    /// <summary>The shared sprites every screen uses.</summary>
+    public static void RegisterSprites(World world)
+    {
+        world.Sprites.Register(new Sprite { Name = PlainSprite, Shape = SpriteShape.Rect, Fill = Rgba.White });
+        world.Sprites.Register(new Sprite { Name = PanelSprite, Shape = SpriteShape.RoundedRect, Fill = Panel, Border = Border, BorderWidth = 2, Roundness = 0.06f });
+        world.Sprites.Register(new Sprite { Name = ButtonSprite, Shape = SpriteShape.RoundedRect, Fill = PanelLight, Border = Border, BorderWidth = 2, Roundness = 0.3f });
+        world.Sprites.Register(new Sprite { Name = ButtonAccentSprite, Shape = SpriteShape.RoundedRect, Fill = AccentDim, Border = Accent, BorderWidth = 2, Roundness = 0.3f });
+        world.Sprites.Register(new Sprite { Name = BarBackSprite, Shape = SpriteShape.RoundedRect, Fill = Rgba.FromHex("#0A1118"), Border = Border, BorderWidth = 1, Roundness = 0.5f });
+        world.Sprites.Register(new Sprite { Name = BarFillSprite, Shape = SpriteShape.RoundedRect, Fill = Accent, Roundness = 0.5f });
+    }
+}
+
+/// <summary>
+/// Small helpers for scene layouts. Rectangles are given from the parent's top-left corner with y
+/// growing downwards, as a layout is read; they are turned into the engine's centre-relative, y-up
+/// positions here.
+/// </summary>
+public static class LayoutKit
+{
+    /// <summary>Makes an object occupying (x, y, w, h) of its parent, measured from the parent's top-left.</summary>
+    public static SceneObject Box(World world, SceneObject parent, string name, float x, float y, float w, float h)
+    {
+        var o = world.CreateObject(name, parent);
+        Place(o, x, y, w, h);
+        return o;
+    }
+
+    public static void Place(SceneObject o, float x, float y, float w, float h)
+    {
+        var parent = o.Parent;
+        var pw = parent?.Size.X ?? DisplaySettings.ReferenceSize.X;
+        var ph = parent?.Size.Y ?? DisplaySettings.ReferenceSize.Y;
+        var pp = parent?.Pivot ?? Vector2.Zero;
+        o.Size = new Vector2(w, h);
+        o.Pivot = new Vector2(0.5f, 0.5f);
+        o.LocalPosition = new Vector2(-(pp.X * pw) + x + (w / 2), ((1 - pp.Y) * ph) - y - (h / 2));
+    }
+
+    public static UiImage Image(World world, SceneObject parent, string name, float x, float y, float w, float h, string? sprite, Rgba color, bool takesPresses = false)
+    {
+        var o = Box(world, parent, name, x, y, w, h);
+        return o.Add<UiImage>(i =>
+        {
+            i.Sprite = sprite == null ? null : world.Sprites.Get(sprite);
+            i.Color = color;
+            i.TakesPresses = takesPresses;
+        });
+    }
+
+    public static UiImage Panel(World world, SceneObject parent, string name, float x, float y, float w, float h) =>
+        Image(world, parent, name, x, y, w, h, Theme.PanelSprite, Rgba.White, takesPresses: true);
+
+    public static UiText Text(World world, SceneObject parent, string name, float x, float y, float w, float h, string text, float size = 32, TextAlign align = TextAlign.MiddleLeft, Rgba? color = null)
+    {
+        var o = Box(world, parent, name, x, y, w, h);
+        return o.Add<UiText>(t =>
+        {
+            t.Text = text;
+            t.FontSize = size;
+            t.Align = align;
+            t.Color = color ?? Theme.Text;
+        });
+    }
+
+    /// <summary>A button with a label; the returned button's <see cref="UiButton.Pressed"/> is wired by the caller.</summary>
+    public static UiButton Button(World world, SceneObject parent, string name, float x, float y, float w, float h, string label, float size = 30, bool accent = false)
+    {
+        var img = Image(world, parent, name, x, y, w, h, accent ? Theme.ButtonAccentSprite : Theme.ButtonSprite, Rgba.White, takesPresses: true);
+        var o = img.Object;
+        var t = world.CreateObject(name + "Label", o);
+        t.Size = o.Size;
+        t.Add<UiText>(x2 =>
+        {
+            x2.Text = label;
+            x2.FontSize = size;
+            x2.Align = TextAlign.MiddleCenter;
+            x2.Color = accent ? Theme.Background : Theme.Text;
+            x2.Wrap = false;
+        });
+        return o.Add<UiButton>();
+    }
+
+    /// <summary>A full-screen canvas with the game's background.</summary>
+    public static SceneObject Screen(World world, string name, int sortOrder = 0, bool background = true)
+    {
+        var canvas = CanvasLayer.Create(world, name, sortOrder);
+        if (background)
+        {
+            Image(world, canvas, "Background", 0, 0, 1920, 1080, Theme.PlainSprite, Theme.Background);
+        }
+
+        return canvas;
+    }
+}
