@@ -44,6 +44,9 @@ public class FPSManager : Script
 
     private bool subscribed;
 
+    // Turning the screen keeps its longer side but moves the bottom edge, so the height is watched too.
+    private int laidOutHeight;
+
     public static FPSManager? GetSingleton()
     {
         if (instance != null && instance.IsAlive)
@@ -106,6 +109,7 @@ public class FPSManager : Script
         var height = World.Display.ScreenHeight;
         var longSide = Math.Max(width, height);
         screenLongSide = longSide;
+        laidOutHeight = height;
         boxRect = new RectF(1, height - (longSide / 30), longSide / 6, longSide / 30);
         style.fontSize = longSide / 37;
         style.textColor = Rgba.White;
@@ -123,7 +127,8 @@ public class FPSManager : Script
                 frameRate = Math.Round(frameCount / elapsedTime, 1, MidpointRounding.AwayFromZero);
                 frameCount = 0;
                 elapsedTime = 0;
-                if (Math.Max(World.Display.ScreenWidth, World.Display.ScreenHeight) != screenLongSide)
+                var display = World.Display;
+                if (Math.Max(display.ScreenWidth, display.ScreenHeight) != screenLongSide || display.ScreenHeight != laidOutHeight)
                 {
                     UpdateUISize();
                 }
