@@ -177,6 +177,7 @@ public class AchievementManager : Script
         }
 
         var list = new List<Achievement>();
+        var skipped = new List<JsonElement>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < elements.Count; i++)
         {
@@ -188,24 +189,33 @@ public class AchievementManager : Script
             catch (Exception e) when (e is JsonException or NotSupportedException)
             {
                 Log.Warning("Saved achievement " + i + " could not be read and is skipped: " + e.Message);
+                skipped.Add(elements[i]);
                 continue;
             }
 
             if (achievement == null || string.IsNullOrEmpty(achievement.achievementID))
             {
                 Log.Warning("Saved achievement " + i + " has no ID and is skipped");
+                skipped.Add(elements[i]);
                 continue;
             }
 
             if (!seen.Add(achievement.achievementID))
             {
                 Log.Warning("Saved achievement " + achievement.achievementID + " appears twice; the first one is used");
+                skipped.Add(elements[i]);
                 continue;
             }
 
             achievement.label ??= "";
             achievement.description ??= "";
             list.Add(achievement);
+        }
+
+        // The next save rewrites the list without them, so they are kept aside for whoever edited them.
+        if (skipped.Count > 0)
+        {
+            World.Saves.Save(listAchievementsKey + ".skipped", skipped, settings);
         }
 
         return list;
