@@ -1,0 +1,18 @@
+/// <summary>The preference store's configured entries: consent and the per-difficulty statistics.</summary>
+public static class ProgressContent
+{
+    /// <summary>No best time yet: a hack lasts at most this many seconds, so any success beats it.</summary>
+    public const string NoBestTime = "120";
+
+    public static readonly string[] Difficulties = ["basic", "intermediate", "expert", "master", "grand"];
+
+    /// <summary>A fresh list each call: the store changes its records' values in place.</summary>
+    public static List<PrefItem> PrefItems()
+    {
+        // Consent starts refused; only the player's own choice turns it on.
+        var list = new List<PrefItem> { new("gdpr", "0"), new("total_targets", "0") };
+        list.AddRange(Difficulties.Select(d => new PrefItem(d + "_targets", "0")));
+        list.AddRange(Difficulties.Select(d => new PrefItem(d + "_time", NoBestTime)));
+        return list;
+    }
+}

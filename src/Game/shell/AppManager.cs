@@ -1,0 +1,65 @@
+using PassBreaker.Engine;
+
+/// <summary>
+/// App-wide links and the settings every save of generators and achievements goes through.
+/// Lives in the first scene; the first live copy stays the instance, later copies are left alone.
+/// </summary>
+public class AppManager : Script
+{
+    /// <summary>The game's store page: opened to rate the app, shared to recommend it.</summary>
+    public string appURL = "https://kestrine.games/passbreaker";
+
+    public string policyURL = "https://kestrine.games/passbreaker/privacy-policy";
+
+    public string saveFileName = "defaultSave";
+
+    /// <summary>Made when the manager is created; null before that.</summary>
+    public SaveSettings? saveSettings;
+
+    public string bundleVersion = "";
+
+    public static AppManager? instance;
+
+    /// <summary>The save store's own extension, added to <see cref="saveFileName"/>.</summary>
+    public static string SaveFileExtension => Path.GetExtension(SaveStore.DefaultFileName);
+
+    public static AppManager? GetInstance() => instance != null && instance.IsAlive ? instance : null;
+
+    protected override void OnCreated()
+    {
+        if (GetInstance() == null)
+        {
+            instance = this;
+        }
+
+        saveSettings = new SaveSettings
+        {
+            Encryption = SaveEncryption.None,
+            Location = SaveLocation.Preferences,
+            Directory = World.DataFolder,
+            FileName = saveFileName + SaveFileExtension,
+        };
+    }
+
+    public void OpenPrivacyPolicyLink() => World.Links.Open(policyURL);
+
+    public void OpenRateAppLink() => World.Links.Open(appURL);
+
+    /// <summary>The desktop has no share sheet; the address goes to the log so nothing is lost silently.</summary>
+    public void ShareApp() => Log.Info("Sharing is not available, app address: " + appURL);
+
+    public void DebugMessage(string inString) => Log.Info(inString);
+
+    /// <summary>For layout events: writes the achievements if they changed.</summary>
+    public void SaveAchievments()
+    {
+        var achievements = AchievementManager.GetSingleton();
+        if (achievements == null)
+        {
+            Log.Info("AchievementManager doesn't exist");
+            return;
+        }
+
+        achievements.SaveAchievments();
+    }
+}

@@ -1,0 +1,153 @@
+using System.Globalization;
+using PassBreaker.Engine;
+
+/// <summary>Font size and colour of an overlay label.</summary>
+public sealed class OverlayTextStyle
+{
+    public int fontSize;
+
+    public Rgba textColor = Rgba.Black;
+}
+
+/// <summary>
+/// Pins the frame rate (every frame and at every scene change) and can draw a small frame-rate strip
+/// at the bottom left. One lives for the whole run; later copies remove themselves.
+/// </summary>
+public class FPSManager : Script
+{
+    /// <summary>How long one frame-rate measurement lasts, in seconds.</summary>
+    private const float Window = 0.5f;
+
+    public static FPSManager? instance;
+
+    public int targetFrameRate = 60;
+
+    public int screenLongSide;
+
+    public RectF boxRect;
+
+    public OverlayTextStyle style = new();
+
+    public int frameCount;
+
+    public float elapsedTime;
+
+    public double frameRate;
+
+    public float deltaTime;
+
+    public float msec;
+
+    public float currentFrameTime;
+
+    public bool showFPS;
+
+    private bool subscribed;
+
+    // Turning the screen keeps its longer side but moves the bottom edge, so the height is watched too.
+    private int laidOutHeight;
+
+    public static FPSManager? GetSingleton()
+    {
+        if (instance != null && instance.IsAlive)
+        {
+            return instance;
+        }
+
+        GameStatics.World?.Log.Info("FPSManager doesn't exist");
+        return null;
+    }
+
+    protected override void OnCreated()
+    {
+        if (instance != null && instance.IsAlive && instance != this)
+        {
+            Object.Destroy();
+            return;
+        }
+
+        instance = this;
+        Object.KeepAcrossScenes();
+        currentFrameTime = (float)World.Time.RealTimeSinceStartup;
+    }
+
+    protected override void OnStart()
+    {
+        if (instance != this)
+        {
+            return;
+        }
+
+        World.Scenes.ActiveSceneChanged += ChangedActiveScene;
+        subscribed = true;
+        if (showFPS)
+        {
+            UpdateUISize();
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (subscribed)
+        {
+            World.Scenes.ActiveSceneChanged -= ChangedActiveScene;
+            subscribed = false;
+        }
+    }
+
+    public void ForceFPS()
+    {
+        World.Display.VSyncCount = 0;
+        World.Display.TargetFrameRate = targetFrameRate;
+    }
+
+    public void ChangedActiveScene(string current, string next) => ForceFPS();
+
+    public void UpdateUISize()
+    {
+        var width = World.Display.ScreenWidth;
+        var height = World.Display.ScreenHeight;
+        var longSide = Math.Max(width, height);
+        screenLongSide = longSide;
+        laidOutHeight = height;
+        boxRect = new RectF(1, height - (longSide / 30), longSide / 6, longSide / 30);
+        style.fontSize = longSide / 37;
+        style.textColor = Rgba.White;
+    }
+
+    protected override void OnFrame()
+    {
+        if (showFPS)
+        {
+            frameCount++;
+            deltaTime += (World.Time.UnscaledDeltaTime - deltaTime) * 0.1f;
+            elapsedTime += World.Time.DeltaTime;
+            if (elapsedTime > Window)
+            {
+                frameRate = Math.Round(frameCount / elapsedTime, 1, MidpointRounding.AwayFromZero);
+                frameCount = 0;
+                elapsedTime = 0;
+                var display = World.Display;
+                if (Math.Max(display.ScreenWidth, display.ScreenHeight) != screenLongSide || display.ScreenHeight != laidOutHeight)
+                {
+                    UpdateUISize();
+                }
+            }
+        }
+
+        ForceFPS();
+    }
+
+    protected override void OnOverlay()
+    {
+        if (!showFPS)
+        {
+            return;
+        }
+
+        World.Overlay.Box(boxRect);
+        msec = (float)Math.Round(deltaTime * 1000, MidpointRounding.AwayFromZero);
+        var text = " " + frameRate.ToString(CultureInfo.InvariantCulture) + "fps " + msec.ToString(CultureInfo.InvariantCulture) + "m";
+        World.Overlay.Label(boxRect, text, style.fontSize, style.textColor);
+    }
+}

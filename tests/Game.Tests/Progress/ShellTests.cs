@@ -1,0 +1,154 @@
+using PassBreaker.Engine;
+
+namespace PassBreaker.Game.Tests.Progress;
+
+public sealed class ShellTests : ProgressTestBase
+{
+    [Theory]
+    [InlineData(1920, 1080, 1016)]
+    [InlineData(1080, 1920, 1856)]
+    public void Readout_is_a_strip_at_the_bottom_left(int width, int height, float y)
+    {
+        World.Display.ScreenWidth = width;
+        World.Display.ScreenHeight = height;
+        Boot(showFPS: true);
+        Host.StepFrame();
+
+        var box = Assert.Single(World.Overlay.Commands, c => c.Kind == OverlayKind.Box);
+        var label = Assert.Single(World.Overlay.Commands, c => c.Kind == OverlayKind.Label);
+        Assert.Equal(new RectF(1, y, 320, 64), box.Rect);
+        Assert.Equal(box.Rect, label.Rect);
+        Assert.Equal(51, label.FontSize);
+        Assert.Equal(Rgba.White, label.Color);
+    }
+
+    [Fact]
+    public void Readout_shows_rate_and_smoothed_frame_time()
+    {
+        Boot(showFPS: true);
+        Host.StepSeconds(3);
+
+        var label = Assert.Single(World.Overlay.Commands, c => c.Kind == OverlayKind.Label);
+        Assert.Equal(" 60fps 17m", label.Text);
+    }
+
+    [Fact]
+    public void Turning_the_screen_moves_the_readout_within_half_a_second()
+    {
+        Boot(showFPS: true);
+        World.Display.ScreenWidth = 1080;
+        World.Display.ScreenHeight = 1920;
+        Host.StepSeconds(0.55);
+
+        Assert.Equal(new RectF(1, 1856, 320, 64), FPSManager.instance!.boxRect);
+    }
+
+    [Fact]
+    public void Without_readout_nothing_is_measured_but_the_frame_rate_is_still_pinned()
+    {
+        Boot(showFPS: false);
+        FPSManager.instance!.targetFrameRate = 45;
+        World.Display.VSyncCount = 1;
+        World.Display.TargetFrameRate = 30;
+        Host.StepFrame();
+
+        Assert.Equal(0, World.Display.VSyncCount);
+        Assert.Equal(45, World.Display.TargetFrameRate);
+        Assert.Empty(World.Overlay.Commands);
+        Assert.Equal(0, FPSManager.instance.frameCount);
+    }
+
+    [Fact]
+    public void A_destroyed_manager_no_longer_answers_scene_changes()
+    {
+        Boot();
+        FPSManager.instance!.Object.Destroy();
+        Host.StepFrame();
+        World.Display.TargetFrameRate = 30;
+        ChangeScene();
+
+        Assert.Equal(30, World.Display.TargetFrameRate);
+        Assert.Null(FPSManager.GetSingleton());
+        Assert.True(Host.LogSink.Contains("FPSManager doesn't exist"));
+    }
+
+    [Fact]
+    public void App_wide_managers_survive_scene_loads_and_later_copies_remove_themselves()
+    {
+        Boot();
+        var fps = FPSManager.instance;
+        var prefs = PrefsManager.instance;
+        var achievements = AchievementManager.instance;
+        var app = AppManager.instance;
+
+        // The first scene is loaded again: its layout makes a second copy of every manager.
+        ChangeScene(FirstScene);
+
+        Assert.Same(fps, FPSManager.GetSingleton());
+        Assert.Same(prefs, PrefsManager.GetSingleton());
+        Assert.Same(achievements, AchievementManager.GetSingleton());
+        Assert.Single(World.FindScripts<FPSManager>());
+        Assert.Single(World.FindScripts<PrefsManager>());
+        Assert.Single(World.FindScripts<AchievementManager>());
+
+        // The app manager does not outlive its scene: the new scene's copy takes over.
+        Assert.False(app!.IsAlive);
+        Assert.NotNull(AppManager.GetInstance());
+    }
+
+    [Fact]
+    public void A_second_app_manager_stays_but_the_first_keeps_the_instance()
+    {
+        Boot();
+        var first = AppManager.instance;
+        var second = World.CreateObject("AppManager2").Add<AppManager>(a => a.saveFileName = "other");
+        Host.StepFrame();
+
+        Assert.True(second.IsAlive);
+        Assert.Same(first, AppManager.instance);
+        Assert.Equal("other.json", second.saveSettings!.FileName);
+    }
+
+    [Fact]
+    public void Save_settings_keep_saves_in_the_preference_storage()
+    {
+        Boot();
+        var settings = AppManager.instance!.saveSettings!;
+
+        Assert.Equal(SaveEncryption.None, settings.Encryption);
+        Assert.Equal(SaveLocation.Preferences, settings.Location);
+        Assert.Equal(World.DataFolder, settings.Directory);
+        Assert.Equal("defaultSave.json", settings.FileName);
+        Assert.True(World.Prefs.HasKey("defaultSave.json"));
+    }
+
+    [Fact]
+    public void Links_open_the_configured_addresses()
+    {
+        Boot();
+        AppManager.instance!.OpenRateAppLink();
+        AppManager.instance.OpenPrivacyPolicyLink();
+
+        Assert.Equal([AppManager.instance.appURL, AppManager.instance.policyURL], Host.OpenedLinks);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(8)]
+    [InlineData(500)]
+    public void RandomString_draws_upper_case_letters_and_digits(int length)
+    {
+        var text = AppUtils.RandomString(length);
+
+        Assert.Equal(length, text.Length);
+        Assert.All(text, c => Assert.True(c is >= 'A' and <= 'Z' or >= '0' and <= '9', "unexpected " + c));
+    }
+
+    [Fact]
+    public void RandomString_uses_the_whole_alphabet()
+    {
+        var text = AppUtils.RandomString(5000);
+
+        Assert.Equal(36, text.Distinct().Count());
+    }
+}
