@@ -64,7 +64,7 @@ public static class ShellContent
         var at = SceneLoaderHandler.ManagerPosition;
         var root = w.CreateObject("SceneLoaderManager");
         root.Size = size;
-        root.Pivot = -at / size;
+        root.Pivot = at / size;
         root.LocalPosition = at;
         // a fresh loader stays unseen until a load shows it
         var canvas = root.Add<CanvasLayer>(c =>
