@@ -13,5 +13,6 @@ public static class GameSetup
         GameStatics.World = world;
         Theme.RegisterSprites(world);
         // each subsystem's registration, one line each
+        ShellContent.Register(world);
     }
 }
