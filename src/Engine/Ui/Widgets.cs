@@ -11,7 +11,7 @@ public sealed class CanvasLayer : Script
     public int SortOrder
     {
         get => sortOrder;
-        set { sortOrder = value; World.MarkVisualsChanged(); }
+        set { if (sortOrder != value) { sortOrder = value; World.MarkVisualsChanged(); } }
     }
 
     /// <summary>Makes a canvas object covering the whole reference canvas.</summary>
