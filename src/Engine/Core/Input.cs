@@ -43,6 +43,8 @@ public sealed class InputState
 {
     private readonly World world;
     private readonly List<Key> queuedKeys = new();
+    private readonly List<Key> queuedKeyUps = new();
+    private readonly List<Key> releaseNextFrame = new();
     private readonly List<char> queuedChars = new();
     private readonly List<(bool Down, Vector2 Pos)> queuedPointer = new();
     private readonly List<(Vector2 Pos, float Delta)> queuedWheel = new();
@@ -50,6 +52,7 @@ public sealed class InputState
     private readonly List<char> typed = new();
     private readonly HashSet<Key> held = new();
     private SceneObject? pressedOn;
+    private SceneObject? upOn;
 
     internal InputState(World world) => this.world = world;
 
@@ -69,7 +72,7 @@ public sealed class InputState
 
     public void QueueKeyDown(Key key) => queuedKeys.Add(key);
 
-    public void QueueKeyUp(Key key) => held.Remove(key);
+    public void QueueKeyUp(Key key) => queuedKeyUps.Add(key);
 
     public void QueueChar(char c) => queuedChars.Add(c);
 
@@ -83,6 +86,12 @@ public sealed class InputState
     {
         keysDown.Clear();
         typed.Clear();
+        foreach (var k in releaseNextFrame)
+        {
+            held.Remove(k);
+        }
+
+        releaseNextFrame.Clear();
         if (queuedKeys.Count > 0)
         {
             keysDown.AddRange(queuedKeys);
@@ -93,6 +102,21 @@ public sealed class InputState
 
             queuedKeys.Clear();
         }
+
+        // a key that went down and up between two frames is held for the frame that sees it go down
+        foreach (var k in queuedKeyUps)
+        {
+            if (keysDown.Contains(k))
+            {
+                releaseNextFrame.Add(k);
+            }
+            else
+            {
+                held.Remove(k);
+            }
+        }
+
+        queuedKeyUps.Clear();
 
         if (queuedChars.Count > 0)
         {
@@ -133,13 +157,15 @@ public sealed class InputState
     {
         var hit = UiTree.HitTest(world, pos);
         pressedOn = null;
+        upOn = null;
         if (hit == null)
         {
             return;
         }
 
-        var target = Bubble<IPressable>(hit) ?? Bubble<IPointerDownReceiver>(hit) ?? Bubble<IPointerUpReceiver>(hit);
-        pressedOn = target;
+        // each kind of receiver bubbles on its own: a drag handle inside a button gets its up
+        pressedOn = Bubble<IPressable>(hit);
+        upOn = Bubble<IPointerUpReceiver>(hit);
         var downTarget = Bubble<IPointerDownReceiver>(hit);
         if (downTarget != null)
         {
@@ -150,13 +176,19 @@ public sealed class InputState
     private void PointerUp(Vector2 pos)
     {
         var was = pressedOn;
+        var up = upOn;
         pressedOn = null;
+        upOn = null;
+        if (up != null && up.IsAlive)
+        {
+            Send<IPointerUpReceiver>(up, r => r.OnPointerUp(new PointerEvent(pos, up)));
+        }
+
         if (was == null || !was.IsAlive)
         {
             return;
         }
 
-        Send<IPointerUpReceiver>(was, r => r.OnPointerUp(new PointerEvent(pos, was)));
         var hit = UiTree.HitTest(world, pos);
         if (hit != null && Bubble<IPressable>(hit) == was)
         {

@@ -57,6 +57,7 @@ public readonly struct Wait
 public sealed class Routine
 {
     private IEnumerator<Wait>? body;
+    private bool stepping;
     internal Wait current;
     internal long waitFrame;
     internal double resumeAt;
@@ -80,7 +81,12 @@ public sealed class Routine
     {
         var b = body;
         body = null;
-        b?.Dispose();
+        // disposing an iterator from inside its own MoveNext would run its finally mid-step;
+        // Step disposes it once the step returns
+        if (!stepping)
+        {
+            b?.Dispose();
+        }
     }
 
     /// <summary>Runs the body up to its next wait; false when it has ended.</summary>
@@ -91,15 +97,26 @@ public sealed class Routine
             return false;
         }
 
+        var b = body;
         bool more;
+        stepping = true;
         try
         {
-            more = body.MoveNext();
+            more = b.MoveNext();
         }
         catch (Exception e)
         {
+            stepping = false;
             world.ReportException(e, "routine " + Name + " of " + Owner);
             Stop();
+            return false;
+        }
+
+        stepping = false;
+        if (body == null)
+        {
+            // stopped from inside its own step (it switched its object off)
+            b.Dispose();
             return false;
         }
 
@@ -109,7 +126,7 @@ public sealed class Routine
             return false;
         }
 
-        current = body.Current;
+        current = b.Current;
         waitFrame = world.Time.FrameCount;
         if (current.Kind == WaitKind.Seconds)
         {
@@ -145,7 +162,15 @@ public sealed class RoutineRunner
         var r = new Routine(owner, body, name);
         if (r.Step(world))
         {
-            Track(r);
+            // its first step may have switched its own object off before it was tracked
+            if (!owner.IsAlive || !owner.Object.ActiveInHierarchy)
+            {
+                r.Stop();
+            }
+            else
+            {
+                Track(r);
+            }
         }
 
         return r;

@@ -193,9 +193,15 @@ public sealed class SceneObject
     public void SetSiblingIndex(int index)
     {
         var list = Parent?.children ?? World.roots;
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
-        World.MarkVisualsChanged();
+        var from = list.IndexOf(this);
+        list.RemoveAt(from);
+        var to = Math.Clamp(index, 0, list.Count);
+        list.Insert(to, this);
+        // bringing to the front what is already there (every frame, in places) is no redraw
+        if (to != from)
+        {
+            World.MarkVisualsChanged();
+        }
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);

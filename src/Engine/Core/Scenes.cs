@@ -98,6 +98,13 @@ public sealed class SceneManager
 
         var name = pending;
         pending = null;
+        Swap(name, done);
+    }
+
+    // kept apart from ApplyPending: the build lambda's closure would otherwise be allocated on
+    // every call, a steady 32 bytes a frame
+    private void Swap(string name, SceneLoad? done)
+    {
         var old = ActiveScene;
         world.ClearSceneObjects();
         ActiveScene = name;

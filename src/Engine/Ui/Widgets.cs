@@ -11,7 +11,7 @@ public sealed class CanvasLayer : Script
     public int SortOrder
     {
         get => sortOrder;
-        set { sortOrder = value; World.MarkVisualsChanged(); }
+        set { if (sortOrder != value) { sortOrder = value; World.MarkVisualsChanged(); } }
     }
 
     /// <summary>Makes a canvas object covering the whole reference canvas.</summary>
@@ -125,7 +125,7 @@ public sealed class UiText : UiElement
     public bool Wrap
     {
         get => wrap;
-        set { if (wrap != value) { wrap = value; MarkChanged(); } }
+        set { if (wrap != value) { wrap = value; layoutText = null; MarkChanged(); } }
     }
 
     /// <summary>The text broken into lines for the object's width; cached until text, width or size change.</summary>
@@ -283,7 +283,8 @@ public sealed class UiGroup : Script
         get => alpha;
         set
         {
-            var v = Math.Clamp(value, 0f, 1f);
+            // a fade computed as 0/0 must not turn the whole subtree NaN
+            var v = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
             if (alpha != v)
             {
                 alpha = v;

@@ -1,0 +1,106 @@
+namespace PassBreaker.Engine.Tests;
+
+public class ServiceTests
+{
+    [Fact]
+    public void Seeded_random_source_repeats_its_sequence_and_reseeding_starts_it_again()
+    {
+        static List<double> Draw(RandomSource r) =>
+            Enumerable.Range(0, 20).Select(i => i % 3 == 0 ? r.Range(0, 1000) : i % 3 == 1 ? (double)r.Range(-5f, 5f) : r.Value()).ToList();
+
+        var a = new RandomSource(42);
+        var first = Draw(a);
+        Assert.Equal(first, Draw(new RandomSource(42)));
+        Assert.NotEqual(first, Draw(new RandomSource(43)));
+        a.Reseed(42);
+        Assert.Equal(first, Draw(a));
+    }
+
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(-2, 2)]
+    [InlineData(7, 8)]
+    public void Whole_number_range_covers_min_to_max_minus_one(int min, int max)
+    {
+        var r = new RandomSource(1);
+        var seen = Enumerable.Range(0, 2000).Select(_ => r.Range(min, max)).ToHashSet();
+
+        Assert.Equal(Enumerable.Range(min, max - min).ToHashSet(), seen);
+    }
+
+    [Theory]
+    [InlineData(5, 5)]
+    [InlineData(5, 1)]
+    public void Empty_whole_number_range_gives_its_min(int min, int max) =>
+        Assert.Equal(min, new RandomSource(1).Range(min, max));
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(1000f, 1001f)]
+    [InlineData(-3f, 3f)]
+    public void Fractional_range_and_value_stay_below_their_top(float min, float max)
+    {
+        // near the top of a wide float the product rounds up to max unless the source guards it
+        var r = new RandomSource(7);
+        for (var i = 0; i < 1_000_000; i++)
+        {
+            var v = r.Range(min, max);
+            Assert.InRange(v, min, max);
+            Assert.True(v < max, "Range returned its max");
+            Assert.True(r.Value() < 1f, "Value returned 1");
+        }
+    }
+
+    [Theory]
+    [InlineData("https://x.org/a", true)]
+    [InlineData("http://x", true)]
+    [InlineData("HTTPS://Example.org/Path?q=a b", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("ftp://x", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    [InlineData("notaurl", false)]
+    [InlineData("/etc/passwd", false)]
+    [InlineData("https:///nohost", false)]
+    public void Only_http_and_https_links_are_opened_and_the_address_is_handed_over_unchanged(string? url, bool opened)
+    {
+        var log = new TestLog();
+        var launched = new List<string>();
+        var links = new LinkOpener(log.Log, launched.Add);
+
+        Assert.Equal(opened, links.Open(url));
+        Assert.Equal(opened ? new[] { url! } : Array.Empty<string>(), launched);
+        Assert.Equal(opened ? 0 : 1, log.Memory.Entries.Count(e => e.Level == LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Launcher_that_fails_is_logged_and_reported()
+    {
+        var log = new TestLog();
+        var links = new LinkOpener(log.Log, _ => throw new InvalidOperationException("no browser"));
+
+        Assert.False(links.Open("https://x.org"));
+        Assert.True(log.Memory.ContainsPart("no browser"));
+    }
+
+    [Fact]
+    public void Headless_links_and_device_clock_are_the_hosts_and_frames_do_not_move_the_clock()
+    {
+        using var host = Fixture.Host();
+        var w = host.World;
+        var start = host.Options.ClockStart;
+        host.StepFrames(50);
+        Assert.Equal(start, w.Clock.Now);
+
+        host.Clock.Advance(TimeSpan.FromHours(3));
+        Assert.Equal(start.AddHours(3), w.Clock.Now);
+        host.Clock.Now = start.AddDays(-1);
+        Assert.Equal(start.AddDays(-1), w.Clock.Now);
+        Assert.Equal(5.0, w.Time.GameTime, 9);
+
+        w.Links.Open("https://x.org/a");
+        w.Links.Open("file:///etc/passwd");
+        Assert.Equal(new[] { "https://x.org/a" }, host.OpenedLinks);
+    }
+}
