@@ -1,0 +1,34 @@
+/// <summary>Where a target came from.</summary>
+public enum JobType
+{
+    Generator = 0,
+    Quest = 1,
+}
+
+/// <summary>
+/// One hacking target: what the player is shown about the person, the password to break and where the
+/// target came from. Plain data, saved whole inside a generator.
+/// </summary>
+public class Job
+{
+    public string Name = "";
+    public string Lastname = "";
+    public string Birthdate = "";
+    public string Occupation = "";
+    public string Joker = "";
+    public string JokerLabel = "";
+    public bool hasJoker;
+    public string Password = "";
+
+    /// <summary>Portrait name in the messenger's sprite dictionary; quests only.</summary>
+    public string Image = "";
+    public string Gender = "";
+    public int jobValue;
+    public JobType jobType = JobType.Generator;
+
+    /// <summary>Reserved: nothing sets or reads it.</summary>
+    public bool isSuccess;
+
+    /// <summary>"basic", "intermediate", "expert", "master", "grandmaster"; empty for quest and built-in targets.</summary>
+    public string difficulty = "";
+}
