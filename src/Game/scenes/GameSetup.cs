@@ -12,5 +12,6 @@ public static class GameSetup
         GameStatics.ResetAll();
         GameStatics.World = world;
         // each subsystem's registration, one line each
+        WordLists.Register(world);
     }
 }
