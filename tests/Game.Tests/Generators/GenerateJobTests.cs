@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Reflection;
+using PassBreaker.Engine;
 using static PassBreaker.Game.Tests.Generators.WordListFixture;
 
 namespace PassBreaker.Game.Tests.Generators;
@@ -115,5 +117,41 @@ public class GenerateJobTests : GameTestBase
         var manager = Manager();
         Host.Clock.Now = new DateTime(2024, 3, 1, 15, 30, 0);
         Assert.Equal(expected, manager.GenerateRandomDate(years, years));
+    }
+
+    [Fact]
+    public void A_generator_and_its_target_read_back_from_a_save_with_every_field()
+    {
+        var saved = new JobGenerator
+        {
+            generatorName = "Grand Master Generator",
+            slotID = 4,
+            waitSpan = DateAndTimeUtils.TimeSpan(new DateAndTime(), 0, 5, 0),
+            finishTime = DateAndTimeUtils.ConvertToDateAndTime(new DateTime(2026, 1, 15, 12, 5, 0)),
+            generatorID = "gen_nov2",
+            passwordDifficulty = "grandmaster",
+            progress = 0.25f,
+            isReady = true,
+            currentJob = Manager().GenerateJob(Generator("grandmaster")),
+        };
+        saved.currentJob.jobType = JobType.Quest;
+        saved.currentJob.isSuccess = true;
+        saved.currentJob.Image = "portrait";
+
+        var loaded = PlainJson.FromJson<List<JobGenerator>>(PlainJson.ToJson(new List<JobGenerator> { saved }))!.Single();
+
+        foreach (var (type, before, after) in new (Type, object, object)[]
+                 {
+                     (typeof(JobGenerator), saved, loaded),
+                     (typeof(Job), saved.currentJob, loaded.currentJob!),
+                     (typeof(DateAndTime), saved.waitSpan, loaded.waitSpan!),
+                     (typeof(DateAndTime), saved.finishTime, loaded.finishTime!),
+                 })
+        {
+            foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => f.FieldType.IsValueType || f.FieldType == typeof(string)))
+            {
+                Assert.True(Equals(field.GetValue(before), field.GetValue(after)), type.Name + "." + field.Name);
+            }
+        }
     }
 }
