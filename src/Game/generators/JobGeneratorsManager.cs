@@ -1,0 +1,375 @@
+using System.Text.Json;
+using PassBreaker.Engine;
+
+/// <summary>
+/// Owns the five generator slots of the "Main" scene: makes them on the very first run, checks them once a
+/// second against the device clock, hands a new target to each one whose wait is over, and keeps the list
+/// in the save store between runs. Lives and dies with its scene; the list is read again each time.
+/// </summary>
+public partial class JobGeneratorsManager : Script
+{
+    public List<JobGenerator> listAllGenerators = new();
+
+    public string listGeneratorsKey = "generatorKey1";
+
+    public static JobGeneratorsManager? instance;
+
+    private Routine? checkRoutine;
+
+    // generators whose last target could not be made; their failure is logged once, not every second
+    private readonly HashSet<JobGenerator> failedGeneration = new(ReferenceEqualityComparer.Instance);
+
+    public static JobGeneratorsManager? GetInstance() => instance != null && instance.IsAlive ? instance : null;
+
+    /// <summary>Where damaged saved generators are kept for whoever edited them.</summary>
+    public string SetAsideKey => listGeneratorsKey + ".corrupt";
+
+    protected override void OnCreated()
+    {
+        if (GetInstance() == null)
+        {
+            instance = this;
+        }
+
+        LoadOrCreate();
+        UpdateAllJobGenerators();
+    }
+
+    // The routine stops whenever the object is switched off, so it is started again on every enable.
+    protected override void OnEnabled()
+    {
+        StopRoutine(checkRoutine);
+        checkRoutine = StartRoutine(CheckEverySecond(), "generators check");
+    }
+
+    /// <summary>Keeps targets that turned ready since the last save.</summary>
+    protected override void OnQuit()
+    {
+        // a second copy's list is not the one the screen restarted; writing it would bring hacked targets back
+        if (GetInstance() == this)
+        {
+            SaveAllGenerators();
+        }
+    }
+
+    /// <summary>Empties the list and makes the five generators, each starting its wait now.</summary>
+    public void InitializeSettings()
+    {
+        listAllGenerators.Clear();
+        failedGeneration.Clear();
+        foreach (var generator in DefaultGenerators())
+        {
+            StartGenerator(generator);
+            listAllGenerators.Add(generator);
+        }
+    }
+
+    /// <summary>Drops the generator's target and starts a new wait of its span from now.</summary>
+    public void StartGenerator(JobGenerator inGenerator)
+    {
+        ArgumentNullException.ThrowIfNull(inGenerator);
+        ArgumentNullException.ThrowIfNull(inGenerator.waitSpan);
+        inGenerator.isReady = false;
+        inGenerator.currentJob = null;
+        failedGeneration.Remove(inGenerator);
+
+        var end = World.Clock.Now + DateAndTimeUtils.ConvertToTimeSpan(inGenerator.waitSpan);
+        var finish = new DateAndTime();
+        DateAndTimeUtils.Copy(finish, DateAndTimeUtils.ConvertToDateAndTime(end));
+        inGenerator.finishTime = finish;
+    }
+
+    /// <summary>The once-a-second check: refreshes every waiting generator and readies those whose time has come.</summary>
+    public void UpdateAllJobGenerators()
+    {
+        var now = World.Clock.Now;
+        foreach (var generator in listAllGenerators)
+        {
+            if (generator.isReady)
+            {
+                continue;
+            }
+
+            var remaining = DateAndTimeUtils.ConvertToDateTime(generator.finishTime!) - now;
+            var span = DateAndTimeUtils.ConvertToTimeSpan(generator.waitSpan!);
+            generator.timeText = TimeText(remaining);
+            // below 0 while the clock stands before the wait began, above 1 once it is over
+            generator.progress = (float)(1 - (remaining.TotalSeconds / span.TotalSeconds));
+
+            // exactly zero left waits for the next check
+            if (generator.firstTimeReady || remaining < TimeSpan.Zero)
+            {
+                MakeReady(generator);
+            }
+        }
+    }
+
+    /// <summary>Writes the whole list under <see cref="listGeneratorsKey"/> with the app's save settings.</summary>
+    public void SaveAllGenerators()
+    {
+        var settings = AppSaveSettings();
+        if (settings == null)
+        {
+            Log.Info("AppManager doesn't exist, generators are not saved");
+            return;
+        }
+
+        World.Saves.Save(listGeneratorsKey, listAllGenerators, settings);
+    }
+
+    /// <summary>Development only: forgets the store's default save file.</summary>
+    public void DeleteSaveFile()
+    {
+        Log.Info("DELETED");
+        World.Saves.DeleteDefaultFile();
+    }
+
+    /// <summary>The five slots of a first run, in display order, not yet started.</summary>
+    public static List<JobGenerator> DefaultGenerators() =>
+    [
+        Slot("Basic Generator", "gen_easy", "basic", 1, true, "Wifi cracker is an amazing tool, its the symbol of Hacker!!!!"),
+        Slot("Intermediate Generator", "gen_normal", "intermediate", 2, true, "This is an amazing tool for hacking!!! "),
+        Slot("Expert Generator", "gen_hard", "expert", 3, false, "This will let you hack anybody in just minutes!!!1 "),
+        Slot("Master Generator", "gen_novi", "master", 4, false, "This will let you hack anybody in just minutes!!!1 "),
+        Slot("Grand Master Generator", "gen_nov2", "grandmaster", 5, false, "This will let you hack anybody in just minutes!!!1 "),
+    ];
+
+    /// <summary>Remaining time as hh:mm:ss; whole days are left out and time past the finish reads like time left.</summary>
+    public static string TimeText(TimeSpan remaining)
+    {
+        var r = remaining.Duration();
+        return r.Hours.ToString("00", System.Globalization.CultureInfo.InvariantCulture) + ":"
+            + r.Minutes.ToString("00", System.Globalization.CultureInfo.InvariantCulture) + ":"
+            + r.Seconds.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static JobGenerator Slot(string name, string id, string difficulty, int minutes, bool firstTimeReady, string description) => new()
+    {
+        generatorName = name,
+        generatorID = id,
+        passwordDifficulty = difficulty,
+        waitSpan = DateAndTimeUtils.TimeSpan(new DateAndTime(), 0, minutes, 0),
+        firstTimeReady = firstTimeReady,
+        description = description,
+    };
+
+    private IEnumerator<Wait> CheckEverySecond()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(1);
+            UpdateAllJobGenerators();
+        }
+    }
+
+    private void MakeReady(JobGenerator generator)
+    {
+        Job job;
+        try
+        {
+            job = GenerateJob(generator);
+        }
+        catch (Exception e)
+        {
+            // the slot keeps waiting and tries again at the next check; the other slots go on
+            if (failedGeneration.Add(generator))
+            {
+                Log.Error("Generator " + generator.generatorID + " could not make a target and keeps waiting: " + e.Message);
+            }
+
+            return;
+        }
+
+        failedGeneration.Remove(generator);
+        generator.isReady = true;
+        generator.firstTimeReady = false;
+        generator.currentJob = job;
+    }
+
+    private SaveSettings? AppSaveSettings() => AppManager.GetInstance()?.saveSettings;
+
+    private void LoadOrCreate()
+    {
+        var settings = AppSaveSettings();
+        if (settings == null)
+        {
+            Log.Info("AppManager doesn't exist, generators are not saved");
+            InitializeSettings();
+            return;
+        }
+
+        if (!World.Saves.KeyExists(listGeneratorsKey, settings))
+        {
+            InitializeSettings();
+            SaveAllGenerators();
+            return;
+        }
+
+        var aside = new List<JsonElement>();
+        listAllGenerators = LoadSaved(settings, aside);
+        var remade = AddMissingGenerators();
+        if (aside.Count > 0)
+        {
+            SetAside(aside, settings);
+        }
+
+        // the damaged part is kept aside, so the repaired list can replace it at once
+        if (aside.Count > 0 || remade)
+        {
+            SaveAllGenerators();
+        }
+    }
+
+    /// <summary>Reads the saved generators one by one, so a damaged or hand-edited one costs only itself.</summary>
+    private List<JobGenerator> LoadSaved(SaveSettings settings, List<JsonElement> aside)
+    {
+        var list = new List<JobGenerator>();
+        var elements = World.Saves.Load<JsonElement>(listGeneratorsKey, settings);
+        if (elements == null)
+        {
+            Log.Warning("Saved generators under " + listGeneratorsKey + " are not a list and are set aside as " + SetAsideKey);
+            if (ReadRawEntry(settings) is JsonElement raw)
+            {
+                aside.Add(raw);
+            }
+
+            return list;
+        }
+
+        var now = World.Clock.Now;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < elements.Count; i++)
+        {
+            JobGenerator? generator = null;
+            string? problem;
+            try
+            {
+                generator = PlainJson.FromJson<JobGenerator>(elements[i].GetRawText());
+                problem = Problem(generator, now);
+            }
+            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+            {
+                problem = "it cannot be read (" + e.Message + ")";
+            }
+
+            if (problem == null && !seen.Add(generator!.generatorID!))
+            {
+                problem = "its ID " + generator.generatorID + " appears before";
+            }
+
+            if (problem != null)
+            {
+                Log.Warning("Saved generator " + i + " is set aside as " + SetAsideKey + ": " + problem);
+                aside.Add(elements[i].Clone());
+                continue;
+            }
+
+            // the screen shows a ready slot's target, so a ready slot without one waits again
+            if (generator!.isReady && generator.currentJob == null)
+            {
+                Log.Warning("Saved generator " + generator.generatorID + " was ready without a target and waits again");
+                generator.isReady = false;
+            }
+
+            list.Add(generator);
+        }
+
+        return list;
+    }
+
+    /// <summary>Why a saved generator cannot run, or null when it can.</summary>
+    private static string? Problem(JobGenerator? g, DateTime now)
+    {
+        if (g == null)
+        {
+            return "it is empty";
+        }
+
+        if (string.IsNullOrEmpty(g.generatorID))
+        {
+            return "it has no generatorID";
+        }
+
+        if (g.waitSpan == null)
+        {
+            return "it has no waiting span";
+        }
+
+        TimeSpan span;
+        try
+        {
+            span = DateAndTimeUtils.ConvertToTimeSpan(g.waitSpan);
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            return "its waiting span is too long";
+        }
+
+        // the progress divides by the span, and a restart adds it to the clock
+        if (span <= TimeSpan.Zero || span > DateTime.MaxValue - now)
+        {
+            return "its waiting span " + span + " is not a usable length";
+        }
+
+        return DateAndTimeUtils.TryConvertToDateTime(g.finishTime, out _)
+            ? null
+            : "its finish time is not a calendar date and time";
+    }
+
+    /// <summary>Puts back any of the five first-run slots the saved list lacks, each starting a wait now.</summary>
+    private bool AddMissingGenerators()
+    {
+        var defaults = DefaultGenerators();
+        var order = defaults.Select(d => d.generatorID!).ToList();
+        var remade = false;
+        for (var k = 0; k < defaults.Count; k++)
+        {
+            var generator = defaults[k];
+            if (listAllGenerators.Exists(g => g.generatorID == generator.generatorID))
+            {
+                continue;
+            }
+
+            StartGenerator(generator);
+            // in front of the first slot that comes after it in the first-run order
+            var at = listAllGenerators.FindIndex(g => order.IndexOf(g.generatorID!) > k);
+            listAllGenerators.Insert(at < 0 ? listAllGenerators.Count : at, generator);
+            Log.Warning("Generator " + generator.generatorID + " was missing from the save and is made anew");
+            remade = true;
+        }
+
+        return remade;
+    }
+
+    private void SetAside(List<JsonElement> aside, SaveSettings settings)
+    {
+        // earlier damaged entries stay with the new ones
+        var kept = World.Saves.Load<JsonElement>(SetAsideKey, settings) ?? new List<JsonElement>();
+        kept.AddRange(aside);
+        World.Saves.Save(SetAsideKey, kept, settings);
+    }
+
+    /// <summary>The saved entry as written, for an entry that is not a list at all.</summary>
+    private JsonElement? ReadRawEntry(SaveSettings settings)
+    {
+        string text;
+        try
+        {
+            text = settings.Location == SaveLocation.Preferences
+                ? World.Prefs.GetString(settings.FileName)
+                : File.ReadAllText(Path.Combine(World.DataFolder, settings.Directory ?? "", settings.FileName));
+            using var document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (document.RootElement.ValueKind == JsonValueKind.Object
+                && document.RootElement.TryGetProperty(listGeneratorsKey, out var entry))
+            {
+                return entry.Clone();
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Warning("Saved generators could not be read back to set them aside: " + e.Message);
+        }
+
+        return null;
+    }
+}
