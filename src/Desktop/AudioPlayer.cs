@@ -140,6 +140,7 @@ internal sealed unsafe class AudioPlayer(Log log) : IDisposable
         }
 
         sounds[clip] = s;
+        log.Info("Sound ready: " + clip.Name + " (" + clip.Samples.Length + " samples at " + clip.SampleRate + " Hz)");
         return s;
     }
 

@@ -52,6 +52,21 @@ internal static class DemoScenes
         return t;
     }
 
+    /// <summary>A short falling blip, made here so the demo needs no sound files.</summary>
+    private static SoundClip Beep()
+    {
+        const int rate = 22050;
+        var samples = new float[rate / 10];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = i / (float)rate;
+            var envelope = 1 - (i / (float)samples.Length);
+            samples[i] = MathF.Sin(MathF.Tau * (880 - (2000 * t)) * t) * envelope * 0.4f;
+        }
+
+        return new SoundClip("demo/beep", samples, rate);
+    }
+
     private static void Build(World w)
     {
         var s = w.Sprites;
@@ -148,10 +163,14 @@ internal static class DemoScenes
         var label = w.CreateObject("DemoButtonLabel", btnImage.Object);
         label.Size = btnImage.Object.Size;
         var labelText = label.Add<UiText>(t => { t.Text = "Click me"; t.FontSize = 40; t.Align = TextAlign.MiddleCenter; });
+        var beep = w.Audio.Get("demo/beep") ?? Beep();
+        w.Audio.Register(beep);
+        var channel = w.Audio.CreateChannel("demo");
         var presses = 0;
         btn.Pressed.AddListener(() =>
         {
             presses++;
+            channel.Play(beep);
             labelText.Text = "Clicked " + presses;
             btnImage.Color = Rgba.FromHex("#20A040");
             w.Log.Info("demo button pressed " + presses);
