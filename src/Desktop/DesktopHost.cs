@@ -266,6 +266,8 @@ internal sealed class DesktopHost
             if (raw == KeyboardKey.F11)
             {
                 Raylib.ToggleBorderlessWindowed();
+                // the game's wish follows the key, or the next frame would toggle it back
+                world.Display.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
                 continue;
             }
 

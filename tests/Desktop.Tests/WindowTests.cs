@@ -158,6 +158,33 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
     }
 
     [Fact]
+    public void F11_toggles_full_screen_and_back()
+    {
+        using var game = Start();
+        game.WaitFor("First frame drawn");
+        var window = x.WindowOf(game);
+
+        // full screen covers the 1600 × 1000 screen: the canvas is 1600 × 900; back in the window it is 1280 × 720
+        foreach (var size in new[] { "1600x900", "1280x720", "1600x900" })
+        {
+            x.Xdo("key", "--window", window, "F11");
+            var seen = "";
+            for (var attempt = 0; attempt < 20 && !seen.EndsWith(" " + size, StringComparison.Ordinal); attempt++)
+            {
+                var from = game.Lines.Length;
+                Thread.Sleep(100);
+                x.Xdo("key", "--window", window, "F5");
+                var at = game.WaitFor("demo screenshot saved", from);
+                seen = game.Lines[at];
+            }
+
+            Assert.EndsWith(" " + size, seen, StringComparison.Ordinal);
+        }
+
+        Assert.DoesNotContain(game.Lines, l => l.Contains("demo key: F11", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_scroll_area_clips_its_long_text_and_the_wheel_scrolls_it()
     {
         using var game = Start();
