@@ -114,6 +114,8 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
         x.Xdo("key", "Escape");
         game.WaitFor("demo key: Escape");
         Assert.Equal(0, game.WaitForExit());
+        Assert.Contains("Quit requested", game.Lines);
+        Assert.DoesNotContain("Window closed", game.Lines);
     }
 
     [Fact]
