@@ -3,6 +3,8 @@ using PassBreaker.Engine;
 /// <summary>What the game adds to a new engine: its scenes, templates, sprites and sounds.</summary>
 public static class GameSetup
 {
+    public const string Title = "PassBreaker";
+
     /// <summary>The scene a run starts in.</summary>
     public const string FirstScene = "Main";
 

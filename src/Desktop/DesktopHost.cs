@@ -1,0 +1,319 @@
+using System.Diagnostics;
+using System.Numerics;
+using PassBreaker.Engine;
+using Raylib_cs;
+
+namespace PassBreaker.Desktop;
+
+/// <summary>
+/// The engine in a Raylib window: the canvas scaled into the window with bars, mouse and keyboard
+/// fed to the engine, sound played, screenshots taken, and unchanged frames not redrawn.
+/// </summary>
+internal sealed class DesktopHost
+{
+    private readonly Action<World> registerScenes;
+    private readonly List<(KeyboardKey Raw, Key Mapped)> heldKeys = new();
+    private int appliedFps = int.MinValue;
+    private int appliedVsync = int.MinValue;
+    private int lastWidth;
+    private int lastHeight;
+
+    public DesktopHost(Action<World> registerScenes) => this.registerScenes = registerScenes;
+
+    public int Run(HostOptions options)
+    {
+        var dataFolder = HostOptions.ResolveDataFolder(options.DataDir, Environment.GetEnvironmentVariable);
+        Directory.CreateDirectory(dataFolder);
+        var log = new Log();
+        log.AddSink(new TextLogSink(Console.Error).Write);
+        using var logFile = OpenLogFile(dataFolder, log);
+
+        var world = new World(new WorldServices { Log = log, Clock = new SystemClock(), DataFolder = dataFolder });
+        log.Info(GameSetup.Title + " starting; data folder " + dataFolder);
+        registerScenes(world);
+        var scene = options.Scene ?? (world.Scenes.Has("Main") ? "Main" : "Demo");
+        if (!world.Scenes.Has(scene))
+        {
+            log.Error("No scene named '" + scene + "'; known scenes: " + string.Join(", ", world.Scenes.Names.Order(StringComparer.Ordinal)));
+            return 2;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, GameSetup.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("Could not open a window (is DISPLAY set and GL available?)");
+            return 1;
+        }
+
+        // Escape is the game's "back"; closing is the window's business
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        var audio = new AudioPlayer(log);
+        using var fonts = FontCache.Create(log);
+        using var textures = new TextureCache(Path.Combine(AppContext.BaseDirectory, "content"), log);
+        try
+        {
+            world.TextMeasure = fonts;
+            var renderer = new RaylibRenderer(fonts, new SpritePainter(fonts, textures), log);
+            audio.Open();
+            world.Audio.MasterMute = options.Mute;
+            if (options.Fullscreen)
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+
+            world.Display.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            SyncScreenSize(world);
+            ApplyPacing(world.Display, log);
+            world.Scenes.LoadNow(scene);
+            log.Info("Scene '" + scene + "' loaded");
+            Loop(world, renderer, audio, options, log);
+            world.RunQuitCalls();
+            if (options.Screenshot != null && !shotTaken)
+            {
+                // the loop ended on a frame that did not draw: draw the last picture once more for it
+                renderer.WindowShotPath = options.Screenshot;
+                Raylib.BeginDrawing();
+                renderer.DrawFrame(world);
+                renderer.SaveWindowNow();
+                Raylib.EndDrawing();
+            }
+
+            log.Info("Frames drawn " + renderer.FramesDrawn + ", skipped " + renderer.FramesSkipped);
+        }
+        finally
+        {
+            audio.Dispose();
+            textures.Dispose();
+            fonts.Dispose();
+            Raylib.CloseWindow();
+        }
+
+        log.Info("Bye");
+        return 0;
+    }
+
+    private bool shotTaken;
+
+    private void Loop(World world, RaylibRenderer renderer, AudioPlayer audio, HostOptions options, Log log)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = 0.0;
+        long frames = 0;
+        var firstDrawn = false;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                log.Info("Window closed");
+                break;
+            }
+
+            var frameStart = clock.Elapsed.TotalSeconds;
+            var dt = frames == 0 ? 1.0 / 60 : Math.Clamp(frameStart - last, 0, 0.25);
+            last = frameStart;
+            ApplyPacing(world.Display, log);
+            ApplyWindowRequests(world.Display);
+            if (SyncScreenSize(world))
+            {
+                renderer.ForceNext = true;
+            }
+
+            ReadInput(world);
+            var lastFrame = options.Frames > 0 && frames + 1 >= options.Frames;
+            if (lastFrame && options.Screenshot != null)
+            {
+                renderer.WindowShotPath = options.Screenshot;
+            }
+
+            world.StepFrame(dt, renderer);
+            audio.Update(world.Audio);
+            frames++;
+            if (renderer.Drew)
+            {
+                if (lastFrame && options.Screenshot != null)
+                {
+                    shotTaken = true;
+                }
+
+                if (!firstDrawn)
+                {
+                    firstDrawn = true;
+                    var since = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    log.Info("First frame drawn " + (int)since + " ms after start (window " + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight() + ")");
+                }
+            }
+            else
+            {
+                // nothing was drawn, so EndDrawing did not wait or poll: do both here
+                var budget = world.Display.TargetFrameRate > 0 ? 1.0 / world.Display.TargetFrameRate : 1.0 / 120;
+                var rest = frameStart + budget - clock.Elapsed.TotalSeconds;
+                if (rest > 0.0005)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(rest));
+                }
+
+                Raylib.PollInputEvents();
+            }
+
+            if (world.QuitRequested)
+            {
+                log.Info("Quit requested");
+                break;
+            }
+
+            if (options.Frames > 0 && frames >= options.Frames)
+            {
+                break;
+            }
+        }
+    }
+
+    private static StreamWriter? OpenLogFile(string folder, Log log)
+    {
+        try
+        {
+            var stream = new FileStream(Path.Combine(folder, "passbreaker.log"), FileMode.Create, FileAccess.Write, FileShare.Read);
+            var writer = new StreamWriter(stream);
+            log.AddSink(new TextLogSink(writer).Write);
+            return writer;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning("No log file: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Frame rate and vertical sync go to Raylib only when the game changes them.</summary>
+    private void ApplyPacing(DisplaySettings d, Log log)
+    {
+        if (d.TargetFrameRate != appliedFps)
+        {
+            appliedFps = d.TargetFrameRate;
+            Raylib.SetTargetFPS(Math.Max(0, appliedFps));
+            log.Info("Target frame rate " + (appliedFps > 0 ? appliedFps.ToString(System.Globalization.CultureInfo.InvariantCulture) : "unlimited"));
+        }
+
+        if (d.VSyncCount != appliedVsync)
+        {
+            appliedVsync = d.VSyncCount;
+            if (appliedVsync > 0)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+    }
+
+    /// <summary>Full screen and a window size the game asked for since the last frame.</summary>
+    private void ApplyWindowRequests(DisplaySettings d)
+    {
+        var fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (d.Fullscreen != fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            return;
+        }
+
+        if (!fullscreen && (d.ScreenWidth != lastWidth || d.ScreenHeight != lastHeight) && d.ScreenWidth > 0 && d.ScreenHeight > 0)
+        {
+            var m = Raylib.GetCurrentMonitor();
+            var w = Math.Min(d.ScreenWidth, Math.Max(320, Raylib.GetMonitorWidth(m)));
+            var h = Math.Min(d.ScreenHeight, Math.Max(180, Raylib.GetMonitorHeight(m)));
+            Raylib.SetWindowSize(w, h);
+        }
+    }
+
+    /// <summary>Tells the engine the window's size; true when it changed.</summary>
+    private bool SyncScreenSize(World world)
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        var d = world.Display;
+        d.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var changed = w != lastWidth || h != lastHeight || Raylib.IsWindowResized();
+        d.ScreenWidth = lastWidth = w;
+        d.ScreenHeight = lastHeight = h;
+        return changed;
+    }
+
+    /// <summary>Drains Raylib's key and character queues (several keys can arrive in one frame) and the mouse.</summary>
+    private void ReadInput(World world)
+    {
+        var input = world.Input;
+        var pointer = world.Display.ScreenToCanvas(Raylib.GetMousePosition());
+        input.SetPointerPosition(pointer);
+
+        // releases first, so a key that goes down this frame is not let go in the same frame
+        for (var i = heldKeys.Count - 1; i >= 0; i--)
+        {
+            if (Raylib.IsKeyUp(heldKeys[i].Raw))
+            {
+                input.QueueKeyUp(heldKeys[i].Mapped);
+                heldKeys.RemoveAt(i);
+            }
+        }
+
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            var raw = (KeyboardKey)k;
+            if (raw == KeyboardKey.F11)
+            {
+                Raylib.ToggleBorderlessWindowed();
+                // the game's wish follows the key, or the next frame would toggle it back
+                world.Display.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+                continue;
+            }
+
+            var key = KeyMap.ToKey(raw);
+            if (key == Key.None)
+            {
+                continue;
+            }
+
+            input.QueueKeyDown(key);
+            if (!heldKeys.Exists(h => h.Raw == raw))
+            {
+                heldKeys.Add((raw, key));
+            }
+        }
+
+        foreach (var raw in KeyMap.Repeating)
+        {
+            if (Raylib.IsKeyPressedRepeat(raw))
+            {
+                input.QueueKeyDown(KeyMap.ToKey(raw));
+            }
+        }
+
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c is > 0 and <= 0xFFFF && !char.IsControl((char)c) && !char.IsSurrogate((char)c))
+            {
+                input.QueueChar((char)c);
+            }
+        }
+
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            input.QueuePointer(true, pointer);
+        }
+
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            input.QueuePointer(false, pointer);
+        }
+
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0)
+        {
+            input.QueueWheel(pointer, wheel);
+        }
+    }
+}

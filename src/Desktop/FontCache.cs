@@ -1,0 +1,226 @@
+using System.Diagnostics;
+using System.Numerics;
+using PassBreaker.Engine;
+using Raylib_cs;
+
+namespace PassBreaker.Desktop;
+
+/// <summary>
+/// The monospace font, rasterised once per pixel size that is actually drawn, so every glyph is
+/// drawn one texel to one pixel at any window size. Sizes not used for a while are let go.
+/// </summary>
+internal sealed class FontCache : ITextMeasure, IDisposable
+{
+    private const int MaxSizes = 24;
+    private const float LineFactor = 1.2f;
+
+    private readonly Dictionary<int, (Font Font, long LastUsed)> sizes = new();
+    private readonly int[] codepoints;
+    private readonly TrueTypeMetrics? metrics;
+    private readonly float emPerSize;
+    private long useCounter;
+    private float defaultAdvance;
+
+    private FontCache(string? path, int[] codepoints, TrueTypeMetrics? metrics)
+    {
+        Path = path;
+        this.codepoints = codepoints;
+        this.metrics = metrics;
+        // raylib sizes a font so that ascent plus descent is the pixel size
+        emPerSize = metrics == null ? 1 : 1f / (metrics.Ascent + metrics.Descent);
+    }
+
+    /// <summary>The TrueType file in use; null means Raylib's built-in font.</summary>
+    public string? Path { get; }
+
+    /// <summary>ASCII, Latin-1 and the few symbols the game draws.</summary>
+    public static int[] Glyphs()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+
+        for (var c = 160; c < 256; c++)
+        {
+            list.Add(c);
+        }
+
+        list.AddRange(new[]
+        {
+            0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122,
+            0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2717, 0x2715, 0x25A0, 0x25A1, 0x25B2, 0x25BC,
+            0x25CF, 0x25CB, 0x2605, 0x2665, 0x26A0, 0x221E,
+        });
+        return list.ToArray();
+    }
+
+    /// <summary>fc-match's monospace font, then well-known paths; null when none is found.</summary>
+    public static string? FindMonospaceFont(Log log)
+    {
+        var fromFc = AskFontconfig(log);
+        if (fromFc != null && IsTrueType(fromFc))
+        {
+            return fromFc;
+        }
+
+        string[] known =
+        {
+            "/usr/share/fonts/truetype/dejavu/DejaVuSansMono.ttf",
+            "/usr/share/fonts/TTF/DejaVuSansMono.ttf",
+            "/usr/share/fonts/dejavu/DejaVuSansMono.ttf",
+            "/usr/share/fonts/truetype/liberation/LiberationMono-Regular.ttf",
+            "/usr/share/fonts/truetype/freefont/FreeMono.ttf",
+            "/usr/share/fonts/truetype/ubuntu/UbuntuMono-R.ttf",
+            "/System/Library/Fonts/Menlo.ttc",
+            "C:\\Windows\\Fonts\\consola.ttf",
+        };
+        return known.FirstOrDefault(IsTrueType);
+    }
+
+    private static bool IsTrueType(string p) => File.Exists(p) && p.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase);
+
+    private static string? AskFontconfig(Log log)
+    {
+        try
+        {
+            var info = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            info.ArgumentList.Add("-f");
+            info.ArgumentList.Add("%{file}");
+            info.ArgumentList.Add("monospace");
+            using var p = Process.Start(info);
+            if (p == null)
+            {
+                return null;
+            }
+
+            var output = p.StandardOutput.ReadToEnd().Trim();
+            if (!p.WaitForExit(3000))
+            {
+                p.Kill();
+                return null;
+            }
+
+            return output.Length > 0 ? output : null;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            log.Info("fc-match is not installed; trying known font paths");
+            return null;
+        }
+    }
+
+    /// <summary>Finds the font and reads its metrics; call once the window exists.</summary>
+    public static FontCache Create(Log log)
+    {
+        var glyphs = Glyphs();
+        var path = FindMonospaceFont(log);
+        if (path != null)
+        {
+            var m = TrueTypeMetrics.TryRead(File.ReadAllBytes(path), glyphs);
+            if (m != null)
+            {
+                log.Info("Font: " + path);
+                return new FontCache(path, glyphs, m);
+            }
+
+            log.Warning("Font " + path + " could not be read; using Raylib's built-in font");
+        }
+        else
+        {
+            log.Warning("No monospace TrueType font found (install fonts-dejavu-core); using Raylib's built-in font");
+        }
+
+        var cache = new FontCache(null, glyphs, null);
+        var def = Raylib.GetFontDefault();
+        var g = Raylib.GetGlyphInfo(def, 'M');
+        cache.defaultAdvance = (g.AdvanceX > 0 ? g.AdvanceX : def.BaseSize * 0.6f) / def.BaseSize;
+        return cache;
+    }
+
+    /// <summary>The font rasterised at <paramref name="pixelSize"/>.</summary>
+    public Font Get(int pixelSize)
+    {
+        pixelSize = Math.Clamp(pixelSize, 4, 512);
+        useCounter++;
+        if (Path == null)
+        {
+            return Raylib.GetFontDefault();
+        }
+
+        if (sizes.TryGetValue(pixelSize, out var entry))
+        {
+            sizes[pixelSize] = (entry.Font, useCounter);
+            return entry.Font;
+        }
+
+        if (sizes.Count >= MaxSizes)
+        {
+            var oldest = sizes.MinBy(kv => kv.Value.LastUsed);
+            Raylib.UnloadFont(oldest.Value.Font);
+            sizes.Remove(oldest.Key);
+        }
+
+        var font = Raylib.LoadFontEx(Path, pixelSize, codepoints, codepoints.Length);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        sizes[pixelSize] = (font, useCounter);
+        return font;
+    }
+
+    public int LoadedSizes => sizes.Count;
+
+    /// <summary>Advance of one character in units of the font size.</summary>
+    public float Advance(int codepoint) => metrics == null ? defaultAdvance : metrics.Advance(codepoint) * emPerSize;
+
+    public float Width(ReadOnlySpan<char> text, float fontSize)
+    {
+        var w = 0f;
+        foreach (var c in text)
+        {
+            w += Advance(c);
+        }
+
+        return w * fontSize;
+    }
+
+    public float LineHeight(float fontSize) => fontSize * LineFactor;
+
+    /// <summary>
+    /// Draws one line with its top-left at <paramref name="topLeft"/> (screen pixels); each glyph
+    /// sits at its measured place, rounded to whole pixels so it stays sharp.
+    /// </summary>
+    public void DrawLine(string text, Vector2 topLeft, float pixelSize, Color color)
+    {
+        var px = (int)MathF.Round(pixelSize);
+        if (px < 1 || text.Length == 0)
+        {
+            return;
+        }
+
+        var font = Get(px);
+        var drawSize = Path == null ? px : font.BaseSize;
+        // the glyph box is one size tall; centre it in the taller line
+        var y = MathF.Round(topLeft.Y + (px * (LineFactor - 1) / 2));
+        var x = topLeft.X;
+        foreach (var c in text)
+        {
+            if (c != ' ')
+            {
+                Raylib.DrawTextCodepoint(font, c, new Vector2(MathF.Round(x), y), drawSize, color);
+            }
+
+            x += Advance(c) * pixelSize;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var (f, _) in sizes.Values)
+        {
+            Raylib.UnloadFont(f);
+        }
+
+        sizes.Clear();
+    }
+}

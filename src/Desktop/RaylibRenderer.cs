@@ -1,0 +1,377 @@
+using System.Numerics;
+using PassBreaker.Engine;
+using Raylib_cs;
+
+namespace PassBreaker.Desktop;
+
+/// <summary>
+/// Draws the widget tree and the overlay into the window, takes the screenshots asked for, and
+/// skips frames whose picture would be the same as the last one drawn.
+/// </summary>
+internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log log) : IFrameRenderer
+{
+    private static readonly Color Bars = new(0, 0, 0, 255);
+
+    private long drawnVersion = -1;
+    private Rectangle canvasScreen;
+    private Rectangle scissor;
+    private bool scissorOn;
+    private float scale;
+    private DisplaySettings display = new();
+
+    /// <summary>True when the last <see cref="Render"/> drew and swapped buffers.</summary>
+    public bool Drew { get; private set; }
+
+    /// <summary>Draw the next frame even if nothing changed (window resized, first frame, last frame).</summary>
+    public bool ForceNext { get; set; } = true;
+
+    /// <summary>Saves the whole window here when the next frame is drawn.</summary>
+    public string? WindowShotPath { get; set; }
+
+    public long FramesDrawn { get; private set; }
+
+    public long FramesSkipped { get; private set; }
+
+    public void Render(World world)
+    {
+        Drew = false;
+        var screenshots = world.Screenshots.Pending.Count > 0;
+        if (!ForceNext && !screenshots && WindowShotPath == null && world.VisualVersion == drawnVersion && !world.Overlay.Changed)
+        {
+            FramesSkipped++;
+            return;
+        }
+
+        ForceNext = false;
+        drawnVersion = world.VisualVersion;
+        Raylib.BeginDrawing();
+        DrawFrame(world);
+        if (screenshots)
+        {
+            TakeScreenshots(world);
+        }
+
+        if (WindowShotPath != null)
+        {
+            SaveWindow(WindowShotPath);
+            WindowShotPath = null;
+        }
+
+        Raylib.EndDrawing();
+        Drew = true;
+        FramesDrawn++;
+    }
+
+    /// <summary>The whole picture, between BeginDrawing and EndDrawing.</summary>
+    public void DrawFrame(World world)
+    {
+        display = world.Display;
+        Raylib.ClearBackground(Bars);
+        Rlgl.DisableBackfaceCulling();
+        var fit = display.CanvasFit();
+        scale = fit.Scale;
+        canvasScreen = Gfx.ToRect(display.CanvasToScreen(new RectF(0, 0, DisplaySettings.ReferenceSize.X, DisplaySettings.ReferenceSize.Y)));
+        scissorOn = false;
+        SetScissor(canvasScreen);
+        var visitor = new Visitor(this);
+        UiTree.Walk(world, ref visitor);
+        ClearScissor();
+        DrawOverlay(world.Overlay);
+    }
+
+    private struct Visitor(RaylibRenderer r) : IUiVisitor
+    {
+        public void Visit(SceneObject o, float alpha, RectF clip, bool interactable) => r.DrawObject(o, alpha, clip);
+    }
+
+    private void DrawObject(SceneObject o, float alpha, RectF clip)
+    {
+        if (alpha <= 0)
+        {
+            return;
+        }
+
+        var scripts = o.Scripts;
+        for (var i = 0; i < scripts.Count; i++)
+        {
+            var s = scripts[i];
+            if (!s.Enabled)
+            {
+                continue;
+            }
+
+            switch (s)
+            {
+                case UiImage img:
+                    SetClip(clip);
+                    DrawImage(o, img, alpha);
+                    break;
+                case UiText text:
+                    SetClip(clip);
+                    DrawText(o, text, alpha);
+                    break;
+                case UiScrollBar bar:
+                    SetClip(clip);
+                    DrawScrollBar(o, bar, alpha);
+                    break;
+            }
+        }
+    }
+
+    private Rectangle ClipOf(RectF canvasClip)
+    {
+        // the walk starts with an unbounded clip; everything stays inside the canvas
+        if (canvasClip.Width > 1e5f)
+        {
+            return canvasScreen;
+        }
+
+        return Gfx.Intersect(canvasScreen, Gfx.ToRect(display.CanvasToScreen(canvasClip)));
+    }
+
+    private Rectangle currentClip;
+
+    private void SetClip(RectF canvasClip)
+    {
+        currentClip = ClipOf(canvasClip);
+        SetScissor(currentClip);
+    }
+
+    private void SetScissor(Rectangle r)
+    {
+        var x = (int)MathF.Floor(r.X);
+        var y = (int)MathF.Floor(r.Y);
+        var w = Math.Max(0, (int)MathF.Ceiling(r.X + r.Width) - x);
+        var h = Math.Max(0, (int)MathF.Ceiling(r.Y + r.Height) - y);
+        var snapped = new Rectangle(x, y, w, h);
+        if (scissorOn && snapped.Equals(scissor))
+        {
+            return;
+        }
+
+        scissor = snapped;
+        scissorOn = true;
+        Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    private void ClearScissor()
+    {
+        if (scissorOn)
+        {
+            Raylib.EndScissorMode();
+            scissorOn = false;
+        }
+    }
+
+    private Rectangle ScreenRect(SceneObject o) => Gfx.ToRect(display.CanvasToScreen(o.WorldRect));
+
+    private void DrawImage(SceneObject o, UiImage img, float alpha)
+    {
+        var r = ScreenRect(o);
+        var tint = Gfx.ToColor(img.Color, alpha);
+        if (r.Width <= 0 || r.Height <= 0 || tint.A == 0)
+        {
+            return;
+        }
+
+        var method = img.FillMethod;
+        var amount = img.FillAmount;
+        if (method != FillMethod.None && amount <= 0)
+        {
+            return;
+        }
+
+        var rotation = o.Rotation;
+        if (rotation != 0)
+        {
+            // rotate about the pivot; screen y points down, so counter-clockwise is negative
+            var pivot = display.CanvasToScreen(o.WorldPosition);
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(pivot.X, pivot.Y, 0);
+            Rlgl.Rotatef(-rotation, 0, 0, 1);
+            Rlgl.Translatef(-pivot.X, -pivot.Y, 0);
+        }
+
+        switch (method)
+        {
+            case FillMethod.Horizontal when amount < 1:
+            {
+                var w = r.Width * amount;
+                var part = img.FillFromEnd ? new Rectangle(r.X + r.Width - w, r.Y, w, r.Height) : new Rectangle(r.X, r.Y, w, r.Height);
+                DrawCut(img, r, part, tint);
+                break;
+            }
+
+            case FillMethod.Vertical when amount < 1:
+            {
+                // from the bottom up, or from the top down
+                var h = r.Height * amount;
+                var part = img.FillFromEnd ? new Rectangle(r.X, r.Y, r.Width, h) : new Rectangle(r.X, r.Y + r.Height - h, r.Width, h);
+                DrawCut(img, r, part, tint);
+                break;
+            }
+
+            case FillMethod.Radial360 when amount < 1:
+                painter.Radial(img.Sprite, r, amount, img.FillFromEnd, tint, img.TextureOffset, img.TextureTiling);
+                break;
+            default:
+                painter.Draw(img.Sprite, r, tint, scale, img.TextureOffset, img.TextureTiling);
+                break;
+        }
+
+        if (rotation != 0)
+        {
+            Rlgl.PopMatrix();
+        }
+    }
+
+    /// <summary>The whole sprite drawn with the scissor narrowed to the filled part.</summary>
+    private void DrawCut(UiImage img, Rectangle r, Rectangle part, Color tint)
+    {
+        var cut = Gfx.Intersect(currentClip, part);
+        if (cut.Width < 0.5f || cut.Height < 0.5f)
+        {
+            return;
+        }
+
+        SetScissor(cut);
+        painter.Draw(img.Sprite, r, tint, scale, img.TextureOffset, img.TextureTiling);
+        SetScissor(currentClip);
+    }
+
+    private void DrawText(SceneObject o, UiText t, float alpha)
+    {
+        var color = Gfx.ToColor(t.Color, alpha);
+        if (color.A == 0 || t.Text.Length == 0)
+        {
+            return;
+        }
+
+        var r = ScreenRect(o);
+        var lines = t.Lines;
+        var size = t.FontSize * scale;
+        var lineH = fonts.LineHeight(t.FontSize) * scale;
+        var total = lines.Count * lineH;
+        var y = t.Align switch
+        {
+            TextAlign.MiddleLeft or TextAlign.MiddleCenter or TextAlign.MiddleRight => r.Y + ((r.Height - total) / 2),
+            TextAlign.LowerLeft or TextAlign.LowerCenter or TextAlign.LowerRight => r.Y + r.Height - total,
+            _ => r.Y,
+        };
+        var clipTop = currentClip.Y;
+        var clipBottom = currentClip.Y + currentClip.Height;
+        for (var i = 0; i < lines.Count; i++, y += lineH)
+        {
+            if (y + lineH < clipTop || y > clipBottom)
+            {
+                continue;
+            }
+
+            var line = lines[i];
+            var w = fonts.Width(line, t.FontSize) * scale;
+            var x = t.Align switch
+            {
+                TextAlign.UpperCenter or TextAlign.MiddleCenter or TextAlign.LowerCenter => r.X + ((r.Width - w) / 2),
+                TextAlign.UpperRight or TextAlign.MiddleRight or TextAlign.LowerRight => r.X + r.Width - w,
+                _ => r.X,
+            };
+            fonts.DrawLine(line, new Vector2(x, y), size, color);
+        }
+    }
+
+    private void DrawScrollBar(SceneObject o, UiScrollBar bar, float alpha)
+    {
+        var track = ScreenRect(o);
+        Raylib.DrawRectangleRounded(track, 1f, 0, Gfx.ToColor(bar.TrackColor, alpha));
+        var handle = Gfx.ToRect(display.CanvasToScreen(bar.HandleRect));
+        Raylib.DrawRectangleRounded(handle, 1f, 0, Gfx.ToColor(bar.HandleColor, alpha));
+    }
+
+    private void DrawOverlay(OverlayPass overlay)
+    {
+        var commands = overlay.Commands;
+        if (commands.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var c in commands)
+        {
+            var r = new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height);
+            if (c.Kind == OverlayKind.Box)
+            {
+                Raylib.DrawRectangleRec(r, Gfx.ToColor(c.Color));
+                continue;
+            }
+
+            if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0)
+            {
+                continue;
+            }
+
+            SetScissor(r);
+            var y = r.Y;
+            foreach (var line in c.Text.Split('\n'))
+            {
+                fonts.DrawLine(line, new Vector2(r.X, y), c.FontSize, Gfx.ToColor(c.Color));
+                y += fonts.LineHeight(c.FontSize);
+            }
+
+            ClearScissor();
+        }
+    }
+
+    /// <summary>Reads the back buffer once and writes each asked-for canvas rectangle as PNG.</summary>
+    private void TakeScreenshots(World world)
+    {
+        using var shot = ScreenPixels.Read();
+        foreach (var req in world.Screenshots.Pending)
+        {
+            var canvas = req.CanvasRect.Width > 0 && req.CanvasRect.Height > 0
+                ? req.CanvasRect
+                : new RectF(0, 0, DisplaySettings.ReferenceSize.X, DisplaySettings.ReferenceSize.Y);
+            var sr = display.CanvasToScreen(canvas);
+            var x = (int)MathF.Round(sr.X);
+            var y = (int)MathF.Round(sr.Y);
+            var w = (int)MathF.Round(sr.Width);
+            var h = (int)MathF.Round(sr.Height);
+            try
+            {
+                var (cw, ch) = shot.Save(req.Path, x, y, w, h);
+                req.Complete(cw > 0 && ch > 0, cw, ch);
+                log.Info("Screenshot saved: " + req.Path + " (" + cw + "x" + ch + ")");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                log.Warning("Screenshot failed: " + req.Path + ": " + e.Message);
+                req.Complete(false, 0, 0);
+            }
+        }
+
+        world.Screenshots.Clear();
+    }
+
+    /// <summary>Saves the window to <see cref="WindowShotPath"/> now, inside a frame being drawn.</summary>
+    public void SaveWindowNow()
+    {
+        if (WindowShotPath != null)
+        {
+            SaveWindow(WindowShotPath);
+            WindowShotPath = null;
+        }
+    }
+
+    private void SaveWindow(string path)
+    {
+        try
+        {
+            using var shot = ScreenPixels.Read();
+            var (w, h) = shot.Save(path, 0, 0, shot.Width, shot.Height);
+            log.Info("Window screenshot saved: " + path + " (" + w + "x" + h + ")");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            log.Warning("Window screenshot failed: " + path + ": " + e.Message);
+        }
+    }
+}

@@ -1,0 +1,346 @@
+using System.Numerics;
+using PassBreaker.Engine;
+using Raylib_cs;
+
+namespace PassBreaker.Desktop;
+
+/// <summary>Draws a sprite into a screen rectangle: procedural shapes directly, image files as textures.</summary>
+internal sealed class SpritePainter(FontCache fonts, TextureCache textures)
+{
+    private readonly List<Vector2> fan = new();
+
+    /// <param name="r">screen rectangle (top-left origin)</param>
+    /// <param name="scale">canvas units to pixels, for border widths</param>
+    public void Draw(Sprite? s, Rectangle r, Color tint, float scale, Vector2 textureOffset, Vector2 textureTiling)
+    {
+        if (s == null)
+        {
+            Raylib.DrawRectangleRec(r, tint);
+            return;
+        }
+
+        var fill = Gfx.Tint(s.Fill, tint);
+        var border = Gfx.Tint(s.Border, tint);
+        var bw = s.BorderWidth * scale;
+        switch (s.Shape)
+        {
+            case SpriteShape.Rect:
+                Raylib.DrawRectangleRec(r, fill);
+                if (bw > 0 && border.A > 0)
+                {
+                    Raylib.DrawRectangleLinesEx(r, bw, border);
+                }
+
+                break;
+            case SpriteShape.RoundedRect:
+                RoundedRect(r, s.Roundness, fill, border, bw);
+                break;
+            case SpriteShape.Circle:
+                Ellipse(r, fill, border, bw);
+                break;
+            case SpriteShape.Badge:
+                Ellipse(r, fill, border, bw);
+                break;
+            case SpriteShape.Portrait:
+                Portrait(r, s, tint);
+                break;
+            case SpriteShape.Image:
+                Image(s, r, tint, fill, textureOffset, textureTiling);
+                break;
+            case SpriteShape.Glyph:
+                break;
+        }
+
+        if (s.Glyph.Length > 0 && s.Shape != SpriteShape.Portrait)
+        {
+            Glyph(s.Glyph, r, Gfx.Tint(s.GlyphColor, tint), s.Shape == SpriteShape.Glyph ? 0.8f : 0.6f);
+        }
+
+        if (s.CornerMark.Length > 0)
+        {
+            CornerMark(s.CornerMark, r, Gfx.Tint(s.GlyphColor, tint));
+        }
+    }
+
+    public static void RoundedRect(Rectangle r, float roundness, Color fill, Color border, float bw)
+    {
+        roundness = Math.Clamp(roundness, 0f, 1f);
+        if (bw <= 0 || border.A == 0)
+        {
+            Raylib.DrawRectangleRounded(r, roundness, 0, fill);
+            return;
+        }
+
+        // border underneath, the fill inset on top, keeping the corner centres shared
+        var outerRadius = roundness * Math.Min(r.Width, r.Height) / 2;
+        var inner = new Rectangle(r.X + bw, r.Y + bw, Math.Max(0, r.Width - (2 * bw)), Math.Max(0, r.Height - (2 * bw)));
+        var innerMin = Math.Min(inner.Width, inner.Height);
+        var innerRound = innerMin <= 0 ? 0 : Math.Clamp(Math.Max(0, outerRadius - bw) / (innerMin / 2), 0, 1);
+        if (fill.A == 255)
+        {
+            Raylib.DrawRectangleRounded(r, roundness, 0, border);
+        }
+        else
+        {
+            Raylib.DrawRectangleRoundedLinesEx(inner, innerRound, 0, bw, border);
+        }
+
+        if (fill.A > 0 && innerMin > 0)
+        {
+            Raylib.DrawRectangleRounded(inner, innerRound, 0, fill);
+        }
+    }
+
+    private static void Ellipse(Rectangle r, Color fill, Color border, float bw)
+    {
+        var c = Gfx.Center(r);
+        var rx = r.Width / 2;
+        var ry = r.Height / 2;
+        if (bw > 0 && border.A > 0)
+        {
+            if (MathF.Abs(rx - ry) < 0.5f)
+            {
+                Raylib.DrawRing(c, Math.Max(0, rx - bw), rx, 0, 360, 0, border);
+            }
+            else
+            {
+                EllipseAt(c, rx, ry, border);
+            }
+
+            rx -= bw;
+            ry -= bw;
+        }
+
+        if (rx > 0 && ry > 0 && fill.A > 0)
+        {
+            EllipseAt(c, rx, ry, fill);
+        }
+    }
+
+    /// <summary>A filled ellipse centred at a sub-pixel point (Raylib's own takes whole pixels).</summary>
+    private static void EllipseAt(Vector2 c, float rx, float ry, Color color)
+    {
+        var segments = Math.Clamp((int)(MathF.Max(rx, ry) * 0.75f), 24, 128);
+        var prev = new Vector2(c.X + rx, c.Y);
+        for (var i = 1; i <= segments; i++)
+        {
+            var a = i * MathF.Tau / segments;
+            var p = new Vector2(c.X + (MathF.Cos(a) * rx), c.Y + (MathF.Sin(a) * ry));
+            Raylib.DrawTriangle(c, p, prev, color);
+            prev = p;
+        }
+    }
+
+    private void Image(Sprite s, Rectangle r, Color tint, Color fill, Vector2 offset, Vector2 tiling)
+    {
+        if (textures.Get(s.Path) is not Texture2D tex)
+        {
+            Raylib.DrawRectangleRec(r, fill);
+            return;
+        }
+
+        Raylib.DrawTexturePro(tex, SourceRect(tex, offset, tiling), r, Vector2.Zero, 0, tint);
+    }
+
+    /// <summary>
+    /// The texture's source rectangle for an offset and tiling in texture widths, with v growing
+    /// upwards as in the canvas; the texture repeats, so the rectangle may leave it.
+    /// </summary>
+    public static Rectangle SourceRect(Texture2D tex, Vector2 offset, Vector2 tiling)
+    {
+        var w = tex.Width;
+        var h = tex.Height;
+        var u = offset.X - MathF.Floor(offset.X);
+        var v = offset.Y - MathF.Floor(offset.Y);
+        return new Rectangle(u * w, (1 - v - tiling.Y) * h, tiling.X * w, tiling.Y * h);
+    }
+
+    public void Glyph(string glyph, Rectangle r, Color color, float heightShare)
+    {
+        var perSize = fonts.Width(glyph, 1);
+        if (perSize <= 0)
+        {
+            return;
+        }
+
+        var size = Math.Min(r.Height * heightShare, r.Width * 0.9f / perSize);
+        if (size < 2)
+        {
+            return;
+        }
+
+        var w = perSize * size;
+        var line = fonts.LineHeight(size);
+        fonts.DrawLine(glyph, new Vector2(r.X + ((r.Width - w) / 2), r.Y + ((r.Height - line) / 2) + (size * 0.04f)), size, color);
+    }
+
+    /// <summary>A lock in the top-right corner for "lock" or "#", else the mark's text there.</summary>
+    private void CornerMark(string mark, Rectangle r, Color color)
+    {
+        var size = Math.Clamp(Math.Min(r.Width, r.Height) * 0.34f, 6, 48);
+        var inset = size * 0.18f;
+        var box = new Rectangle(r.X + r.Width - size - inset, r.Y + inset, size, size);
+        if (mark is "lock" or "#")
+        {
+            Padlock(box, color);
+        }
+        else
+        {
+            Glyph(mark, box, color, 0.9f);
+        }
+    }
+
+    public static void Padlock(Rectangle box, Color color)
+    {
+        var bodyH = box.Height * 0.55f;
+        var body = new Rectangle(box.X + (box.Width * 0.1f), box.Y + box.Height - bodyH, box.Width * 0.8f, bodyH);
+        var shackleR = box.Width * 0.27f;
+        var thick = Math.Max(1.5f, box.Width * 0.11f);
+        var centre = new Vector2(box.X + (box.Width / 2), body.Y);
+        Raylib.DrawRing(centre, shackleR - thick, shackleR, 180, 360, 0, color);
+        Raylib.DrawRectangleRec(new Rectangle(centre.X - shackleR, body.Y - (box.Height * 0.06f), thick, box.Height * 0.08f), color);
+        Raylib.DrawRectangleRec(new Rectangle(centre.X + shackleR - thick, body.Y - (box.Height * 0.06f), thick, box.Height * 0.08f), color);
+        Raylib.DrawRectangleRounded(body, 0.3f, 0, color);
+        var hole = new Color(0, 0, 0, (int)(color.A * 0.6f));
+        Raylib.DrawCircleV(new Vector2(centre.X, body.Y + (bodyH * 0.45f)), Math.Max(1, box.Width * 0.08f), hole);
+    }
+
+    /// <summary>A face from the seed: shoulders, neck, head, hair, eyes and a mouth, on the fill colour.</summary>
+    private static void Portrait(Rectangle r, Sprite s, Color tint)
+    {
+        var rng = new Random(s.Seed);
+        Color Pick(uint[] palette)
+        {
+            var v = palette[rng.Next(palette.Length)];
+            var c = new Color((byte)(v >> 16), (byte)(v >> 8), (byte)v, (byte)255);
+            return new Color((byte)(c.R * tint.R / 255), (byte)(c.G * tint.G / 255), (byte)(c.B * tint.B / 255), tint.A);
+        }
+
+        uint[] skins = { 0xF1C7A5, 0xE0AC69, 0xC68642, 0x8D5524, 0xFFDBAC, 0xA86B3C };
+        uint[] hairs = { 0x2C1B10, 0x6A4E23, 0xB89B5E, 0x101010, 0xA53E1E, 0x8E8E8E, 0x3B6FB6, 0xD9D9D9 };
+        uint[] shirts = { 0x2E7D32, 0x1565C0, 0x6A1B9A, 0xC62828, 0x37474F, 0xEF6C00, 0x00838F };
+        uint[] eyes = { 0x3E2723, 0x1B5E20, 0x0D47A1, 0x212121 };
+        var skin = Pick(skins);
+        var hair = Pick(hairs);
+        var shirt = Pick(shirts);
+        var eye = Pick(eyes);
+        var style = rng.Next(4);
+        var wide = 0.9f + (rng.NextSingle() * 0.2f);
+
+        Raylib.DrawRectangleRec(r, Gfx.Tint(s.Fill, tint));
+        var u = Math.Min(r.Width, r.Height);
+        var cx = r.X + (r.Width / 2);
+        var cy = r.Y + (r.Height * 0.42f);
+        var headRx = u * 0.22f * wide;
+        var headRy = u * 0.27f;
+
+        // shoulders, kept inside the rectangle
+        var shoulders = new Rectangle(cx - (u * 0.42f), r.Y + (r.Height * 0.78f), u * 0.84f, r.Height * 0.22f);
+        Raylib.DrawRectangleRounded(shoulders, 0.6f, 0, shirt);
+        Raylib.DrawRectangleRec(new Rectangle(cx - (u * 0.08f), cy + (headRy * 0.7f), u * 0.16f, r.Y + (r.Height * 0.8f) - (cy + (headRy * 0.7f))), skin);
+        if (style == 1)
+        {
+            // long hair behind the head
+            Raylib.DrawRectangleRounded(new Rectangle(cx - (headRx * 1.15f), cy - (headRy * 0.9f), headRx * 2.3f, headRy * 2.0f), 0.5f, 0, hair);
+        }
+
+        EllipseAt(new Vector2(cx, cy), headRx, headRy, skin);
+        switch (style)
+        {
+            case 0 or 1:
+                Raylib.DrawCircleSector(new Vector2(cx, cy - (headRy * 0.25f)), headRx * 1.05f, 180, 360, 24, hair);
+                break;
+            case 2:
+                Raylib.DrawRectangleRounded(new Rectangle(cx - headRx, cy - (headRy * 1.05f), headRx * 2, headRy * 0.55f), 0.8f, 0, hair);
+                break;
+            default:
+                // a cap
+                Raylib.DrawCircleSector(new Vector2(cx, cy - (headRy * 0.35f)), headRx * 1.02f, 180, 360, 24, shirt);
+                Raylib.DrawRectangleRec(new Rectangle(cx - (headRx * 1.0f), cy - (headRy * 0.4f), headRx * 2.4f, headRy * 0.14f), shirt);
+                break;
+        }
+
+        var eyeY = cy + (headRy * 0.05f);
+        var eyeDx = headRx * 0.42f;
+        var eyeR = Math.Max(1, u * 0.035f);
+        var white = new Color(250, 250, 250, (int)tint.A);
+        Raylib.DrawCircleV(new Vector2(cx - eyeDx, eyeY), eyeR * 1.5f, white);
+        Raylib.DrawCircleV(new Vector2(cx + eyeDx, eyeY), eyeR * 1.5f, white);
+        Raylib.DrawCircleV(new Vector2(cx - eyeDx, eyeY), eyeR, eye);
+        Raylib.DrawCircleV(new Vector2(cx + eyeDx, eyeY), eyeR, eye);
+        var mouthW = headRx * (0.5f + (rng.NextSingle() * 0.3f));
+        Raylib.DrawRectangleRounded(new Rectangle(cx - (mouthW / 2), cy + (headRy * 0.5f), mouthW, Math.Max(1, u * 0.025f)), 1f, 0, new Color(120, 40, 40, (int)tint.A));
+    }
+
+    /// <summary>
+    /// The part of the shape swept clockwise from the top by <paramref name="amount"/> of a turn
+    /// (counter-clockwise when <paramref name="fromEnd"/>): a fan cut to the rectangle or, for round
+    /// shapes, to the ellipse; textured for images.
+    /// </summary>
+    public void Radial(Sprite? s, Rectangle r, float amount, bool fromEnd, Color tint, Vector2 offset, Vector2 tiling)
+    {
+        if (amount <= 0)
+        {
+            return;
+        }
+
+        var round = s != null && s.Shape is SpriteShape.Circle or SpriteShape.Badge;
+        var c = Gfx.Center(r);
+        var hw = r.Width / 2;
+        var hh = r.Height / 2;
+        var steps = Math.Max(2, (int)MathF.Ceiling(amount * 180));
+        fan.Clear();
+        for (var i = 0; i <= steps; i++)
+        {
+            var a = MathF.Tau * amount * i / steps;
+            var dx = MathF.Sin(a) * (fromEnd ? -1 : 1);
+            var dy = -MathF.Cos(a);
+            if (round)
+            {
+                fan.Add(new Vector2(c.X + (dx * hw), c.Y + (dy * hh)));
+            }
+            else
+            {
+                var t = Math.Min(MathF.Abs(dx) < 1e-6f ? float.MaxValue : hw / MathF.Abs(dx), MathF.Abs(dy) < 1e-6f ? float.MaxValue : hh / MathF.Abs(dy));
+                fan.Add(new Vector2(c.X + (dx * t), c.Y + (dy * t)));
+            }
+        }
+
+        Texture2D? tex = s is { Shape: SpriteShape.Image } ? textures.Get(s.Path) : null;
+        if (tex is Texture2D t2)
+        {
+            var src = SourceRect(t2, offset, tiling);
+            // a fresh batch entry, so the triangles keep this texture (Begin resets it when the mode changes)
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(t2.Id);
+            Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+            void V(Vector2 p)
+            {
+                var u = (src.X + ((p.X - r.X) / r.Width * src.Width)) / t2.Width;
+                var v = (src.Y + ((p.Y - r.Y) / r.Height * src.Height)) / t2.Height;
+                Rlgl.TexCoord2f(u, v);
+                Rlgl.Vertex2f(p.X, p.Y);
+            }
+
+            for (var i = 1; i < fan.Count; i++)
+            {
+                V(c);
+                V(fan[i]);
+                V(fan[i - 1]);
+            }
+
+            Rlgl.End();
+            // and flush it, or the next textured quad would join this entry and lose its texture
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+            return;
+        }
+
+        var color = s == null ? tint : Gfx.Tint(s.Fill, tint);
+        for (var i = 1; i < fan.Count; i++)
+        {
+            Raylib.DrawTriangle(c, fan[i], fan[i - 1], color);
+        }
+    }
+}

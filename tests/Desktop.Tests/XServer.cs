@@ -1,0 +1,183 @@
+using System.Diagnostics;
+
+namespace PassBreaker.Desktop.Tests;
+
+/// <summary>
+/// One Xvfb per test class on a free display, and xdotool to drive it. When the tools are missing
+/// every test that needs them fails, naming the packages to install.
+/// </summary>
+public sealed class XServer : IDisposable
+{
+    public const int ScreenWidth = 1600;
+    public const int ScreenHeight = 1000;
+
+    private readonly Process? xvfb;
+
+    public XServer()
+    {
+        var missing = new List<string>();
+        if (!OnPath("Xvfb"))
+        {
+            missing.Add("xvfb");
+        }
+
+        if (!OnPath("xdotool"))
+        {
+            missing.Add("xdotool");
+        }
+
+        if (!File.Exists("/usr/share/fonts/truetype/dejavu/DejaVuSansMono.ttf") && !OnPath("fc-match"))
+        {
+            missing.Add("fonts-dejavu-core");
+        }
+
+        if (missing.Count > 0)
+        {
+            Problem = "missing for the window tests: " + string.Join(' ', missing) + " (apt-get install " + string.Join(' ', missing) + ")";
+            return;
+        }
+
+        for (var n = 40 + (Environment.ProcessId % 50) + Random.Shared.Next(0, 300); n < 1000; n += 7)
+        {
+            if (File.Exists("/tmp/.X" + n + "-lock") || File.Exists("/tmp/.X11-unix/X" + n))
+            {
+                continue;
+            }
+
+            var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { ":" + n, "-screen", "0", ScreenWidth + "x" + ScreenHeight + "x24", "-nolisten", "tcp" })
+            {
+                info.ArgumentList.Add(a);
+            }
+
+            var p = Process.Start(info)!;
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            var until = Environment.TickCount64 + 10000;
+            while (!p.HasExited && !File.Exists("/tmp/.X11-unix/X" + n) && Environment.TickCount64 < until)
+            {
+                Thread.Sleep(50);
+            }
+
+            if (!p.HasExited && File.Exists("/tmp/.X11-unix/X" + n))
+            {
+                xvfb = p;
+                Display = ":" + n;
+                return;
+            }
+
+            if (!p.HasExited)
+            {
+                p.Kill();
+            }
+
+            p.Dispose();
+        }
+
+        Problem = "could not start Xvfb on any display";
+    }
+
+    public string Display { get; } = "";
+
+    public string? Problem { get; }
+
+    /// <summary>Fails the calling test when there is no X server to run the game in.</summary>
+    public void Require()
+    {
+        if (Problem != null)
+        {
+            Assert.Fail(Problem);
+        }
+    }
+
+    public Dictionary<string, string> Env(string? alsaConfig = null)
+    {
+        var env = new Dictionary<string, string> { ["DISPLAY"] = Display };
+        // no sound card in test runs: a null ALSA device unless a test brings its own
+        env["ALSA_CONFIG_PATH"] = alsaConfig ?? NullAlsaConfig;
+        return env;
+    }
+
+    /// <summary>An ALSA configuration whose default device swallows everything.</summary>
+    public static string NullAlsaConfig
+    {
+        get
+        {
+            var path = Path.Combine(Path.GetTempPath(), "passbreaker-null-alsa.conf");
+            File.WriteAllText(path, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+            return path;
+        }
+    }
+
+    /// <summary>Runs xdotool with these arguments; returns its output.</summary>
+    public string Xdo(params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        info.Environment["DISPLAY"] = Display;
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEnd();
+        var err = p.StandardError.ReadToEnd();
+        if (!p.WaitForExit(10000))
+        {
+            p.Kill();
+            throw new TimeoutException("xdotool " + string.Join(' ', args));
+        }
+
+        if (p.ExitCode != 0 && args[0] != "search")
+        {
+            throw new InvalidOperationException("xdotool " + string.Join(' ', args) + " failed: " + err);
+        }
+
+        return output.Trim();
+    }
+
+    /// <summary>The game's window, found by the process that owns it.</summary>
+    public string WindowOf(GameProcess game)
+    {
+        var until = Environment.TickCount64 + 10000;
+        while (Environment.TickCount64 < until)
+        {
+            var ids = Xdo("search", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "PassBreaker");
+            if (ids.Length > 0)
+            {
+                return ids.Split('\n')[0];
+            }
+
+            Thread.Sleep(100);
+        }
+
+        throw new TimeoutException("no window of the game on " + Display);
+    }
+
+    /// <summary>A left click inside the window; the button stays down across a frame so the game sees it.</summary>
+    public void Click(string window, int x, int y)
+    {
+        Xdo("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Thread.Sleep(50);
+        Xdo("mousedown", "1");
+        Thread.Sleep(100);
+        Xdo("mouseup", "1");
+    }
+
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
+
+    public void Dispose()
+    {
+        if (xvfb != null)
+        {
+            if (!xvfb.HasExited)
+            {
+                xvfb.Kill();
+                xvfb.WaitForExit(5000);
+            }
+
+            xvfb.Dispose();
+        }
+    }
+}
