@@ -1,0 +1,143 @@
+using PassBreaker.Engine;
+
+/// <summary>
+/// Shows a panel by playing its show animations one after another and hides it by playing its hide animations,
+/// one sequence at a time. The show list is also the set of objects switched on and off with the panel.
+/// </summary>
+public class CoroutineAnimator : Script
+{
+    public List<BaseCoroutineAnimation> list_Show_UIAnimated = new();
+    public List<BaseCoroutineAnimation> list_Hide_UIAnimated = new();
+    public Action? OnShowUIStarted;
+    public Action? OnShowUIFinished;
+    public Action? OnHideUIStarted;
+    public Action? OnHideUIFinished;
+    public bool isShowListOn;
+    public bool isHideListOn;
+
+    /// <summary>True while a show or a hide sequence runs.</summary>
+    public bool coroutineWorkig;
+
+    private Routine? sequence;
+
+    public void Initialize()
+    {
+        foreach (var animation in list_Show_UIAnimated)
+        {
+            animation.Initialize();
+        }
+    }
+
+    public void SetActiveAllObjects(bool inActive)
+    {
+        foreach (var animation in list_Show_UIAnimated)
+        {
+            animation.Object.SetActive(inActive);
+        }
+    }
+
+    public void ShowUI()
+    {
+        SetActiveAllObjects(true);
+        if (coroutineWorkig)
+        {
+            return;
+        }
+
+        coroutineWorkig = true;
+        OnShowUIStarted?.Invoke();
+        sequence = StartRoutine(ShowRoutine());
+    }
+
+    public void HideUI()
+    {
+        if (coroutineWorkig)
+        {
+            return;
+        }
+
+        coroutineWorkig = true;
+        OnHideUIStarted?.Invoke();
+        sequence = StartRoutine(HideRoutine());
+    }
+
+    protected override void OnStart() => Initialize();
+
+    protected override void OnDisabled()
+    {
+        // a sequence cut off with its object never reaches its end: the panel must not stay busy for good
+        if (coroutineWorkig && sequence is { IsFinished: true })
+        {
+            coroutineWorkig = false;
+        }
+    }
+
+    private IEnumerator<Wait> ShowRoutine()
+    {
+        for (var i = 0; i < list_Show_UIAnimated.Count; i++)
+        {
+            var animation = list_Show_UIAnimated[i];
+            var played = Play(animation, animation.ShowCoroutine());
+            while (played.MoveNext())
+            {
+                yield return played.Current;
+            }
+        }
+
+        yield return Wait.NextFrame;
+        coroutineWorkig = false;
+        OnShowUIFinished?.Invoke();
+    }
+
+    private IEnumerator<Wait> HideRoutine()
+    {
+        for (var i = 0; i < list_Hide_UIAnimated.Count; i++)
+        {
+            var animation = list_Hide_UIAnimated[i];
+            if (!animation.Object.ActiveSelf)
+            {
+                continue;
+            }
+
+            var played = Play(animation, animation.HideCoroutine());
+            while (played.MoveNext())
+            {
+                yield return played.Current;
+            }
+        }
+
+        yield return Wait.NextFrame;
+        coroutineWorkig = false;
+        SetActiveAllObjects(false);
+        OnHideUIFinished?.Invoke();
+    }
+
+    /// <summary>
+    /// Runs an animation as a routine of its own object would run, but inside this sequence, so the next
+    /// animation starts in the very frame the last one ends. It cannot start on an inactive object and stops
+    /// when its object goes off, as a routine of that object would.
+    /// </summary>
+    private IEnumerator<Wait> Play(BaseCoroutineAnimation animation, IEnumerator<Wait> body)
+    {
+        using (body)
+        {
+            if (!CanRun(animation))
+            {
+                Log.Warning("Animation " + animation + " couldn't be played because its object is inactive");
+                yield return Wait.NextFrame;
+                yield break;
+            }
+
+            while (body.MoveNext())
+            {
+                yield return body.Current;
+                if (!CanRun(animation))
+                {
+                    yield break;
+                }
+            }
+        }
+    }
+
+    private static bool CanRun(BaseCoroutineAnimation animation) => animation.IsAlive && animation.Object.ActiveInHierarchy;
+}
