@@ -1,4 +1,5 @@
 using System.Globalization;
+using PassBreaker.Engine;
 
 namespace PassBreaker.Desktop;
 
@@ -16,6 +17,8 @@ internal sealed class HostOptions
           --mute             no sound
           --frames N         quit after N frames (automation)
           --screenshot FILE  save the whole window as PNG at the last frame (automation)
+          --time-url URL     internet time endpoint (default from settings.json in the data folder)
+          --list-url URL     remote list endpoint (default from settings.json in the data folder)
           --help             show this text
         """;
 
@@ -37,6 +40,10 @@ internal sealed class HostOptions
     public string? Screenshot { get; private set; }
 
     public bool Help { get; private set; }
+
+    public string? TimeUrl { get; private set; }
+
+    public string? ListUrl { get; private set; }
 
     /// <summary>Parses the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -113,6 +120,24 @@ internal sealed class HostOptions
                     o.Width = w;
                     o.Height = h;
                     o.Fullscreen = false;
+                    break;
+                case "--time-url" or "--list-url":
+                    var url = Value();
+                    if (!LinkOpener.IsWebAddress(url))
+                    {
+                        error = a + " needs an http or https address";
+                        return null;
+                    }
+
+                    if (a == "--time-url")
+                    {
+                        o.TimeUrl = url;
+                    }
+                    else
+                    {
+                        o.ListUrl = url;
+                    }
+
                     break;
                 default:
                     error = "unknown option: " + a;

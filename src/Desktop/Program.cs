@@ -21,6 +21,8 @@ internal static class Program
             return 0;
         }
 
+        EndpointSettings.Overrides.TimeUrl = options.TimeUrl;
+        EndpointSettings.Overrides.ListUrl = options.ListUrl;
         return new DesktopHost(RegisterScenes).Run(options);
     }
 
