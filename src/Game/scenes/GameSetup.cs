@@ -14,5 +14,6 @@ public static class GameSetup
         Theme.RegisterSprites(world);
         // each subsystem's registration, one line each
         ShellContent.Register(world);
+        DigiRainLayouts.Register(world);
     }
 }
