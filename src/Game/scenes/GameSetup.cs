@@ -17,5 +17,6 @@ public static class GameSetup
         // each subsystem's registration, one line each
         ShellContent.Register(world);
         WordLists.Register(world);
+        DigiRainLayouts.Register(world);
     }
 }

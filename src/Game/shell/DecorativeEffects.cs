@@ -1,0 +1,262 @@
+using System.Numerics;
+using PassBreaker.Engine;
+
+/// <summary>The digital rain scenes' selector; H hides and shows their on-screen controls.</summary>
+public class DigitalRainSceneSelect : Script
+{
+    public const string CanvasName = "DigitalRainCanvas";
+
+    public bool GUIHide;
+
+    protected override void OnFrame()
+    {
+        if (!World.Input.WentDown(Key.H))
+        {
+            return;
+        }
+
+        GUIHide = !GUIHide;
+        var canvas = World.FindObject(CanvasName)?.Get<CanvasLayer>();
+        if (canvas == null)
+        {
+            Log.Warning(CanvasName + " not found");
+            return;
+        }
+
+        canvas.Enabled = !GUIHide;
+    }
+
+    public void LoadDigitalDemo01() => World.Scenes.Load("DigiRain01");
+
+    public void LoadDigitalDemo02() => World.Scenes.Load("DigiRain02");
+
+    public void LoadDigitalDemo03() => World.Scenes.Load("DigiRain03");
+
+    public void LoadDigitalDemo04() => World.Scenes.Load("DigiRain04");
+
+    public void LoadDigitalDemo05() => World.Scenes.Load("DigiRain05");
+
+    public void LoadDigitalDemo06() => World.Scenes.Load("DigiRain06");
+
+    public void LoadDigitalDemo07() => World.Scenes.Load("DigiRain07");
+
+    public void LoadDigitalDemo08() => World.Scenes.Load("DigiRain08");
+
+    public void LoadDigitalDemo09() => World.Scenes.Load("DigiRain09");
+}
+
+/// <summary>The way out of the digital rain: Escape or a button goes back to the main scene.</summary>
+public class DigitalRainExit : Script
+{
+    public const string MainScene = "Main";
+
+    protected override void OnFrame()
+    {
+        if (World.Input.WentDown(Key.Escape))
+        {
+            GoToMainScene();
+        }
+    }
+
+    /// <summary>Through the loading overlay when the scene has one, else straight away.</summary>
+    public void GoToMainScene()
+    {
+        if (SceneLoaderHandler.GetInstance() is { } handler)
+        {
+            handler.LoadScene(MainScene);
+        }
+        else
+        {
+            World.Scenes.Load(MainScene);
+        }
+    }
+}
+
+/// <summary>A flip-book: shows its sprites in turn, each for <see cref="delay"/> seconds, for as long as it runs.</summary>
+public class AnimatedSprites : Script
+{
+    public List<Sprite> listSprites = new();
+    public int counter;
+    public UiImage? imageRef;
+    public float delay;
+
+    protected override void OnStart()
+    {
+        imageRef = Object.Get<UiImage>();
+        if (listSprites.Count == 0)
+        {
+            return;
+        }
+
+        // switched off, the book stops where it is and stays stopped
+        StartRoutine(Flip());
+    }
+
+    private IEnumerator<Wait> Flip()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(delay);
+
+            // a list shortened meanwhile must not leave the counter past its end
+            if (counter >= listSprites.Count)
+            {
+                counter = 0;
+            }
+
+            if (listSprites.Count > 0 && imageRef != null)
+            {
+                imageRef.Sprite = listSprites[counter];
+            }
+
+            counter++;
+        }
+    }
+}
+
+/// <summary>Scrolls its image's texture upwards at a steady speed.</summary>
+public class ImageScroll : Script
+{
+    public float offsetX = 5;
+    public float scrollSpeedY = 5;
+    public float speedMod = 1;
+    public UiImage? rendererX;
+    public float illusionTime;
+
+    protected override void OnStart()
+    {
+        rendererX = Object.Get<UiImage>();
+        illusionTime = 0;
+        if (rendererX == null)
+        {
+            Log.Info("Renderer is missing");
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        illusionTime += World.Time.DeltaTime;
+
+        // worked out from the whole time each frame, so the speed can change without a jump building up
+        if (rendererX != null)
+        {
+            rendererX.TextureOffset = new Vector2(offsetX, illusionTime * scrollSpeedY * speedMod);
+        }
+    }
+}
+
+/// <summary>
+/// Turns its object steadily. The canvas is flat: a turn about z is the drawn rotation, and a turn about x
+/// or y shows as the object's height or width narrowing and widening as it would seen edge on.
+/// </summary>
+public class RotateUpdate : Script
+{
+    public float rotateSpeed = 200;
+    public float speedMod = 1;
+    public bool isPaused;
+    public bool isX;
+    public bool isY;
+    public bool isZ;
+
+    private Vector2 baseScale = Vector2.One;
+
+    /// <summary>Degrees turned about the own x axis so far, within one turn.</summary>
+    public float AngleX { get; private set; }
+
+    /// <summary>Degrees turned about the own y axis so far, within one turn.</summary>
+    public float AngleY { get; private set; }
+
+    protected override void OnStart() => baseScale = Object.LocalScale;
+
+    protected override void OnFrame()
+    {
+        if (isPaused)
+        {
+            return;
+        }
+
+        var step = rotateSpeed * World.Time.DeltaTime * speedMod;
+        if (isZ)
+        {
+            // kept within one turn so that a long run does not lose float precision
+            Object.Rotation = (Object.Rotation + step) % 360f;
+        }
+
+        if (isX || isY)
+        {
+            if (isX)
+            {
+                AngleX = (AngleX + step) % 360f;
+            }
+
+            if (isY)
+            {
+                AngleY = (AngleY + step) % 360f;
+            }
+
+            Object.LocalScale = new Vector2(baseScale.X * MathF.Cos(AngleY * MathF.PI / 180f), baseScale.Y * MathF.Cos(AngleX * MathF.PI / 180f));
+        }
+    }
+}
+
+/// <summary>
+/// One column of digital rain: a head glyph and its fading trail falling down the screen. A column that has
+/// left the bottom starts again above the top with a new speed and trail length; its cells are never made
+/// or dropped while it runs.
+/// </summary>
+public class DigitalRainColumn : Script
+{
+    /// <summary>The column's images, head first, each one cell above the last.</summary>
+    public UiImage[] cells = Array.Empty<UiImage>();
+    public float cellHeight = 24;
+    public float minSpeed = 200;
+    public float maxSpeed = 400;
+    public int minLength = 6;
+    public int maxLength = 12;
+    public Rgba headColor = Rgba.White;
+    public Rgba trailColor = Rgba.Green;
+
+    /// <summary>Local height above which a column starts and below which it has left the screen.</summary>
+    public float top = 540;
+    public float bottom = -540;
+
+    public float speed;
+    public int length;
+
+    protected override void OnStart() => Restart(World.Random.Range(bottom, top + (top - bottom)));
+
+    protected override void OnFrame()
+    {
+        var p = Object.LocalPosition;
+        p.Y -= speed * World.Time.DeltaTime;
+        Object.LocalPosition = p;
+        if (p.Y + (length * cellHeight) < bottom)
+        {
+            Restart(top + cellHeight + World.Random.Range(0f, (top - bottom) / 2));
+        }
+    }
+
+    private void Restart(float headY)
+    {
+        Object.LocalPosition = new Vector2(Object.LocalPosition.X, headY);
+        speed = World.Random.Range(minSpeed, maxSpeed);
+        var most = Math.Min(maxLength, cells.Length);
+        length = World.Random.Range(Math.Min(minLength, most), most + 1);
+        for (var i = 0; i < cells.Length; i++)
+        {
+            if (i >= length)
+            {
+                cells[i].Color = Rgba.Clear;
+            }
+            else if (i == 0)
+            {
+                cells[i].Color = headColor;
+            }
+            else
+            {
+                var fade = 1f - ((float)i / length);
+                cells[i].Color = trailColor.WithAlpha(trailColor.A * fade * fade);
+            }
+        }
+    }
+}
