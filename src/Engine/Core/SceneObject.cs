@@ -369,9 +369,10 @@ public sealed class SceneObject
             World.OnActiveChanged(this);
         }
 
-        foreach (var c in children.ToArray())
+        // by index: a lifecycle call may add children, which are then refreshed too
+        for (var i = 0; i < children.Count; i++)
         {
-            c.RefreshActive();
+            children[i].RefreshActive();
         }
     }
 

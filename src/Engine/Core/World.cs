@@ -576,9 +576,9 @@ public sealed partial class World
             return;
         }
 
-        foreach (var s in scripts.ToArray())
+        for (var i = 0; i < scripts.Count; i++)
         {
-            RefreshScript(s);
+            RefreshScript(scripts[i]);
         }
     }
 

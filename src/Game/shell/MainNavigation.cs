@@ -1,0 +1,87 @@
+using PassBreaker.Engine;
+
+/// <summary>
+/// The tabs of the home screen: one panel shows at a time. Escape on the home screen asks before
+/// nothing: it is the top level, so it leaves other panels for the first one.
+/// </summary>
+public class MainNavigation : Script
+{
+    /// <summary>Tab buttons, in order; layout.</summary>
+    public List<UiButton> listTabs = new();
+
+    /// <summary>The panel of each tab; layout.</summary>
+    public List<SceneObject> listPanels = new();
+
+    /// <summary>Sprites of a selected and a resting tab; layout.</summary>
+    public Sprite? tabSelected;
+    public Sprite? tabNormal;
+
+    public AudioManagerHandler? audioManagerHandler;
+
+    public int selectedIndex = -1;
+
+    /// <summary>Told the index of the tab that opened.</summary>
+    public Action<int>? delegateOnTabChanged;
+
+    protected override void OnCreated()
+    {
+        for (var i = 0; i < listTabs.Count; i++)
+        {
+            var index = i;
+            listTabs[i].Pressed.AddListener(() => ShowTab(index, playSound: true));
+        }
+    }
+
+    protected override void OnStart()
+    {
+        if (selectedIndex < 0 && listPanels.Count > 0)
+        {
+            ShowTab(0, playSound: false);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (World.Input.WentDown(Key.Escape) && selectedIndex > 0)
+        {
+            ShowTab(0, playSound: true);
+        }
+    }
+
+    public SceneObject? SelectedPanel => selectedIndex >= 0 && selectedIndex < listPanels.Count ? listPanels[selectedIndex] : null;
+
+    public void ShowTab(string panelName)
+    {
+        var i = listPanels.FindIndex(p => p.Name == panelName);
+        if (i >= 0)
+        {
+            ShowTab(i, playSound: true);
+        }
+    }
+
+    public void ShowTab(int index, bool playSound)
+    {
+        if (index < 0 || index >= listPanels.Count)
+        {
+            return;
+        }
+
+        selectedIndex = index;
+        for (var i = 0; i < listPanels.Count; i++)
+        {
+            listPanels[i].SetActive(i == index);
+            var img = i < listTabs.Count ? listTabs[i].Object.Get<UiImage>() : null;
+            if (img != null)
+            {
+                img.Sprite = i == index ? tabSelected : tabNormal;
+            }
+        }
+
+        if (playSound)
+        {
+            audioManagerHandler?.PlaySound("click1");
+        }
+
+        delegateOnTabChanged?.Invoke(index);
+    }
+}
