@@ -14,5 +14,7 @@ public static class GameSetup
         Theme.RegisterSprites(world);
         // each subsystem's registration, one line each
         ShellContent.Register(world);
+        GameSceneLayout.Register(world);
+        MainSceneLayout.Register(world);
     }
 }
