@@ -57,6 +57,16 @@ public abstract class HackTestBase : GameTestBase
         Host.StepFrame();
     }
 
+    /// <summary>Presses the end panel's way out and waits until "Main" is in place and the overlay gone.</summary>
+    protected void BackToMain()
+    {
+        Host.Press("btnMainMenu");
+        Host.StepSeconds(0.3);
+        Assert.Equal("Game", World.Scenes.ActiveScene);
+        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == "Main" && !SceneLoader.GetSingleton()!.IsOverlayShown, 60));
+        Host.StepFrame();
+    }
+
     protected string KeyFace(string key) => Game.dict_Keys[key].refImage!.Sprite?.Name ?? "";
 
     protected string SlotFace(int i) => Game.listGUIPass[i].bgImage!.Sprite?.Name ?? "";
