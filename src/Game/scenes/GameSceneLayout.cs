@@ -198,8 +198,9 @@ public static class GameSceneLayout
 
     private static ConsoleText BuildConsole(World world, SceneObject screen, AudioManagerHandler audio)
     {
-        var panel = LayoutKit.Panel(world, screen, "ConsolePanel", LeftX, 720, LeftWidth, 330).Object;
-        var view = LayoutKit.Box(world, panel, "ConsoleView", 16, 14, LeftWidth - 56, 302);
+        // tall enough for a whole hack's narration (six lines at most) without scrolling
+        var panel = LayoutKit.Panel(world, screen, "ConsolePanel", LeftX, 708, LeftWidth, 344).Object;
+        var view = LayoutKit.Box(world, panel, "ConsoleView", 16, 14, LeftWidth - 56, 316);
         var area = view.Add<ScrollArea>();
 
         // the console sets the content's height row by row; the text fills the content
@@ -214,7 +215,7 @@ public static class GameSceneLayout
             t.Color = Theme.Accent;
         });
 
-        var barObject = LayoutKit.Box(world, panel, "ConsoleScrollBar", LeftWidth - 32, 14, 16, 302);
+        var barObject = LayoutKit.Box(world, panel, "ConsoleScrollBar", LeftWidth - 32, 14, 16, 316);
         var bar = barObject.Add<UiScrollBar>(b =>
         {
             b.Area = area;
