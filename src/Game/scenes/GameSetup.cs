@@ -18,5 +18,7 @@ public static class GameSetup
         ShellContent.Register(world);
         WordLists.Register(world);
         DigiRainLayouts.Register(world);
+        GameSceneLayout.Register(world);
+        MainSceneLayout.Register(world);
     }
 }

@@ -1,0 +1,20 @@
+using PassBreaker.Engine;
+
+/// <summary>One key of the on-screen keyboard; the key is pressed when the pointer goes down on it.</summary>
+public class GUIButton : Script, IPointerDownReceiver
+{
+    public delegate void DelegateMethod(GUIButton in_key);
+
+    public UiImage? refImage;
+
+    public UiText? refText;
+
+    public DelegateMethod? delegate_OnKeyDown;
+
+    public void OnPointerDown(PointerEvent e) => PressKey();
+
+    /// <summary>A press from any source: the pointer or the physical keyboard take the same road.</summary>
+    public void PressKey() => delegate_OnKeyDown?.Invoke(this);
+
+    public void reset_delegates() => delegate_OnKeyDown = null;
+}

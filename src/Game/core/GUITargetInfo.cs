@@ -1,0 +1,17 @@
+using PassBreaker.Engine;
+
+/// <summary>The widgets of a target panel; whoever shows a target fills them.</summary>
+public class GUITargetInfo : Script
+{
+    public UiImage? imgTarget;
+
+    public UiText? txtName;
+
+    public UiText? txtLast;
+
+    public UiText? txtBirthday;
+
+    public UiText? labelJoker;
+
+    public UiText? txtJoker;
+}

@@ -1,0 +1,660 @@
+using System.Globalization;
+using System.Numerics;
+using Kestrine.SpriteDict;
+using PassBreaker.Engine;
+
+/// <summary>
+/// The hacking screen: shows the target, lays its password out as slots, takes keys, judges submitted rows
+/// position by position, counts attempts and the two-minute countdown, and ends the hack.
+/// </summary>
+public class GameMechanic : Script
+{
+    public SceneObject? PasswordContainerGO;
+    public ConsoleText? consoleText;
+    public SpriteDict? imgDict;
+    public SceneObject? keysContainer;
+    public AudioManagerHandler? audioManagerHandler;
+    public UiText? txtName;
+    public UiText? txtLastname;
+    public UiText? txtBirthdate;
+    public UiText? txtJoker;
+    public UiText? labelJoker;
+    public UiText? txtAttempts;
+    public SceneObject? joker;
+    public string KEY_PRESSED = "keySelected";
+    public string KEY_NORMAL = "keyNormal";
+    public string ENTER_PRESSED = "keyEnterSelected";
+    public string ENTER_NORMAL = "keyEnterNormal";
+    public string BACK_PRESSED = "keyBackspaceSelected";
+    public string BACK_NORMAL = "keyBackspaceNormal";
+    public string PASS_SELECTED = "passSelected";
+    public string PASS_NORMAL = "passNormal";
+    public UiText? txtHeader;
+    public UiText? txtPassword;
+    public UiText? txtMessage;
+    public SceneObject? completePanel;
+
+    /// <summary>Name of the stored template each slot is made from.</summary>
+    public string prefabPass = "";
+
+    public int attempts = 5;
+    public int attemptsCounter;
+    public int penetratedChars;
+    public Rgba penetratedFontColor = Rgba.White;
+    public Job? currentJob;
+    public bool CoroutineUpdate;
+    public bool isEnterEnabled;
+    public bool isGameOver;
+    public string endMessage = "";
+    public List<GUIPass> listGUIPass = new();
+    public int indexOfPassword;
+    public Dictionary<string, GUIButton> dict_Keys = new();
+    public SceneObject? infoPanelBG;
+    public SceneObject? attemptsRectTransform;
+    public Vector3 infoPanelSizeDelta;
+    public Vector3 positionAttempts;
+    public string tempPassword = "";
+    public TimeSpan gameTimeSpan;
+    public int timer = 120;
+    public int passedTime;
+    public UiText? txtTimer;
+    public SceneObject? btnWatchTutorial;
+
+    /// <summary>A found slot keeps this face whatever the cursor does, so it reads as locked without colour.</summary>
+    public string PASS_FOUND = "passFound";
+
+    /// <summary>Fired once when the hack ends, whichever way; the layout wires the saving of progress here.</summary>
+    public Signal onHackEnd = new();
+
+    private const string EnterKey = "enter";
+    private const string BackspaceKey = "backspace";
+
+    protected override void OnCreated()
+    {
+        var carrier = SceneDistributer.GetSingleton();
+        if (carrier != null)
+        {
+            currentJob = carrier.PACKAGE.instanceJob;
+        }
+
+        currentJob ??= new Job
+        {
+            Name = "John",
+            Lastname = "Smith",
+            Birthdate = " 5/11/1991",
+            JokerLabel = "Favorite Meal",
+            Joker = "IceCream",
+            Occupation = "ProGramer",
+            Password = "1991john",
+        };
+
+        BreakPassword();
+        FormatAllKeyButtons();
+        completePanel?.SetActive(false);
+    }
+
+    protected override void OnStart()
+    {
+        attemptsCounter = attempts;
+        SetText(txtAttempts, "attempts:" + attemptsCounter);
+
+        var job = currentJob!;
+        SetText(txtName, job.Name);
+        SetText(txtLastname, job.Lastname);
+        SetText(txtBirthdate, job.Birthdate);
+        SetText(txtJoker, job.Joker);
+        SetText(labelJoker, job.JokerLabel);
+
+        if (infoPanelBG != null)
+        {
+            infoPanelSizeDelta = new Vector3(infoPanelBG.Size, 0);
+        }
+
+        if (attemptsRectTransform != null)
+        {
+            positionAttempts = new Vector3(attemptsRectTransform.LocalPosition, 0);
+        }
+
+        if (job.hasJoker)
+        {
+            joker?.SetActive(true);
+        }
+        else
+        {
+            joker?.SetActive(false);
+            if (infoPanelBG != null)
+            {
+                infoPanelBG.Size = new Vector2(infoPanelBG.Size.X, 255);
+            }
+
+            if (attemptsRectTransform != null)
+            {
+                attemptsRectTransform.LocalPosition = new Vector2(attemptsRectTransform.LocalPosition.X, -85);
+            }
+        }
+
+        btnWatchTutorial?.SetActive(false);
+
+        if (listGUIPass.Count > 0)
+        {
+            listGUIPass[0].isFilled = true;
+            SetText(listGUIPass[0].txtChar, "_");
+        }
+        else
+        {
+            Log.Error("GameMechanic: the target has no password, there is nothing to break");
+        }
+
+        CoroutineUpdate = true;
+        gameTimeSpan = TimeSpan.FromSeconds(timer);
+        SetText(txtTimer, FormatTime(gameTimeSpan));
+
+        StartRoutine(CoroutineEverySecond(), "CoroutineEverySecond");
+        StartRoutine(CoroutineUpdatePasscharSelected(), "CoroutineUpdatePasscharSelected");
+        WelcomeMessage();
+    }
+
+    /// <summary>Hours, minutes and seconds, two digits each.</summary>
+    public static string FormatTime(TimeSpan span) =>
+        ((int)span.TotalHours).ToString("00", CultureInfo.InvariantCulture) + ":"
+        + span.Minutes.ToString("00", CultureInfo.InvariantCulture) + ":"
+        + span.Seconds.ToString("00", CultureInfo.InvariantCulture);
+
+    public void BreakPassword()
+    {
+        var password = currentJob?.Password ?? "";
+        for (var i = 0; i < password.Length; i++)
+        {
+            var made = World.Templates.Instantiate(prefabPass, PasswordContainerGO);
+            var slot = made?.Get<GUIPass>();
+            if (slot == null)
+            {
+                Log.Error("GameMechanic: the slot template '" + prefabPass + "' makes no GUIPass");
+                made?.Destroy();
+                continue;
+            }
+
+            if (slot.txtChar != null)
+            {
+                slot.txtChar.Color = Rgba.White;
+            }
+
+            slot.charValue = password[i];
+            listGUIPass.Add(slot);
+            made!.LocalPosition = new Vector2(50 * i, 0);
+        }
+
+        indexOfPassword = 0;
+    }
+
+    public void FormatAllKeyButtons()
+    {
+        dict_Keys.Clear();
+        if (keysContainer == null)
+        {
+            Log.Error("GameMechanic: there is no keyboard");
+            return;
+        }
+
+        foreach (var child in keysContainer.Children)
+        {
+            var key = child.Get<GUIButton>();
+            if (key == null)
+            {
+                continue;
+            }
+
+            if (!dict_Keys.TryAdd(child.Name, key))
+            {
+                Log.Error("GameMechanic: two keys are named '" + child.Name + "'; the first one is used");
+                continue;
+            }
+
+            key.delegate_OnKeyDown += RecieverOnKeyPress;
+        }
+
+        foreach (var needed in new[] { EnterKey, BackspaceKey })
+        {
+            if (!dict_Keys.ContainsKey(needed))
+            {
+                Log.Error("GameMechanic: the keyboard has no '" + needed + "' key");
+            }
+        }
+    }
+
+    public void UnsubscribeAllKeys()
+    {
+        foreach (var key in dict_Keys.Values)
+        {
+            key.delegate_OnKeyDown -= RecieverOnKeyPress;
+        }
+    }
+
+    public void RecieverOnKeyPress(GUIButton in_key)
+    {
+        var n = in_key.Object.Name;
+        var isCharacter = n != BackspaceKey && n != EnterKey;
+        if (isCharacter)
+        {
+            SetFace(in_key, KEY_PRESSED);
+            NextPassChar(n);
+        }
+        else if (n == BackspaceKey)
+        {
+            SetFace(in_key, BACK_PRESSED);
+            PreviousPassChar(n);
+            isEnterEnabled = false;
+            SetFace(EnterKey, ENTER_NORMAL);
+        }
+        else if (isEnterEnabled && !isGameOver)
+        {
+            SubmitRow();
+        }
+
+        After(0.2, () =>
+        {
+            if (isCharacter)
+            {
+                SetFace(in_key, KEY_NORMAL);
+            }
+            else if (n == BackspaceKey)
+            {
+                SetFace(in_key, BACK_NORMAL);
+            }
+        });
+    }
+
+    public void NextPassChar(string in_key)
+    {
+        if (isGameOver)
+        {
+            return;
+        }
+
+        AudioManager.GetSingleton()?.PlaySound("key");
+        var cursor = CursorSlot();
+        if (cursor != null && !cursor.isPenetrated)
+        {
+            SetSlotSprite(cursor, PASS_NORMAL);
+            SetText(cursor.txtChar, in_key);
+        }
+
+        setForwardIndexOfPaswword();
+        if (isEnterEnabled)
+        {
+            SetFace(EnterKey, ENTER_PRESSED);
+        }
+    }
+
+    public void setForwardIndexOfPaswword()
+    {
+        if (attemptsCounter == 0)
+        {
+            return;
+        }
+
+        var current = CursorSlot();
+        if (current != null)
+        {
+            current.isFilled = true;
+        }
+
+        for (var i = 0; i < listGUIPass.Count; i++)
+        {
+            var slot = listGUIPass[i];
+            if (!slot.isPenetrated && !slot.isFilled)
+            {
+                slot.isFilled = true;
+                SetSlotSprite(slot, PASS_SELECTED);
+                SetText(slot.txtChar, "_");
+                indexOfPassword = i;
+                return;
+            }
+        }
+
+        if (listGUIPass.Count > 0)
+        {
+            SetSlotSprite(listGUIPass[0], PASS_NORMAL);
+        }
+
+        isEnterEnabled = true;
+    }
+
+    public void PreviousPassChar(string in_key)
+    {
+        if (isGameOver)
+        {
+            return;
+        }
+
+        AudioManager.GetSingleton()?.PlaySound("backspace");
+        var cursor = CursorSlot();
+        if (cursor != null && !cursor.isPenetrated)
+        {
+            SetSlotSprite(cursor, PASS_NORMAL);
+            SetText(cursor.txtChar, "*");
+        }
+
+        setPreviousIndexOfPassword();
+    }
+
+    public void setPreviousIndexOfPassword()
+    {
+        var cursor = CursorSlot();
+        if (cursor != null)
+        {
+            cursor.isFilled = false;
+        }
+
+        for (var i = listGUIPass.Count - 1; i >= 0; i--)
+        {
+            var slot = listGUIPass[i];
+            if (!slot.isPenetrated && slot.isFilled)
+            {
+                SetSlotSprite(slot, PASS_SELECTED);
+                SetText(slot.txtChar, "_");
+                slot.isFilled = false;
+                indexOfPassword = i;
+                return;
+            }
+        }
+    }
+
+    public IEnumerator<Wait> CoroutineUpdatePasscharSelected()
+    {
+        while (true)
+        {
+            if (!CoroutineUpdate || indexOfPassword == -1)
+            {
+                yield break;
+            }
+
+            SetCursorSprite(PASS_NORMAL);
+            yield return Wait.Seconds(0.4);
+            if (indexOfPassword == -1)
+            {
+                yield break;
+            }
+
+            SetCursorSprite(PASS_SELECTED);
+            yield return Wait.Seconds(0.4);
+        }
+    }
+
+    public IEnumerator<Wait> CoroutineEverySecond()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(1);
+            UpdateGameTimer();
+        }
+    }
+
+    public void UpdateGameTimer()
+    {
+        if (isGameOver)
+        {
+            return;
+        }
+
+        timer--;
+        passedTime++;
+        gameTimeSpan = TimeSpan.FromSeconds(timer);
+        SetText(txtTimer, FormatTime(gameTimeSpan));
+        if (timer != 0)
+        {
+            return;
+        }
+
+        SetOutcome(false);
+        consoleText?.PrintConsole("\n ==== TIME IS OVER =====");
+        isGameOver = true;
+        After(3, ShowTimeOverPanel);
+        onHackEnd.Invoke();
+    }
+
+    public void WelcomeMessage() => consoleText?.PrintConsole("You have 2 minutes and 5 attempts to break the password");
+
+    public bool IsPenetratedPassword()
+    {
+        penetratedChars = 0;
+        tempPassword = string.Concat(listGUIPass.Select(s => s.txtChar?.Text ?? ""));
+        var g = tempPassword;
+        var p = (currentJob?.Password ?? "").ToLowerInvariant();
+        for (var i = 0; i < g.Length && i < listGUIPass.Count; i++)
+        {
+            var slot = listGUIPass[i];
+            if (i < p.Length && g[i] == p[i])
+            {
+                slot.isPenetrated = true;
+                penetratedChars++;
+                if (slot.txtChar != null)
+                {
+                    slot.txtChar.Color = penetratedFontColor;
+                }
+
+                SetSlotSprite(slot, PASS_FOUND);
+            }
+            else
+            {
+                SetText(slot.txtChar, "*");
+            }
+        }
+
+        foreach (var slot in listGUIPass)
+        {
+            slot.isFilled = false;
+        }
+
+        if (tempPassword == p)
+        {
+            CoroutineUpdate = false;
+            return true;
+        }
+
+        return false;
+    }
+
+    public void UpdateAchievementsOneShot()
+    {
+        var achievements = AchievementManager.GetSingleton();
+        switch (currentJob?.difficulty)
+        {
+            case "basic":
+                achievements?.IncrementAchievement("basic_sniper", 1);
+                break;
+            case "intermediate":
+                achievements?.IncrementAchievement("intermediate_sniper", 1);
+                break;
+        }
+    }
+
+    public void UpdateAchievementsSuccessfulHack()
+    {
+        var prefs = PrefsManager.GetSingleton();
+        var achievements = AchievementManager.GetSingleton();
+        var row = currentJob?.difficulty switch
+        {
+            "basic" => ("basic", new[] { "basic_welcome", "basic_start", "basic_medium", "basic_pro" }),
+            "intermediate" => ("intermediate", new[] { "intermediate_welcome", "intermediate_start", "intermediate_medium", "intermediate_pro" }),
+            "expert" => ("expert", new[] { "expert_start", "expert_medium", "expert_pro" }),
+            "master" => ("master", new[] { "master_start", "master_medium", "master_pro" }),
+            "grandmaster" => ("grand", new[] { "grand_start", "grand_medium", "grand_pro" }),
+            _ => ((string, string[])?)null,
+        };
+
+        if (row is var (prefix, ids))
+        {
+            prefs?.IncrementIntPref(prefix + "_targets");
+            prefs?.UpdateIfSmaller(prefix + "_time", passedTime.ToString(CultureInfo.InvariantCulture));
+            foreach (var id in ids)
+            {
+                achievements?.IncrementAchievement(id, 1);
+            }
+        }
+
+        prefs?.IncrementIntPref("total_targets");
+    }
+
+    public void UpdateAchievementTime()
+    {
+        if (passedTime >= 20)
+        {
+            return;
+        }
+
+        var achievements = AchievementManager.GetSingleton();
+        switch (currentJob?.difficulty)
+        {
+            case "intermediate":
+                achievements?.IncrementAchievement("intermediate_time", 1);
+                break;
+            case "basic":
+                achievements?.IncrementAchievement("basic_time", 1);
+                break;
+        }
+    }
+
+    public void GoToMainScene()
+    {
+        UnsubscribeAllKeys();
+        After(0.5, () => SceneLoaderHandler.GetInstance()?.LoadScene("Main"));
+    }
+
+    private void SubmitRow()
+    {
+        isEnterEnabled = false;
+        SetFace(EnterKey, ENTER_NORMAL);
+        AudioManager.GetSingleton()?.PlaySound("enter");
+        var cursor = CursorSlot();
+        if (cursor != null)
+        {
+            SetSlotSprite(cursor, PASS_NORMAL);
+        }
+
+        attemptsCounter--;
+        SetText(txtAttempts, "attempts:" + attemptsCounter);
+
+        if (IsPenetratedPassword())
+        {
+            SetOutcome(true);
+            consoleText?.PrintConsole("\n Congratulations, password is penetrated");
+            isGameOver = true;
+            if (attemptsCounter == attempts - 1)
+            {
+                UpdateAchievementsOneShot();
+            }
+
+            UpdateAchievementsSuccessfulHack();
+            UpdateAchievementTime();
+            After(3, ShowSuccessPanel);
+            onHackEnd.Invoke();
+        }
+        else if (attemptsCounter > 0)
+        {
+            consoleText?.PrintConsole("\n [attempt:" + (attempts - attemptsCounter) + "]: " + tempPassword);
+        }
+        else
+        {
+            SetOutcome(false);
+            consoleText?.PrintConsole("\n [attempt:" + (attempts - attemptsCounter) + "]: " + tempPassword + " ==== Game Over =====");
+            isGameOver = true;
+            After(3, ShowGameOverPanel);
+            onHackEnd.Invoke();
+        }
+
+        indexOfPassword = -1;
+        setForwardIndexOfPaswword();
+    }
+
+    private void ShowSuccessPanel()
+    {
+        audioManagerHandler?.PlaySound("panel_change");
+        ShowPanel("CONGRATULATIONS", "You broke it for " + passedTime.ToString(CultureInfo.InvariantCulture) + " seconds");
+    }
+
+    private void ShowGameOverPanel()
+    {
+        audioManagerHandler?.PlaySound("end");
+        ShowPanel("GAME OVER", "There are no more attempts");
+        OfferTutorial();
+    }
+
+    private void ShowTimeOverPanel()
+    {
+        audioManagerHandler?.PlaySound("end");
+        ShowPanel("TIME IS OVER", "Next time pay more attention to timer");
+        OfferTutorial();
+    }
+
+    private void ShowPanel(string header, string message)
+    {
+        completePanel?.SetActive(true);
+        SetText(txtHeader, header);
+        SetText(txtMessage, message);
+        SetText(txtPassword, currentJob?.Password ?? "");
+    }
+
+    // the easy targets point a lost player to the video instead of a message
+    private void OfferTutorial()
+    {
+        if (currentJob?.difficulty is "basic" or "intermediate")
+        {
+            txtMessage?.Object.SetActive(false);
+            btnWatchTutorial?.SetActive(true);
+        }
+    }
+
+    private void SetOutcome(bool success)
+    {
+        var carrier = SceneDistributer.GetSingleton();
+        if (carrier != null)
+        {
+            carrier.PACKAGE.isSuccessfulHacking = success;
+        }
+    }
+
+    private GUIPass? CursorSlot() =>
+        indexOfPassword >= 0 && indexOfPassword < listGUIPass.Count ? listGUIPass[indexOfPassword] : null;
+
+    private void SetCursorSprite(string name)
+    {
+        var cursor = CursorSlot();
+        if (cursor != null)
+        {
+            SetSlotSprite(cursor, name);
+        }
+    }
+
+    private void SetSlotSprite(GUIPass slot, string name)
+    {
+        if (slot.bgImage != null)
+        {
+            slot.bgImage.Sprite = imgDict?.GetSprite(slot.isPenetrated ? PASS_FOUND : name);
+        }
+    }
+
+    private void SetFace(string keyName, string sprite)
+    {
+        if (dict_Keys.TryGetValue(keyName, out var key))
+        {
+            SetFace(key, sprite);
+        }
+    }
+
+    private void SetFace(GUIButton key, string sprite)
+    {
+        if (key.refImage != null && key.IsAlive)
+        {
+            key.refImage.Sprite = imgDict?.GetSprite(sprite);
+        }
+    }
+
+    private static void SetText(UiText? text, string value)
+    {
+        if (text != null)
+        {
+            text.Text = value;
+        }
+    }
+}

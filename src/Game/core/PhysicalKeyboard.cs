@@ -1,0 +1,51 @@
+using PassBreaker.Engine;
+
+/// <summary>
+/// Lets a player at a desk type on the hacking screen: letters, digits, Backspace and Enter press the on-screen
+/// key of that name, so face, sound and cursor behave exactly as for a tap. Escape leaves once the end panel shows.
+/// </summary>
+public class PhysicalKeyboard : Script
+{
+    public GameMechanic? gameMechanic;
+
+    private bool leaving;
+
+    public static string? KeyName(Key key) => key switch
+    {
+        >= Key.A and <= Key.Z => ((char)('a' + (key - Key.A))).ToString(),
+        >= Key.Digit0 and <= Key.Digit9 => ((char)('0' + (key - Key.Digit0))).ToString(),
+        Key.Enter => "enter",
+        Key.Backspace => "backspace",
+        _ => null,
+    };
+
+    protected override void OnFrame()
+    {
+        var game = gameMechanic;
+        if (game == null || !game.IsAlive)
+        {
+            return;
+        }
+
+        foreach (var key in World.Input.KeysDown)
+        {
+            if (key == Key.Escape)
+            {
+                // one Escape is one way out; a second press must not queue another load
+                if (!leaving && game.completePanel != null && game.completePanel.ActiveInHierarchy)
+                {
+                    leaving = true;
+                    game.GoToMainScene();
+                }
+
+                continue;
+            }
+
+            var name = KeyName(key);
+            if (name != null && game.dict_Keys.TryGetValue(name, out var button))
+            {
+                button.PressKey();
+            }
+        }
+    }
+}

@@ -1,0 +1,355 @@
+using System.Numerics;
+using Kestrine.SpriteDict;
+using PassBreaker.Engine;
+
+/// <summary>
+/// The hacking screen "Game" for a 1920 × 1080 landscape canvas: the slot row, the keyboard and the console on
+/// the left, the timer, the target panel and the attempts on the right, and the end panel above everything.
+/// </summary>
+public static class GameSceneLayout
+{
+    public const string SceneName = "Game";
+    public const string SlotTemplate = "PassSlot";
+
+    public const float SlotWidth = 44;
+    public const float SlotHeight = 60;
+
+    /// <summary>Text size of the console; its line height must stay within one row of the scroll area.</summary>
+    public const float ConsoleFontSize = 28;
+
+    private const float LeftX = 40;
+    private const float LeftWidth = 1280;
+    private const float RightX = 1360;
+    private const float RightWidth = 520;
+
+    /// <summary>Top of the target panel; the panel keeps its top edge when it loses the joker row.</summary>
+    private const float PanelTop = 130;
+    private const float PanelFullHeight = 360;
+
+    private const float KeyWidth = 100;
+    private const float WideKeyWidth = 220;
+    private const float KeyHeight = 84;
+    private const float KeyGap = 12;
+
+    public static readonly string[] KeyRows = ["1234567890", "qwertyuiop", "asdfghjkl", "zxcvbnm"];
+
+    public static void Register(World world)
+    {
+        HackSprites.Register(world);
+        world.Templates.Register(SlotTemplate, BuildSlot);
+        world.Scenes.Register(SceneName, Build);
+    }
+
+    private static SceneObject BuildSlot(World w)
+    {
+        var root = w.CreateObject(SlotTemplate);
+        root.Size = new Vector2(SlotWidth, SlotHeight);
+        var bg = root.Add<UiImage>(i =>
+        {
+            i.Sprite = w.Sprites.Get(HackSprites.PassNormal);
+            i.TakesPresses = false;
+        });
+        var charObject = w.CreateObject("Char", root);
+        charObject.Size = root.Size;
+        var text = charObject.Add<UiText>(t =>
+        {
+            t.Text = "*";
+            t.FontSize = 40;
+            t.Align = TextAlign.MiddleCenter;
+            t.Wrap = false;
+            t.Color = Rgba.White;
+        });
+        root.Add<GUIPass>(p =>
+        {
+            p.bgImage = bg;
+            p.txtChar = text;
+        });
+        return root;
+    }
+
+    private static void Build(World world)
+    {
+        var handlers = SceneCommon.AddManagers(world);
+        var screen = LayoutKit.Screen(world, "GameCanvas");
+
+        LayoutKit.Text(world, screen, "Title", LeftX, 24, 1000, 64, "PASSBREAKER // BREACH TERMINAL", 40, color: Theme.AccentDim);
+        var timer = LayoutKit.Text(world, screen, "Timer", RightX, 24, RightWidth, 80, "00:00:00", 60, TextAlign.MiddleCenter, Theme.Accent);
+
+        // slot row: the row object is centred and scaled by SlotRowLayout once the slots exist
+        var slotRow = LayoutKit.Box(world, screen, "SlotRow", LeftX, 120, LeftWidth, 170);
+        var passwordContainer = world.CreateObject("PasswordContainer", slotRow);
+        passwordContainer.Size = Vector2.Zero;
+        passwordContainer.Add<SlotRowLayout>(r =>
+        {
+            r.spacing = 50;
+            r.maxScale = 2;
+            r.availableWidth = LeftWidth;
+        });
+
+        var keyboard = BuildKeyboard(world, screen);
+        var console = BuildConsole(world, screen, handlers.Audio);
+        var panel = BuildTargetPanel(world, screen);
+
+        // the attempts label hangs from an anchor so that y -85 puts it just under the panel without a joker
+        var attemptsAnchor = LayoutKit.Box(world, screen, "AttemptsAnchor", RightX, 265, RightWidth, 170);
+        var attempts = world.CreateObject("Attempts", attemptsAnchor);
+        attempts.Size = new Vector2(RightWidth, 60);
+        attempts.LocalPosition = new Vector2(0, -(PanelTop + PanelFullHeight + 20 + 30 - 350));
+        var txtAttempts = attempts.Add<UiText>(t =>
+        {
+            t.Text = "attempts:5";
+            t.FontSize = 40;
+            t.Align = TextAlign.MiddleCenter;
+            t.Color = Theme.Info;
+        });
+
+        LayoutKit.Text(world, screen, "Hint", RightX, 600, RightWidth, 160,
+            "Fill every slot and press ENTER. Characters at their exact place lock in, the rest are wiped.", 26, TextAlign.UpperLeft, Theme.TextDim);
+
+        var end = BuildEndPanel(world);
+
+        var mechanic = world.CreateObject("GameMechanic").Add<GameMechanic>(g =>
+        {
+            g.PasswordContainerGO = passwordContainer;
+            g.consoleText = console;
+            g.imgDict = HackSprites.Dictionary(world);
+            g.keysContainer = keyboard;
+            g.audioManagerHandler = handlers.Audio;
+            g.txtName = panel.Name;
+            g.txtLastname = panel.Lastname;
+            g.txtBirthdate = panel.Birthdate;
+            g.txtJoker = panel.JokerValue;
+            g.labelJoker = panel.JokerLabel;
+            g.txtAttempts = txtAttempts;
+            g.joker = panel.JokerRow;
+            g.txtHeader = end.Header;
+            g.txtPassword = end.Password;
+            g.txtMessage = end.Message;
+            g.completePanel = end.Root;
+            g.prefabPass = SlotTemplate;
+            g.penetratedFontColor = Theme.Found;
+            g.infoPanelBG = panel.Background;
+            g.attemptsRectTransform = attempts;
+            g.txtTimer = timer;
+            g.btnWatchTutorial = end.Tutorial.Object;
+        });
+
+        // progress is written as soon as a hack ends, so a closed window loses nothing
+        mechanic.onHackEnd.AddListener(() => AppManager.GetInstance()?.SaveAchievments());
+        end.Leave.Pressed.AddListener(mechanic.GoToMainScene);
+        end.Tutorial.Pressed.AddListener(handlers.Distributer.OpenTutorialLink);
+
+        world.CreateObject("PhysicalKeyboard").Add<PhysicalKeyboard>(k => k.gameMechanic = mechanic);
+    }
+
+    private static SceneObject BuildKeyboard(World world, SceneObject screen)
+    {
+        var keyboard = LayoutKit.Box(world, screen, "Keyboard", LeftX, 320, LeftWidth, 380);
+        for (var row = 0; row < KeyRows.Length; row++)
+        {
+            var chars = KeyRows[row];
+            var wide = row switch
+            {
+                2 => "backspace",
+                3 => "enter",
+                _ => null,
+            };
+            var rowWidth = (chars.Length * KeyWidth) + ((chars.Length - 1) * KeyGap) + (wide != null ? KeyGap + WideKeyWidth : 0);
+            var x = (LeftWidth - rowWidth) / 2;
+            var y = row * (KeyHeight + KeyGap);
+            foreach (var c in chars)
+            {
+                Key(world, keyboard, c.ToString(), c.ToString(), x, y, KeyWidth, HackSprites.KeyNormal);
+                x += KeyWidth + KeyGap;
+            }
+
+            if (wide == "backspace")
+            {
+                Key(world, keyboard, wide, "BACK", x, y, WideKeyWidth, HackSprites.KeyBackspaceNormal);
+            }
+            else if (wide == "enter")
+            {
+                Key(world, keyboard, wide, "ENTER", x, y, WideKeyWidth, HackSprites.KeyEnterNormal);
+            }
+        }
+
+        return keyboard;
+    }
+
+    private static void Key(World world, SceneObject keyboard, string name, string label, float x, float y, float w, string sprite)
+    {
+        var face = LayoutKit.Image(world, keyboard, name, x, y, w, KeyHeight, sprite, Rgba.White, takesPresses: true);
+        var labelObject = world.CreateObject("Label", face.Object);
+        labelObject.Size = face.Object.Size;
+        var text = labelObject.Add<UiText>(t =>
+        {
+            t.Text = label;
+            t.FontSize = 40;
+            t.Align = TextAlign.MiddleCenter;
+            t.Wrap = false;
+            t.Color = Theme.Text;
+        });
+        face.Object.Add<GUIButton>(b =>
+        {
+            b.refImage = face;
+            b.refText = text;
+        });
+    }
+
+    private static ConsoleText BuildConsole(World world, SceneObject screen, AudioManagerHandler audio)
+    {
+        // tall enough for a whole hack's narration (six lines at most) without scrolling
+        var panel = LayoutKit.Panel(world, screen, "ConsolePanel", LeftX, 708, LeftWidth, 344).Object;
+        var view = LayoutKit.Box(world, panel, "ConsoleView", 16, 14, LeftWidth - 56, 316);
+        var area = view.Add<ScrollArea>();
+
+        // the console sets the content's height row by row; the text fills the content
+        var content = world.CreateObject("ConsoleContent", view);
+        content.Size = new Vector2(view.Size.X, 0);
+        var textObject = world.CreateObject("ConsoleText", content);
+        textObject.Size = content.Size;
+        textObject.Add<UiText>(t =>
+        {
+            t.FontSize = ConsoleFontSize;
+            t.Align = TextAlign.UpperLeft;
+            t.Color = Theme.Accent;
+        });
+
+        var barObject = LayoutKit.Box(world, panel, "ConsoleScrollBar", LeftWidth - 32, 14, 16, 316);
+        var bar = barObject.Add<UiScrollBar>(b =>
+        {
+            b.Area = area;
+            b.HandleColor = Theme.AccentDim;
+        });
+        area.Content = content;
+        area.ScrollBar = bar;
+
+        return textObject.Add<ConsoleText>(c =>
+        {
+            c.hasScrollbar = true;
+            c.Scrollbar = bar;
+            c.Content = content;
+            c.rowHeight = 45;
+            c.autoClear = false;
+            c.audioManagerHandler = audio;
+            c.typeSound = ShellSounds.TypeSound;
+            c.soundVariations = ShellSounds.TypeVariations;
+        });
+    }
+
+    private sealed record TargetPanel(SceneObject Background, UiText Name, UiText Lastname, UiText Birthdate, SceneObject JokerRow, UiText JokerLabel, UiText JokerValue);
+
+    private static TargetPanel BuildTargetPanel(World world, SceneObject screen)
+    {
+        var bg = LayoutKit.Panel(world, screen, "InfoPanel", RightX, PanelTop, RightWidth, PanelFullHeight).Object;
+        // pinned by its top edge: losing the joker row shortens it from below
+        bg.Pivot = new Vector2(0.5f, 1);
+        bg.LocalPosition += new Vector2(0, PanelFullHeight / 2);
+
+        LayoutKit.Text(world, bg, "TargetHeader", 24, 16, 472, 44, "TARGET PROFILE", 30, color: Theme.Accent);
+        var name = Row(world, bg, "Name", "NAME", 70);
+        var lastname = Row(world, bg, "Lastname", "LAST NAME", 125);
+        var birthdate = Row(world, bg, "Birthdate", "BORN", 180);
+
+        var jokerRow = LayoutKit.Box(world, bg, "Joker", 0, 235, RightWidth, 110);
+        var label = LayoutKit.Text(world, jokerRow, "JokerLabel", 24, 5, 472, 44, "", 28, color: Theme.TextDim);
+        var value = LayoutKit.Text(world, jokerRow, "JokerValue", 24, 55, 472, 50, "", 32, color: Theme.Found);
+        return new TargetPanel(bg, name, lastname, birthdate, jokerRow, label, value);
+    }
+
+    private static UiText Row(World world, SceneObject panel, string name, string caption, float y)
+    {
+        LayoutKit.Text(world, panel, name + "Label", 24, y, 180, 50, caption, 28, color: Theme.TextDim);
+        var value = LayoutKit.Text(world, panel, name + "Value", 210, y, 286, 50, "", 32);
+        value.Wrap = false;
+        return value;
+    }
+
+    private sealed record EndPanel(SceneObject Root, UiText Header, UiText Password, UiText Message, UiButton Tutorial, UiButton Leave);
+
+    private static EndPanel BuildEndPanel(World world)
+    {
+        // its own canvas above the board: the backdrop swallows presses meant for the keys below
+        var root = LayoutKit.Screen(world, "completePanel", sortOrder: 50, background: false);
+        LayoutKit.Image(world, root, "EndBackdrop", 0, 0, 1920, 1080, Theme.PlainSprite, Theme.Background.WithAlpha(0.85f), takesPresses: true);
+        var window = LayoutKit.Panel(world, root, "EndWindow", 460, 250, 1000, 580).Object;
+        var header = LayoutKit.Text(world, window, "EndHeader", 40, 40, 920, 80, "", 60, TextAlign.MiddleCenter, Theme.Accent);
+        LayoutKit.Text(world, window, "EndPasswordLabel", 40, 150, 920, 40, "PASSWORD", 28, TextAlign.MiddleCenter, Theme.TextDim);
+        var password = LayoutKit.Text(world, window, "EndPassword", 40, 195, 920, 70, "", 48, TextAlign.MiddleCenter, Theme.Found);
+        var message = LayoutKit.Text(world, window, "EndMessage", 40, 290, 920, 90, "", 34, TextAlign.MiddleCenter);
+        var tutorial = LayoutKit.Button(world, window, "btnWatchTutorial", 290, 390, 420, 70, "WATCH TUTORIAL", 30);
+        var leave = LayoutKit.Button(world, window, "btnMainMenu", 290, 480, 420, 70, "BACK TO MENU", 30, accent: true);
+        return new EndPanel(root, header, password, message, tutorial, leave);
+    }
+}
+
+/// <summary>The faces of keys and password slots, and the dictionary the hacking screen finds them in.</summary>
+public static class HackSprites
+{
+    public const string KeyNormal = "keyNormal";
+    public const string KeySelected = "keySelected";
+    public const string KeyEnterNormal = "keyEnterNormal";
+    public const string KeyEnterSelected = "keyEnterSelected";
+    public const string KeyBackspaceNormal = "keyBackspaceNormal";
+    public const string KeyBackspaceSelected = "keyBackspaceSelected";
+    public const string PassNormal = "passNormal";
+    public const string PassSelected = "passSelected";
+    public const string PassFound = "passFound";
+
+    public static readonly string[] KeyNames = [KeyNormal, KeySelected, KeyEnterNormal, KeyEnterSelected, KeyBackspaceNormal, KeyBackspaceSelected];
+
+    public static readonly string[] SlotNames = [PassNormal, PassSelected, PassFound];
+
+    public static void Register(World world)
+    {
+        Add(world, KeyNormal, Theme.PanelLight, Theme.Border, 2);
+        Add(world, KeySelected, Theme.AccentDim, Theme.Accent, 3);
+        Add(world, KeyEnterNormal, Rgba.FromHex("#12301F"), Theme.AccentDim, 2);
+        Add(world, KeyEnterSelected, Rgba.FromHex("#1FA85A"), Theme.Accent, 4);
+        Add(world, KeyBackspaceNormal, Rgba.FromHex("#2A1518"), Rgba.FromHex("#7A2E36"), 2);
+        Add(world, KeyBackspaceSelected, Rgba.FromHex("#6B1F26"), Theme.Warning, 3);
+        Add(world, PassNormal, Theme.Panel, Theme.Border, 2);
+        Add(world, PassSelected, Rgba.FromHex("#123524"), Theme.Accent, 3);
+        // a found slot is told apart by its thick border and lock, not by colour alone
+        world.Sprites.Register(new Sprite
+        {
+            Name = PassFound,
+            Shape = SpriteShape.RoundedRect,
+            Fill = Rgba.FromHex("#2E2610"),
+            Border = Theme.Found,
+            BorderWidth = 5,
+            Roundness = 0.15f,
+            CornerMark = "lock",
+        });
+    }
+
+    /// <summary>
+    /// The sprite map is shared by every dictionary and filled by the first one asked, so any other dictionary
+    /// of the game must carry these entries too.
+    /// </summary>
+    public static SpriteDict Dictionary(World world) => new()
+    {
+        allSprites =
+        {
+            Folder(world, "keys", KeyNames),
+            Folder(world, "slots", SlotNames),
+        },
+    };
+
+    private static SpriteFolder Folder(World world, string name, string[] tags) => new()
+    {
+        folderName = name,
+        listSpriteObjects = tags.Select(t => new SpriteObject { tag = t, sprite = world.Sprites.Get(t) }).ToList(),
+    };
+
+    private static void Add(World world, string name, Rgba fill, Rgba border, float borderWidth) =>
+        world.Sprites.Register(new Sprite
+        {
+            Name = name,
+            Shape = SpriteShape.RoundedRect,
+            Fill = fill,
+            Border = border,
+            BorderWidth = borderWidth,
+            Roundness = 0.2f,
+        });
+}

@@ -1,0 +1,36 @@
+using PassBreaker.Engine;
+
+/// <summary>The forwarders a scene's layout wires its buttons and events to.</summary>
+public sealed record SceneHandlers(
+    AudioManagerHandler Audio,
+    SceneLoaderHandler Loader,
+    SceneDistributerHandler Distributer);
+
+/// <summary>What every scene carries first: the app-wide managers and the scene's forwarders to them.</summary>
+public static class SceneCommon
+{
+    /// <summary>
+    /// Call before anything else in a scene layout. Managers that survive scene loads remove the later
+    /// copies themselves, so every scene may bring its own.
+    /// </summary>
+    public static SceneHandlers AddManagers(World world)
+    {
+        ProgressLayout.AddManagers(world, showFPS: false);
+        return world.Build(() =>
+        {
+            world.CreateObject("SceneDistributer").Add<SceneDistributer>();
+            var audio = world.CreateObject("AudioManagerHandler").Add<AudioManagerHandler>();
+            var loader = world.CreateObject("SceneLoaderHandler").Add<SceneLoaderHandler>(h => h.OnLoadEvent.AddListener(h.HideSceneLoader));
+            var distributer = world.CreateObject("SceneDistributerHandler").Add<SceneDistributerHandler>();
+            return new SceneHandlers(audio, loader, distributer);
+        });
+    }
+}
+
+/// <summary>Fires <see cref="OnStarted"/> at its first frame; made last in a layout, it runs after the screens have started.</summary>
+public class SceneStarter : Script
+{
+    public Signal OnStarted = new();
+
+    protected override void OnStart() => OnStarted.Invoke();
+}
