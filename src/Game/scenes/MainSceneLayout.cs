@@ -1,29 +1,104 @@
 using PassBreaker.Engine;
 
-/// <summary>The scene "Main": the title, a hack of the built-in target, and the way out.</summary>
+/// <summary>What a panel of the home screen is built with.</summary>
+public sealed record MainContext(World World, SceneHandlers Handlers, SceneObject Screen, MainNavigation Navigation);
+
+/// <summary>
+/// The scene "Main", the home of the game: a title bar with one tab per screen, the panels below it,
+/// and a footer with the ways out. Each screen builds its own panel inside the area it is given.
+/// </summary>
 public static class MainSceneLayout
 {
     public const string SceneName = "Main";
 
-    public static void Register(World world) => world.Scenes.Register(SceneName, Build);
+    /// <summary>The panel area, below the title bar and above the footer.</summary>
+    public const float PanelTop = 120;
+    public const float PanelHeight = 880;
+
+    public const string TabSelectedSprite = "ui_tab_selected";
+    public const string TabNormalSprite = "ui_tab_normal";
+
+    /// <summary>Builds the contents of a panel (an empty 1920 × 880 object) of the home screen.</summary>
+    public delegate void PanelBuilder(MainContext context, SceneObject panel);
+
+    /// <summary>The tabs of the home screen, in order: object name, tab label, builder.</summary>
+    private static readonly (string Name, string Label, PanelBuilder Build)[] Panels =
+    {
+        ("HomePanel", "HOME", BuildHome),
+    };
+
+    /// <summary>The footer's buttons, right to left: object name, label, what a press does.</summary>
+    private static readonly (string Name, string Label, Action<MainContext> Press)[] Footer =
+    {
+        ("btnQuit", "QUIT", c => c.World.Quit()),
+    };
+
+    public static void Register(World world)
+    {
+        world.Sprites.Register(new Sprite { Name = TabSelectedSprite, Shape = SpriteShape.RoundedRect, Fill = Theme.AccentDim, Border = Theme.Accent, BorderWidth = 3, Roundness = 0.3f });
+        world.Sprites.Register(new Sprite { Name = TabNormalSprite, Shape = SpriteShape.RoundedRect, Fill = Theme.Panel, Border = Theme.Border, BorderWidth = 2, Roundness = 0.3f });
+        world.Scenes.Register(SceneName, Build);
+    }
 
     private static void Build(World world)
     {
         var handlers = SceneCommon.AddManagers(world);
         var screen = LayoutKit.Screen(world, "MainCanvas");
 
-        LayoutKit.Text(world, screen, "Title", 360, 200, 1200, 140, "PASSBREAKER", 110, TextAlign.MiddleCenter, Theme.Accent);
-        LayoutKit.Text(world, screen, "Subtitle", 360, 350, 1200, 50, "Break the password before the trace finds you", 34, TextAlign.MiddleCenter, Theme.TextDim);
+        LayoutKit.Text(world, screen, "Title", 40, 22, 520, 76, "PASSBREAKER", 60, TextAlign.MiddleLeft, Theme.Accent);
+        LayoutKit.Image(world, screen, "TitleRule", 0, 110, 1920, 2, Theme.PlainSprite, Theme.Border);
 
-        // no package job: the hacking screen falls back to its built-in target
-        var hack = LayoutKit.Button(world, screen, "btnHack", 710, 520, 500, 100, "HACK", 44, accent: true);
-        hack.Pressed.AddListener(() => SceneLoaderHandler.GetInstance()?.LoadScene(GameSceneLayout.SceneName));
+        var tabs = new List<UiButton>();
+        var panels = new List<SceneObject>();
+        const float tabWidth = 230, tabGap = 14;
+        var tabsLeft = 1880 - (Panels.Length * (tabWidth + tabGap)) + tabGap;
+        for (var i = 0; i < Panels.Length; i++)
+        {
+            var (name, label, _) = Panels[i];
+            var tab = LayoutKit.Button(world, screen, "tab" + name, tabsLeft + (i * (tabWidth + tabGap)), 26, tabWidth, 64, label, 30);
+            tabs.Add(tab);
+            panels.Add(LayoutKit.Box(world, screen, name, 0, PanelTop, 1920, PanelHeight));
+        }
 
-        var quit = LayoutKit.Button(world, screen, "btnQuit", 710, 660, 500, 100, "QUIT", 44);
-        quit.Pressed.AddListener(world.Quit);
+        var navigation = world.CreateObject("MainNavigation", screen).Add<MainNavigation>(n =>
+        {
+            n.listTabs = tabs;
+            n.listPanels = panels;
+            n.tabSelected = world.Sprites.Get(TabSelectedSprite);
+            n.tabNormal = world.Sprites.Get(TabNormalSprite);
+            n.audioManagerHandler = handlers.Audio;
+        });
+
+        var context = new MainContext(world, handlers, screen, navigation);
+        for (var i = 0; i < Panels.Length; i++)
+        {
+            Panels[i].Build(context, panels[i]);
+        }
+
+        LayoutKit.Image(world, screen, "FooterRule", 0, 1004, 1920, 2, Theme.PlainSprite, Theme.Border);
+        var right = 1880f;
+        foreach (var (name, label, press) in Footer)
+        {
+            var width = Math.Max(180, (label.Length * 18) + 60);
+            right -= width;
+            var button = LayoutKit.Button(world, screen, name, right, 1016, width, 54, label, 28);
+            button.Pressed.AddListener(() => press(context));
+            right -= 16;
+        }
 
         // made last so that the arrival is announced once every screen of the scene has started
         var starter = world.CreateObject("SceneStarter").Add<SceneStarter>();
         starter.OnStarted.AddListener(handlers.Distributer.EventInvokeSceneTransition);
+    }
+
+    /// <summary>Until the job generators fill it: a hack of the built-in target.</summary>
+    private static void BuildHome(MainContext c, SceneObject panel)
+    {
+        var world = c.World;
+        LayoutKit.Text(world, panel, "Subtitle", 360, 200, 1200, 50, "Break the password before the trace finds you", 34, TextAlign.MiddleCenter, Theme.TextDim);
+
+        // no package job: the hacking screen falls back to its built-in target
+        var hack = LayoutKit.Button(world, panel, "btnHack", 710, 340, 500, 100, "HACK", 44, accent: true);
+        hack.Pressed.AddListener(() => SceneLoaderHandler.GetInstance()?.LoadScene(GameSceneLayout.SceneName));
     }
 }
