@@ -26,7 +26,9 @@ public interface IDeviceClock
 
 public sealed class SystemClock : IDeviceClock
 {
+#pragma warning disable RS0030 // the one place that reads the wall clock
     public DateTime Now => DateTime.Now;
+#pragma warning restore RS0030
 }
 
 /// <summary>A clock that only moves when told; the headless host's device clock.</summary>
