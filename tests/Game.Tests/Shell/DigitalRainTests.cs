@@ -17,7 +17,7 @@ public sealed class DigitalRainTests : GameTestBase
     {
         Assert.Equal(Enumerable.Range(1, 9).Select(i => "DigiRain0" + i), DigiRainLayouts.Looks.Select(l => l.Scene));
         Assert.Equal(9, DigiRainLayouts.Looks.Select(l => (l.Glyphs, l.Trail)).Distinct().Count());
-        Assert.All(DigiRainLayouts.Looks, l => Assert.InRange(l.Columns * l.CellsPerColumn, 1, 1500));
+        Assert.All(DigiRainLayouts.Looks, l => Assert.InRange(l.CellCount, 1, 1500));
     }
 
     /// <summary>Bytes allocated on this thread by 200 frames after a warm-up.</summary>
