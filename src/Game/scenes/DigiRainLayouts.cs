@@ -102,6 +102,8 @@ public static class DigiRainLayouts
 
     private static void Build(World w, RainLook look, int index)
     {
+        // the scene's own loader handler takes the loading overlay down when the rain has arrived
+        SceneCommon.AddManagers(w);
         var rain = CanvasLayer.Create(w, "RainCanvas", RainSortOrder);
         BuildSky(w, rain, look);
         foreach (var layer in look.Layers)

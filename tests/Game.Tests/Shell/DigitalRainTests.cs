@@ -102,7 +102,8 @@ public sealed class DigitalRainTests : GameTestBase
 
         Host.PressKeys(Key.Escape);
 
-        Assert.Equal("Main", World.Scenes.ActiveScene);
+        // through the loading overlay
+        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == "Main", 300));
     }
 
     [Theory]
@@ -117,7 +118,8 @@ public sealed class DigitalRainTests : GameTestBase
 
         Host.Press(button);
 
-        Assert.Equal(scene, World.Scenes.ActiveScene);
+        // the way back goes through the loading overlay, the rain's own buttons straight
+        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == scene, scene == "Main" ? 300 : 1));
     }
 
     [Fact]
