@@ -1,121 +1,190 @@
+using System.Globalization;
 using System.Numerics;
 using PassBreaker.Engine;
 
-/// <summary>One digital rain scene's look.</summary>
+/// <summary>
+/// One sheet of falling columns. <see cref="Glyph"/> is the drawn glyph height, <see cref="Pitch"/> the distance
+/// between columns; a far sheet is smaller, slower and dimmer (<see cref="Brightness"/>) than a near one.
+/// </summary>
+public sealed record RainLayer(float Glyph, float Pitch, int Cells, int MinLength, float MinSpeed, float MaxSpeed, float Brightness, float Gap)
+{
+    public int Columns => (int)(DigiRainLayouts.Width / Pitch);
+
+    public float CellHeight => Glyph / DigiRainLayouts.GlyphShare;
+}
+
+/// <summary>One digital rain scene's look: glyphs, colours, sky, and its sheets of rain from far to near.</summary>
 public sealed record RainLook(
     string Scene,
+    string Title,
     string Glyphs,
     Rgba Head,
+    Rgba Neck,
     Rgba Trail,
-    Rgba Backdrop,
-    int Columns,
-    int CellsPerColumn,
-    int MinLength,
-    float MinSpeed,
-    float MaxSpeed,
+    Rgba SkyTop,
+    Rgba SkyBottom,
+    bool Scanlines,
     float MinFlip,
     float MaxFlip,
     bool SpinHeads,
-    float ScrollSpeed);
+    float FadePower,
+    RainLayer[] Layers)
+{
+    public int CellCount => Layers.Sum(l => l.Columns * l.Cells);
+}
 
 /// <summary>
-/// The nine digital rain scenes: full-window columns of flipping glyphs over a scrolling backdrop, with the
-/// scene selector's canvas above them.
+/// The nine digital rain scenes: full-window columns of flipping glyphs over a dark sky, with the scene
+/// selector's canvas above them.
 /// </summary>
 public static class DigiRainLayouts
 {
     public const int RainSortOrder = 0;
     public const int ControlsSortOrder = 10;
+    public const float Width = 1920;
+    public const float Height = 1080;
 
-    /// <summary>Glyphs in each column's flip-book.</summary>
+    /// <summary>How much of a cell's height the painter gives its glyph.</summary>
+    public const float GlyphShare = 0.8f;
+
+    /// <summary>Glyphs in each cell's flip-book.</summary>
     public const int FramesPerCell = 4;
+
+    /// <summary>Cells behind each head that still glow from it.</summary>
+    public const int NeckLength = 3;
+
+    public const int SkyBands = 24;
+    public const float ScanlinePitch = 6;
+
+    private const string Upper = "ABCDEFGHJKLMNPQRSTUVWXYZ";
+    private const string Digits = "0123456789";
 
     public static readonly RainLook[] Looks =
     {
-        new("DigiRain01", "ABCDEFGHJKLMNPQRSTUVWXYZ0123456789", Rgba.FromHex("#E8FFE8"), Rgba.FromHex("#00FF46"), Rgba.FromHex("#000500"), 80, 16, 8, 260, 520, 0.08f, 0.25f, false, 0),
-        new("DigiRain02", "01", Rgba.FromHex("#D8FFFF"), Rgba.FromHex("#19E6C8"), Rgba.FromHex("#000807"), 96, 14, 6, 180, 360, 0.05f, 0.15f, false, 0.4f),
-        new("DigiRain03", "0123456789ABCDEF", Rgba.FromHex("#FFF2C8"), Rgba.FromHex("#FFB000"), Rgba.FromHex("#0A0600"), 72, 18, 10, 220, 440, 0.1f, 0.3f, false, 0),
-        new("DigiRain04", "ABCDEFGHIJKLMNOPQRSTUVWXYZ", Rgba.FromHex("#F0FAFF"), Rgba.FromHex("#5AC8FF"), Rgba.FromHex("#00040A"), 64, 20, 14, 100, 220, 0.2f, 0.5f, false, 0.2f),
-        new("DigiRain05", "#$%&*+=<>?!@", Rgba.FromHex("#FFE0E0"), Rgba.FromHex("#FF3C3C"), Rgba.FromHex("#0A0000"), 100, 10, 5, 500, 900, 0.04f, 0.1f, true, 0),
-        new("DigiRain06", "abcdefghijkmnopqrstuvwxyz", Rgba.FromHex("#F4F0FF"), Rgba.FromHex("#9F86F6"), Rgba.FromHex("#05030A"), 70, 16, 8, 160, 320, 0.12f, 0.35f, false, 0.6f),
-        new("DigiRain07", "0123456789", Rgba.FromHex("#FFFFFF"), Rgba.FromHex("#B4B4B4"), Rgba.FromHex("#040404"), 40, 24, 16, 90, 180, 0.3f, 0.8f, false, 0),
-        new("DigiRain08", "ABCDEF0123456789#%&@", Rgba.FromHex("#FFFFE0"), Rgba.FromHex("#FFF328"), Rgba.FromHex("#080800"), 120, 12, 4, 450, 800, 0.03f, 0.08f, false, 1.2f),
-        new("DigiRain09", "<>/\\|[]{}()", Rgba.FromHex("#FFE8F0"), Rgba.FromHex("#FF4470"), Rgba.FromHex("#0A0205"), 75, 16, 8, 200, 420, 0.1f, 0.3f, true, 0.3f),
+        new("DigiRain01", "CLASSIC", Upper + Digits, Hex("#F2FFF4"), Hex("#A8FFBE"), Hex("#00FF41"), Hex("#000000"), Hex("#00170A"), false, 0.08f, 0.25f, false, 1.1f,
+            [new(20, 32, 10, 5, 110, 220, 0.35f, 300), new(34, 40, 18, 8, 260, 480, 1f, 420)]),
+        new("DigiRain02", "BINARY", "01", Hex("#F0FFFF"), Hex("#9CFFF0"), Hex("#00FFC8"), Hex("#000A0C"), Hex("#00161A"), true, 0.05f, 0.12f, false, 1.2f,
+            [new(32, 26, 16, 6, 320, 620, 1f, 200)]),
+        new("DigiRain03", "AMBER TERMINAL", "0123456789ABCDEF", Hex("#FFF6DC"), Hex("#FFD480"), Hex("#FF9A1A"), Hex("#0A0500"), Hex("#1C0D00"), true, 0.1f, 0.3f, false, 1.2f,
+            [new(40, 40, 24, 10, 160, 320, 1f, 360)]),
+        new("DigiRain04", "GLACIER", Upper, Hex("#FFFFFF"), Hex("#C4DCFF"), Hex("#3D8BFF"), Hex("#00030C"), Hex("#001636"), false, 0.25f, 0.6f, false, 1.1f,
+            [new(24, 30, 12, 6, 40, 90, 0.4f, 260), new(60, 64, 16, 8, 80, 170, 1f, 300)]),
+        new("DigiRain05", "RED ALERT", "#$%&*+=<>?!@", Hex("#FFF0F0"), Hex("#FF9C9C"), Hex("#FF2A2A"), Hex("#060000"), Hex("#260000"), true, 0.04f, 0.1f, true, 1.1f,
+            [new(40, 38, 20, 7, 420, 800, 1f, 220)]),
+        new("DigiRain06", "VIOLET DEPTHS", "abcdefghijkmnopqrstuvwxyz\u00E6\u00F8\u00F0\u00FE\u00DF", Hex("#F7F0FF"), Hex("#D8C4FF"), Hex("#A77BFF"), Hex("#04000A"), Hex("#14002C"), false, 0.12f, 0.35f, false, 1f,
+            [new(18, 28, 12, 6, 60, 140, 0.3f, 240), new(46, 56, 18, 8, 180, 340, 1f, 300)]),
+        new("DigiRain07", "SILVER", Digits, Hex("#FFFFFF"), Hex("#EEF3F8"), Hex("#C8D2DC"), Hex("#040506"), Hex("#101419"), false, 0.3f, 0.8f, false, 1f,
+            [new(30, 30, 22, 12, 110, 200, 1f, 480)]),
+        new("DigiRain08", "HYPERDRIVE", "ABCDEF0123456789#%&@", Hex("#FFFFF0"), Hex("#FFF59A"), Hex("#FFE81F"), Hex("#070600"), Hex("#151100"), true, 0.03f, 0.07f, false, 1.1f,
+            [new(28, 24, 15, 5, 700, 1200, 1f, 150)]),
+        new("DigiRain09", "NEON GRID", "<>/\\|[]{}()\u25B2\u25BC\u25CF\u25CB\u25A0\u25A1", Hex("#FFFFFF"), Hex("#FFB3DA"), Hex("#FF3FA4"), Hex("#06001A"), Hex("#2A0030"), false, 0.1f, 0.3f, true, 1.4f,
+            [new(22, 28, 12, 6, 90, 180, 0.35f, 260), new(42, 56, 18, 8, 200, 420, 1f, 380)]),
     };
 
     public static void Register(World world)
     {
+        foreach (var c in Looks.SelectMany(l => l.Glyphs).Distinct())
+        {
+            // white glyphs: each column tints its cells with the look's colours
+            world.Sprites.Register(new Sprite { Name = GlyphSprite(c), Shape = SpriteShape.Glyph, Glyph = c.ToString(), GlyphColor = Rgba.White, Fill = Rgba.Clear });
+        }
+
         for (var i = 0; i < Looks.Length; i++)
         {
             var look = Looks[i];
             var index = i + 1;
-            RegisterSprites(world, look, index);
             world.Scenes.Register(look.Scene, w => Build(w, look, index));
         }
     }
 
-    public static string GlyphSprite(int look, char glyph, bool head) =>
-        "rain" + look.ToString("00", System.Globalization.CultureInfo.InvariantCulture) + (head ? "_head_" : "_trail_") + glyph;
+    public static string GlyphSprite(char glyph) => "rain_glyph_" + ((int)glyph).ToString("X4", CultureInfo.InvariantCulture);
 
-    public static string BackdropSprite(int look) =>
-        "rain" + look.ToString("00", System.Globalization.CultureInfo.InvariantCulture) + "_backdrop";
+    private static Rgba Hex(string hex) => Rgba.FromHex(hex);
 
-    private static void RegisterSprites(World world, RainLook look, int index)
-    {
-        foreach (var c in look.Glyphs)
-        {
-            world.Sprites.Register(new Sprite { Name = GlyphSprite(index, c, head: true), Shape = SpriteShape.Glyph, Glyph = c.ToString(), GlyphColor = look.Head, Fill = Rgba.Clear });
-            world.Sprites.Register(new Sprite { Name = GlyphSprite(index, c, head: false), Shape = SpriteShape.Glyph, Glyph = c.ToString(), GlyphColor = look.Trail, Fill = Rgba.Clear });
-        }
-
-        // a faint band of the look's own glyphs that the backdrop's scroll drags upwards
-        world.Sprites.Register(new Sprite { Name = BackdropSprite(index), Shape = SpriteShape.Glyph, Glyph = look.Glyphs[..Math.Min(4, look.Glyphs.Length)], GlyphColor = look.Trail.WithAlpha(0.08f), Fill = look.Backdrop });
-    }
+    private static Rgba Dim(Rgba c, float brightness) => new(c.R * brightness, c.G * brightness, c.B * brightness, c.A);
 
     private static void Build(World w, RainLook look, int index)
     {
+        // the scene's own loader handler takes the loading overlay down when the rain has arrived
+        SceneCommon.AddManagers(w);
         var rain = CanvasLayer.Create(w, "RainCanvas", RainSortOrder);
-        var backdrop = LayoutKit.Image(w, rain, "Backdrop", 0, 0, 1920, 1080, look.ScrollSpeed > 0 ? BackdropSprite(index) : Theme.PlainSprite, look.ScrollSpeed > 0 ? Rgba.White : look.Backdrop);
-        if (look.ScrollSpeed > 0)
+        BuildSky(w, rain, look);
+        foreach (var layer in look.Layers)
         {
-            backdrop.TextureTiling = new Vector2(12, 8);
-            backdrop.Object.Add<ImageScroll>(s =>
+            var sheet = w.CreateObject("Sheet" + layer.Glyph.ToString(CultureInfo.InvariantCulture), rain);
+            var width = Width / layer.Columns;
+            for (var col = 0; col < layer.Columns; col++)
             {
-                s.offsetX = 0;
-                s.scrollSpeedY = look.ScrollSpeed;
-            });
+                BuildColumn(w, sheet, look, layer, col, width);
+            }
         }
 
-        var width = 1920f / look.Columns;
-        var cell = Math.Min(width * 1.15f, 1080f / 12);
-        for (var col = 0; col < look.Columns; col++)
+        if (look.Scanlines)
         {
-            BuildColumn(w, rain, look, index, col, width, cell);
+            BuildScanlines(w, rain, look);
         }
 
         var controls = w.CreateObject("RainControls");
         var select = controls.Add<DigitalRainSceneSelect>();
         var exit = controls.Add<DigitalRainExit>();
-        BuildCanvas(w, select, exit, look.Trail);
+        controls.Add<RainSnapshot>();
+        BuildCanvas(w, select, exit, look, index);
     }
 
-    private static void BuildColumn(World w, SceneObject rain, RainLook look, int index, int col, float width, float cell)
+    /// <summary>Bands from the top colour down to the bottom one, easing in so the glow stays near the ground.</summary>
+    private static void BuildSky(World w, SceneObject rain, RainLook look)
     {
-        var column = w.CreateObject("Column" + col, rain);
+        var sky = LayoutKit.Box(w, rain, "Sky", 0, 0, Width, Height);
+        var band = Height / SkyBands;
+        for (var i = 0; i < SkyBands; i++)
+        {
+            var t = (float)i / (SkyBands - 1);
+            LayoutKit.Image(w, sky, "Band" + i, 0, i * band, Width, band, Theme.PlainSprite, Rgba.Lerp(look.SkyTop, look.SkyBottom, t * t));
+        }
+    }
+
+    /// <summary>A CRT's dark lines over the rain, and one faint bright bar sweeping down them.</summary>
+    private static void BuildScanlines(World w, SceneObject rain, RainLook look)
+    {
+        var lines = LayoutKit.Box(w, rain, "Scanlines", 0, 0, Width, Height);
+        var shade = new Rgba(0, 0, 0, 0.22f);
+        for (var y = 0f; y < Height; y += ScanlinePitch)
+        {
+            LayoutKit.Image(w, lines, "Line", 0, y, Width, ScanlinePitch / 2, Theme.PlainSprite, shade);
+        }
+
+        // nested faint bands make the bar's edges soft
+        const float barHeight = 240;
+        var bar = LayoutKit.Box(w, rain, "Sweep", 0, 0, Width, barHeight);
+        for (var h = barHeight; h > 0; h -= barHeight / 4)
+        {
+            LayoutKit.Image(w, bar, "Glow", 0, (barHeight - h) / 2, Width, h, Theme.PlainSprite, look.Trail.WithAlpha(0.011f));
+        }
+
+        bar.Add<RainSweep>(s =>
+        {
+            s.speed = 120;
+            s.top = (Height / 2) + (barHeight / 2);
+            s.bottom = -(Height / 2) - (barHeight / 2);
+        });
+    }
+
+    private static void BuildColumn(World w, SceneObject sheet, RainLook look, RainLayer layer, int col, float width)
+    {
+        var cell = layer.CellHeight;
+        var column = w.CreateObject("Column" + col, sheet);
         column.Size = new Vector2(width, cell);
-        column.LocalPosition = new Vector2(-960 + (width * (col + 0.5f)), 540);
-        var cells = new UiImage[look.CellsPerColumn];
+        column.LocalPosition = new Vector2(-(Width / 2) + (width * (col + 0.5f)), Height / 2);
+        var cells = new UiImage[layer.Cells];
         for (var i = 0; i < cells.Length; i++)
         {
             var o = w.CreateObject("Cell" + i, column);
-            o.Size = new Vector2(cell, cell);
+            o.Size = new Vector2(width, cell);
             o.LocalPosition = new Vector2(0, i * cell);
-            var head = i == 0;
             var frames = new List<Sprite>(FramesPerCell);
             for (var f = 0; f < FramesPerCell; f++)
             {
-                var glyph = look.Glyphs[w.Random.Range(0, look.Glyphs.Length)];
-                frames.Add(w.Sprites.Get(GlyphSprite(index, glyph, head))!);
+                frames.Add(w.Sprites.Get(GlyphSprite(look.Glyphs[w.Random.Range(0, look.Glyphs.Length)]))!);
             }
 
             cells[i] = o.Add<UiImage>(img =>
@@ -129,7 +198,7 @@ public static class DigiRainLayouts
                 a.listSprites = frames;
                 a.delay = w.Random.Range(look.MinFlip, look.MaxFlip);
             });
-            if (head && look.SpinHeads)
+            if (i == 0 && look.SpinHeads)
             {
                 o.Add<RotateUpdate>(r =>
                 {
@@ -143,22 +212,26 @@ public static class DigiRainLayouts
         {
             c.cells = cells;
             c.cellHeight = cell;
-            c.minSpeed = look.MinSpeed;
-            c.maxSpeed = look.MaxSpeed;
-            c.minLength = look.MinLength;
-            c.maxLength = look.CellsPerColumn;
-            c.headColor = Rgba.White;
-            c.trailColor = Rgba.White;
-            c.top = 540;
-            c.bottom = -540;
+            c.minSpeed = layer.MinSpeed;
+            c.maxSpeed = layer.MaxSpeed;
+            c.minLength = layer.MinLength;
+            c.maxLength = layer.Cells;
+            c.headColor = Dim(look.Head, layer.Brightness);
+            c.neckColor = Dim(look.Neck, layer.Brightness);
+            c.trailColor = Dim(look.Trail, layer.Brightness);
+            c.fadePower = look.FadePower;
+            c.neckLength = NeckLength;
+            c.top = Height / 2;
+            c.bottom = -(Height / 2);
+            c.restartGap = layer.Gap;
         });
     }
 
-    /// <summary>The selector's buttons: the nine scenes and the way back.</summary>
-    private static void BuildCanvas(World w, DigitalRainSceneSelect select, DigitalRainExit exit, Rgba accent)
+    /// <summary>The selector's buttons: the nine scenes (the one on show lit) and the way back.</summary>
+    private static void BuildCanvas(World w, DigitalRainSceneSelect select, DigitalRainExit exit, RainLook look, int index)
     {
         var canvas = LayoutKit.Screen(w, DigitalRainSceneSelect.CanvasName, ControlsSortOrder, background: false);
-        var bar = LayoutKit.Image(w, canvas, "ButtonBar", 0, 0, 1920, 96, Theme.PlainSprite, new Rgba(0, 0, 0, 0.6f));
+        var bar = LayoutKit.Image(w, canvas, "ButtonBar", 0, 0, Width, 96, Theme.PlainSprite, new Rgba(0, 0, 0, 0.6f));
         bar.TakesPresses = false;
         Action[] loads =
         {
@@ -168,11 +241,13 @@ public static class DigiRainLayouts
         };
         for (var i = 0; i < loads.Length; i++)
         {
-            var label = (i + 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
-            LayoutKit.Button(w, canvas, "btnDigiRain" + label, 24 + (i * 150), 16, 134, 64, label).Pressed.AddListener(loads[i]);
+            var label = (i + 1).ToString("00", CultureInfo.InvariantCulture);
+            LayoutKit.Button(w, canvas, "btnDigiRain" + label, 24 + (i * 150), 16, 134, 64, label, accent: i + 1 == index).Pressed.AddListener(loads[i]);
         }
 
-        LayoutKit.Button(w, canvas, "btnMain", 1920 - 24 - 220, 16, 220, 64, "MAIN", accent: true).Pressed.AddListener(exit.GoToMainScene);
-        LayoutKit.Text(w, canvas, "Hint", 24, 1080 - 56, 900, 40, "H hides the controls - Esc returns", 24, TextAlign.MiddleLeft, accent.WithAlpha(0.8f));
+        LayoutKit.Button(w, canvas, "btnMain", Width - 24 - 220, 16, 220, 64, "MAIN", accent: true).Pressed.AddListener(exit.GoToMainScene);
+        var hintBack = LayoutKit.Image(w, canvas, "HintBar", 0, Height - 72, 980, 72, Theme.PlainSprite, new Rgba(0, 0, 0, 0.6f));
+        hintBack.TakesPresses = false;
+        LayoutKit.Text(w, canvas, "Hint", 24, Height - 64, 940, 56, index.ToString("00", CultureInfo.InvariantCulture) + " " + look.Title + "  -  H hides the controls, Esc returns", 26, TextAlign.MiddleLeft, Rgba.Lerp(look.Trail, Rgba.White, 0.35f));
     }
 }

@@ -31,6 +31,7 @@ public static class MainSceneLayout
     private static readonly (string Name, string Label, Action<MainContext> Press)[] Footer =
     {
         ("btnQuit", "QUIT", c => c.World.Quit()),
+        ("btnDigitalRain", "DIGITAL RAIN", c => DigitalRainRoutes.Open(c.World, DigitalRainRoutes.FirstScene)),
     };
 
     public static void Register(World world)

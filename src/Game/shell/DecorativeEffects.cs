@@ -58,17 +58,47 @@ public class DigitalRainExit : Script
         }
     }
 
+    public void GoToMainScene() => DigitalRainRoutes.Open(World, MainScene);
+}
+
+/// <summary>The ways into and out of the digital rain.</summary>
+public static class DigitalRainRoutes
+{
+    public const string FirstScene = "DigiRain01";
+
     /// <summary>Through the loading overlay when the scene has one, else straight away.</summary>
-    public void GoToMainScene()
+    public static void Open(World world, string scene)
     {
         if (SceneLoaderHandler.GetInstance() is { } handler)
         {
-            handler.LoadScene(MainScene);
+            handler.LoadScene(scene);
         }
         else
         {
-            World.Scenes.Load(MainScene);
+            world.Scenes.Load(scene);
         }
+    }
+}
+
+/// <summary>A faint bar sweeping down the screen like a CRT's refresh, starting again at the top.</summary>
+public class RainSweep : Script
+{
+    public float speed = 140;
+    public float top = 540;
+    public float bottom = -540;
+
+    protected override void OnStart() => Object.LocalPosition = new Vector2(Object.LocalPosition.X, top);
+
+    protected override void OnFrame()
+    {
+        var p = Object.LocalPosition;
+        p.Y -= speed * World.Time.DeltaTime;
+        if (p.Y < bottom)
+        {
+            p.Y = top;
+        }
+
+        Object.LocalPosition = p;
     }
 }
 
@@ -200,9 +230,9 @@ public class RotateUpdate : Script
 }
 
 /// <summary>
-/// One column of digital rain: a head glyph and its fading trail falling down the screen. A column that has
-/// left the bottom starts again above the top with a new speed and trail length; its cells are never made
-/// or dropped while it runs.
+/// One column of digital rain: a bright head glyph, a glowing neck and a trail that fades up the screen. A column
+/// that has left the bottom starts again above the top with a new speed and trail length; its cells are never
+/// made or dropped while it runs.
 /// </summary>
 public class DigitalRainColumn : Script
 {
@@ -214,11 +244,21 @@ public class DigitalRainColumn : Script
     public int minLength = 6;
     public int maxLength = 12;
     public Rgba headColor = Rgba.White;
+
+    /// <summary>The cells just behind the head, fading from it into the trail.</summary>
+    public Rgba neckColor = Rgba.White;
+    public int neckLength = 2;
     public Rgba trailColor = Rgba.Green;
+
+    /// <summary>Above 1 the trail stays bright longer and drops off near its end.</summary>
+    public float fadePower = 1.5f;
 
     /// <summary>Local height above which a column starts and below which it has left the screen.</summary>
     public float top = 540;
     public float bottom = -540;
+
+    /// <summary>Most extra height above the top a column waits in before it falls again; smaller is denser.</summary>
+    public float restartGap = 540;
 
     public float speed;
     public int length;
@@ -232,7 +272,7 @@ public class DigitalRainColumn : Script
         Object.LocalPosition = p;
         if (p.Y + (length * cellHeight) < bottom)
         {
-            Restart(top + cellHeight + World.Random.Range(0f, (top - bottom) / 2));
+            Restart(top + cellHeight + World.Random.Range(0f, Math.Max(0f, restartGap)));
         }
     }
 
@@ -252,11 +292,38 @@ public class DigitalRainColumn : Script
             {
                 cells[i].Color = headColor;
             }
+            else if (i <= neckLength)
+            {
+                cells[i].Color = Rgba.Lerp(neckColor, trailColor, (float)(i - 1) / Math.Max(1, neckLength));
+            }
             else
             {
-                var fade = 1f - ((float)i / length);
-                cells[i].Color = trailColor.WithAlpha(trailColor.A * fade * fade);
+                var fade = MathF.Pow(1f - ((float)(i - neckLength) / (length - neckLength)), fadePower);
+                cells[i].Color = trailColor.WithAlpha(trailColor.A * fade);
             }
+        }
+    }
+}
+
+/// <summary>F10 saves the rain as it is on screen into the data folder, to keep a look as a picture.</summary>
+public class RainSnapshot : Script
+{
+    public int taken;
+
+    private ScreenshotRequest? pending;
+
+    protected override void OnFrame()
+    {
+        if (pending is { IsDone: true })
+        {
+            Log.Info("Rain snapshot " + World.Scenes.ActiveScene + " " + (pending.Succeeded ? "saved " + pending.Path + " " + pending.Width + "x" + pending.Height : "failed"));
+            pending = null;
+        }
+
+        if (pending == null && World.Input.WentDown(Key.F10))
+        {
+            taken++;
+            pending = World.Screenshots.Capture(default, Path.Combine(World.DataFolder, "rain-shot-" + taken + ".png"));
         }
     }
 }

@@ -17,7 +17,7 @@ public sealed class DigitalRainTests : GameTestBase
     {
         Assert.Equal(Enumerable.Range(1, 9).Select(i => "DigiRain0" + i), DigiRainLayouts.Looks.Select(l => l.Scene));
         Assert.Equal(9, DigiRainLayouts.Looks.Select(l => (l.Glyphs, l.Trail)).Distinct().Count());
-        Assert.All(DigiRainLayouts.Looks, l => Assert.InRange(l.Columns * l.CellsPerColumn, 1, 1500));
+        Assert.All(DigiRainLayouts.Looks, l => Assert.InRange(l.CellCount, 1, 1500));
     }
 
     /// <summary>Bytes allocated on this thread by 200 frames after a warm-up.</summary>
@@ -102,7 +102,8 @@ public sealed class DigitalRainTests : GameTestBase
 
         Host.PressKeys(Key.Escape);
 
-        Assert.Equal("Main", World.Scenes.ActiveScene);
+        // through the loading overlay
+        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == "Main", 300));
     }
 
     [Theory]
@@ -117,7 +118,8 @@ public sealed class DigitalRainTests : GameTestBase
 
         Host.Press(button);
 
-        Assert.Equal(scene, World.Scenes.ActiveScene);
+        // the way back goes through the loading overlay, the rain's own buttons straight
+        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == scene, scene == "Main" ? 300 : 1));
     }
 
     [Fact]
