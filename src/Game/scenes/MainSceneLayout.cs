@@ -25,6 +25,7 @@ public static class MainSceneLayout
     private static readonly (string Name, string Label, PanelBuilder Build)[] Panels =
     {
         ("HomePanel", "HOME", BuildHome),
+        (MessengerScreenLayout.PanelName, "MESSAGES", MessengerScreenLayout.BuildPanel),
     };
 
     /// <summary>The footer's buttons, right to left: object name, label, what a press does.</summary>
@@ -44,6 +45,7 @@ public static class MainSceneLayout
     private static void Build(World world)
     {
         var handlers = SceneCommon.AddManagers(world);
+        MessengerLayout.AddManagers(world);
         var screen = LayoutKit.Screen(world, "MainCanvas");
 
         LayoutKit.Text(world, screen, "Title", 40, 22, 520, 76, "PASSBREAKER", 60, TextAlign.MiddleLeft, Theme.Accent);
@@ -86,6 +88,8 @@ public static class MainSceneLayout
             button.Pressed.AddListener(() => press(context));
             right -= 16;
         }
+
+        DeveloperPanelLayout.Build(world);
 
         // made last so that the arrival is announced once every screen of the scene has started
         var starter = world.CreateObject("SceneStarter").Add<SceneStarter>();

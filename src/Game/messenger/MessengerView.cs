@@ -1,0 +1,472 @@
+using System.Numerics;
+using Kestrine.SpriteDict;
+using PassBreaker.Engine;
+
+/// <summary>
+/// The messenger screen: the list of delivered messages, the selected message typed out in a console with its
+/// actions as buttons, the target panel of a hack and the description panel of a choice. A quest hack leaves
+/// through the hand-over package and its outcome is written into the message when the player comes back.
+/// </summary>
+public class MessengerView : Script
+{
+    public const float RowSpacing = 60;
+    public const float ActionSpacing = 240;
+
+    public CoroutineAnimator? UIAnimateMessenger;
+    public SpriteDict? personImages;
+    public SceneObject? containerMessagesGO;
+    public SceneObject? containerActionsGO;
+    public Rgba GUIMessageNormal = Rgba.White;
+    public Rgba GUIMessageSelected = Rgba.White;
+    public UiImage? imgSender;
+    public ConsoleText? consoleMessage;
+    public UiText? txtSender;
+    public GUITargetInfo? GUITargetInfo;
+    public SceneObject? DescriptionGO;
+    public UiText? txtActionDescription;
+
+    /// <summary>Template names of a message row and an action button.</summary>
+    public string prefabGUIMessage = "";
+    public string prefabGUIAction = "";
+
+    public GUIQuestMessage? lastSeletedGUIMessage;
+    public GUIQuestAction? lastSelectedGUIAction;
+    public Dictionary<string, (GUIQuestAction gui, ActionData data)> linksActionGUI = new();
+    public Dictionary<string, (GUIQuestMessage gui, MessageData data, SceneObject row)> linksMessageGUI = new();
+    public MessengerManager? instanceMessengerManager;
+
+    /// <summary>How the two panels come in; layout. Without one a panel simply switches on.</summary>
+    public CoroutineAnimator? UIAnimateTargetInfo;
+    public CoroutineAnimator? UIAnimateDescription;
+
+    /// <summary>Fired as a quest hack's outcome arrives, before the screen shows itself; layout (brings its tab forward).</summary>
+    public Signal OnBackFromQuestHack = new();
+
+    private SceneDistributer? subscribedCarrier;
+
+    protected override void OnStart()
+    {
+        HidePanel(GUITargetInfo?.Object);
+        HidePanel(DescriptionGO);
+
+        // the sprite map is shared and may have been filled by the hacking screen's smaller dictionary;
+        // ours carries its entries as well as the portraits
+        personImages?.UpdateDictionary();
+
+        instanceMessengerManager = MessengerManager.GetInstance();
+        GenerateGUIMessages();
+        if (instanceMessengerManager != null)
+        {
+            instanceMessengerManager.delegateOnNewCreated += ReciverOnNewMessageCreated;
+        }
+
+        subscribedCarrier = SceneDistributer.GetSingleton();
+        if (subscribedCarrier != null)
+        {
+            subscribedCarrier.delegateOnSceneTransition += RecieverBackFromHacking;
+        }
+
+        if (UIAnimateMessenger != null)
+        {
+            UIAnimateMessenger.OnShowUIFinished = OnShowFinished;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instanceMessengerManager != null)
+        {
+            instanceMessengerManager.delegateOnNewCreated -= ReciverOnNewMessageCreated;
+        }
+
+        if (subscribedCarrier != null)
+        {
+            subscribedCarrier.delegateOnSceneTransition -= RecieverBackFromHacking;
+            subscribedCarrier = null;
+        }
+    }
+
+    public void GenerateGUIMessages()
+    {
+        linksMessageGUI.Clear();
+        if (instanceMessengerManager == null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < instanceMessengerManager.listMessageData.Count; i++)
+        {
+            CreateMessageGUI(i);
+        }
+    }
+
+    public void CreateMessageGUI(int inIndex)
+    {
+        var message = instanceMessengerManager!.listMessageData[inIndex];
+        var row = World.Templates.Instantiate(prefabGUIMessage, containerMessagesGO);
+        var gui = row?.Get<GUIQuestMessage>();
+        if (row == null || gui == null)
+        {
+            Log.Info("Message row template " + prefabGUIMessage + " is missing");
+            return;
+        }
+
+        gui.messageID = message.messageID;
+        row.LocalPosition = new Vector2(0, -RowSpacing * inIndex);
+        row.Name = message.messageID!;
+        gui.imgNotification?.Object.SetActive(message.notSeen);
+
+        var sender = instanceMessengerManager.GetQuestSender(message.senderID ?? "");
+        if (gui.txtSenderName != null)
+        {
+            gui.txtSenderName.Text = sender?.senderName ?? "";
+        }
+
+        if (gui.imgBase != null)
+        {
+            gui.imgBase.Color = GUIMessageNormal;
+        }
+
+        gui.delegateOnPress += RecieverOnPressGUIMessages;
+        linksMessageGUI[message.messageID!] = (gui, message, row);
+    }
+
+    public void ReciverOnNewMessageCreated()
+    {
+        if (instanceMessengerManager is { listMessageData.Count: > 0 } manager)
+        {
+            CreateMessageGUI(manager.listMessageData.Count - 1);
+        }
+    }
+
+    public void RecieverOnPressGUIMessages(GUIQuestMessage inMessage)
+    {
+        HidePanel(GUITargetInfo?.Object);
+        HidePanel(DescriptionGO);
+        if (lastSeletedGUIMessage != null && lastSeletedGUIMessage.IsAlive)
+        {
+            lastSeletedGUIMessage.imgSelected?.Object.SetActive(false);
+            if (lastSeletedGUIMessage.imgBase != null)
+            {
+                lastSeletedGUIMessage.imgBase.Color = GUIMessageNormal;
+            }
+        }
+
+        RepaintGUIMessages(inMessage);
+        lastSeletedGUIMessage = inMessage;
+        GenerateSenderActions();
+    }
+
+    public void RepaintGUIMessages(GUIQuestMessage inMessage)
+    {
+        inMessage.imgSelected?.Object.SetActive(true);
+        if (inMessage.imgBase != null)
+        {
+            inMessage.imgBase.Color = GUIMessageSelected;
+        }
+
+        var message = linksMessageGUI[inMessage.messageID!].data;
+        var sender = instanceMessengerManager!.GetQuestSender(message.senderID ?? "");
+        if (txtSender != null)
+        {
+            txtSender.Text = sender?.senderName ?? "";
+        }
+
+        if (message.notSeen)
+        {
+            message.notSeen = false;
+            inMessage.imgNotification?.Object.SetActive(false);
+        }
+
+        if (consoleMessage != null)
+        {
+            consoleMessage.ClearConsole();
+            consoleMessage.PrintConsole(message.textContent);
+        }
+
+        if (imgSender != null)
+        {
+            imgSender.Sprite = sender == null ? null : personImages?.GetSprite(sender.senderImage);
+        }
+
+        instanceMessengerManager.SaveAll();
+    }
+
+    public void GenerateSenderActions()
+    {
+        if (lastSeletedGUIMessage == null)
+        {
+            return;
+        }
+
+        foreach (var (gui, _) in linksActionGUI.Values)
+        {
+            gui.reset_delegates();
+            gui.Object.Destroy();
+        }
+
+        linksActionGUI.Clear();
+        lastSelectedGUIAction = null;
+
+        var message = linksMessageGUI[lastSeletedGUIMessage.messageID!].data;
+        for (var i = 0; i < message.listActions.Count; i++)
+        {
+            var action = message.listActions[i];
+            var button = World.Templates.Instantiate(prefabGUIAction, containerActionsGO);
+            var gui = button?.Get<GUIQuestAction>();
+            if (button == null || gui == null)
+            {
+                Log.Info("Action button template " + prefabGUIAction + " is missing");
+                return;
+            }
+
+            button.LocalPosition = new Vector2(ActionSpacing * i, 0);
+            button.Name = action.actionID!;
+            if (action.isCompleted)
+            {
+                gui.imgIcon?.Object.SetActive(true);
+            }
+
+            gui.actionID = action.actionID;
+            if (gui.txtAction != null)
+            {
+                gui.txtAction.Text = instanceMessengerManager!.GetActionLink(action.actionID!).actionInstruction.actionLabel ?? "";
+            }
+
+            gui.delegateOnPress += RecieverOnPressGUIAction;
+            linksActionGUI[action.actionID!] = (gui, action);
+        }
+    }
+
+    public void RecieverOnPressGUIAction(GUIQuestAction inAction)
+    {
+        var (data, definition) = instanceMessengerManager!.GetActionLink(inAction.actionID!);
+        if (data.isCompleted)
+        {
+            return;
+        }
+
+        if (lastSelectedGUIAction != null && lastSelectedGUIAction != inAction && lastSelectedGUIAction.IsAlive)
+        {
+            lastSelectedGUIAction.imgSelection?.Object.SetActive(false);
+        }
+
+        inAction.imgSelection?.Object.SetActive(true);
+        switch (definition.actionType)
+        {
+            case ActionInstructionType.Hack when definition.job != null:
+                ShowTarget(definition.job);
+                break;
+            case ActionInstructionType.Choice:
+                if (txtActionDescription != null)
+                {
+                    txtActionDescription.Text = (definition.description ?? "").Replace('#', '\n');
+                }
+
+                ShowPanel(DescriptionGO, UIAnimateDescription);
+                break;
+        }
+
+        lastSelectedGUIAction = inAction;
+    }
+
+    public void EventCloseTargetInfo()
+    {
+        HidePanel(GUITargetInfo?.Object);
+        ClearActionSelection();
+    }
+
+    public void EventCloseDescriptionInfo()
+    {
+        HidePanel(DescriptionGO);
+        ClearActionSelection();
+    }
+
+    public void EventHack()
+    {
+        if (!HasSelectedAction() || lastSeletedGUIMessage == null)
+        {
+            return;
+        }
+
+        var definition = instanceMessengerManager!.GetActionLink(lastSelectedGUIAction!.actionID!).actionInstruction;
+        if (definition.job == null)
+        {
+            return;
+        }
+
+        var carrier = SceneDistributer.GetSingleton();
+        if (carrier == null)
+        {
+            Log.Info("SceneDistributer doesn't exist");
+            return;
+        }
+
+        var viewState = new MessengerViewState { messageID = lastSeletedGUIMessage.messageID, actionID = definition.actionID };
+        carrier.DuplicateJobAndSend(definition.job);
+        carrier.PACKAGE.instanceViewState = viewState;
+
+        var loader = SceneLoaderHandler.GetInstance();
+        if (loader != null)
+        {
+            loader.LoadScene(GameSceneLayout.SceneName);
+        }
+        else
+        {
+            World.Scenes.Load(GameSceneLayout.SceneName);
+        }
+    }
+
+    public void EventConfirm()
+    {
+        if (!HasSelectedAction() || lastSeletedGUIMessage == null)
+        {
+            return;
+        }
+
+        var (data, definition) = instanceMessengerManager!.GetActionLink(lastSelectedGUIAction!.actionID!);
+        if (definition.actionType != ActionInstructionType.Choice)
+        {
+            return;
+        }
+
+        var message = linksMessageGUI[lastSeletedGUIMessage.messageID!].data;
+        message.textAppend = definition.onActionStartText ?? "";
+        data.isCompleted = true;
+        definition.onChoiceAction?.Invoke(definition);
+        AppendText(lastSeletedGUIMessage);
+        GenerateSenderActions();
+        HidePanel(DescriptionGO);
+        instanceMessengerManager.SaveAll();
+    }
+
+    public void AppendText(GUIQuestMessage inMessage)
+    {
+        var message = linksMessageGUI[inMessage.messageID!].data;
+        if (string.IsNullOrEmpty(message.textAppend))
+        {
+            return;
+        }
+
+        if (consoleMessage != null && consoleMessage.isPrinting)
+        {
+            consoleMessage.ShowText(message.textContent);
+        }
+
+        message.textContent += message.textAppend;
+        consoleMessage?.PrintConsole(message.textAppend);
+        message.textAppend = "";
+    }
+
+    public void RecieverBackFromHacking(SCENE_DISTRIBUTER_PACKAGE inPackage)
+    {
+        if (inPackage.instanceViewState is not MessengerViewState state)
+        {
+            return;
+        }
+
+        OnBackFromQuestHack.Invoke();
+        UIAnimateMessenger?.ShowUI();
+        if (instanceMessengerManager == null || state.messageID == null || !linksMessageGUI.TryGetValue(state.messageID, out var link))
+        {
+            // the message went with a deleted save: there is nothing to record the outcome in
+            Log.Info("Back from a quest hack of a message that is not here: " + state.messageID);
+            return;
+        }
+
+        var message = link.data;
+        if (inPackage.isSuccessfulHacking && state.actionID != null && instanceMessengerManager.linksAction.TryGetValue(state.actionID, out var action))
+        {
+            action.actionData.isCompleted = true;
+            if (message.listActions.TrueForAll(a => a.isCompleted))
+            {
+                message.isCompleted = true;
+            }
+
+            if (message.isCompleted)
+            {
+                message.textContent = instanceMessengerManager.GetMessageLink(state.messageID).messageInstruction.onCompleteText ?? "";
+                consoleMessage?.ClearConsole();
+                consoleMessage?.PrintConsole(message.textContent);
+            }
+            else
+            {
+                message.textAppend = action.actionInstruction.onActionCompleteText ?? "";
+                AppendText(link.gui);
+            }
+
+            GenerateSenderActions();
+        }
+
+        instanceMessengerManager.SaveAll();
+        RecieverOnPressGUIMessages(link.gui);
+    }
+
+    private void OnShowFinished()
+    {
+        if (lastSeletedGUIMessage != null && lastSeletedGUIMessage.IsAlive)
+        {
+            RecieverOnPressGUIMessages(lastSeletedGUIMessage);
+        }
+        else if (linksMessageGUI.Count > 0)
+        {
+            RecieverOnPressGUIMessages(linksMessageGUI.Values.First().gui);
+        }
+    }
+
+    private void ShowTarget(Job job)
+    {
+        var panel = GUITargetInfo;
+        if (panel != null)
+        {
+            if (panel.imgTarget != null)
+            {
+                panel.imgTarget.Sprite = personImages?.GetSprite(job.Image);
+            }
+
+            SetText(panel.txtName, job.Name);
+            SetText(panel.txtLast, job.Lastname);
+            SetText(panel.txtBirthday, job.Birthdate);
+            SetText(panel.labelJoker, job.JokerLabel);
+            SetText(panel.txtJoker, job.Joker);
+        }
+
+        ShowPanel(panel?.Object, UIAnimateTargetInfo);
+    }
+
+    /// <summary>A selected button counts only while it exists: rebuilt buttons take the selection with them.</summary>
+    private bool HasSelectedAction() => lastSelectedGUIAction != null && lastSelectedGUIAction.IsAlive && !lastSelectedGUIAction.Object.IsDestroying;
+
+    private void ClearActionSelection()
+    {
+        if (HasSelectedAction())
+        {
+            lastSelectedGUIAction!.imgSelection?.Object.SetActive(false);
+        }
+
+        lastSelectedGUIAction = null;
+    }
+
+    private static void SetText(UiText? text, string? value)
+    {
+        if (text != null)
+        {
+            text.Text = value ?? "";
+        }
+    }
+
+    private static void ShowPanel(SceneObject? panel, CoroutineAnimator? animator)
+    {
+        if (animator != null)
+        {
+            animator.ShowUI();
+        }
+        else
+        {
+            panel?.SetActive(true);
+        }
+    }
+
+    // hidden at once: a close must never wait for, or be refused by, a fade still under way
+    private static void HidePanel(SceneObject? panel) => panel?.SetActive(false);
+}

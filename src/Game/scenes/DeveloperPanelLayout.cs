@@ -1,0 +1,37 @@
+using PassBreaker.Engine;
+
+/// <summary>The developer's overlay of "Main": its own canvas above the home screen, closed until F10.</summary>
+public static class DeveloperPanelLayout
+{
+    public const int SortOrder = 80;
+
+    public static DeveloperPanel Build(World world)
+    {
+        var root = LayoutKit.Screen(world, "DeveloperCanvas", SortOrder, background: false);
+        LayoutKit.Image(world, root, "DeveloperBackdrop", 0, 0, 1920, 1080, Theme.PlainSprite, Theme.Background.WithAlpha(0.8f), takesPresses: true);
+        var window = LayoutKit.Panel(world, root, "DeveloperWindow", 560, 170, 800, 720).Object;
+        LayoutKit.Text(world, window, "DeveloperTitle", 40, 24, 560, 60, "DEVELOPER", 44, color: Theme.Warning);
+        var close = LayoutKit.Button(world, window, "btnDevClose", 660, 24, 100, 60, "X", 34);
+        LayoutKit.Text(world, window, "DeveloperHint", 40, 92, 720, 40, "F10 opens and closes this panel", 26, color: Theme.TextDim);
+
+        var panel = world.CreateObject("DeveloperPanel").Add<DeveloperPanel>(p => p.panelRoot = root);
+        var buttons = new (string Name, string Label, Action Press)[]
+        {
+            ("btnDevScheduleRobert", "SCHEDULE ROBERT (20 S)", panel.ScheduleRobert),
+            ("btnDevCheckInternet", "CHECK INTERNET NOW", panel.CheckInternet),
+            ("btnDevDeleteSave", "DELETE SAVE FILE", panel.DeleteSaveFile),
+            ("btnDevResetPrefs", "RESET PREFERENCES", panel.ResetAllPrefsToDefault),
+            ("btnDevFPS", "FRAME RATE READOUT", panel.ToggleFPS),
+        };
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var (name, label, press) = buttons[i];
+            var button = LayoutKit.Button(world, window, name, 40, 156 + (i * 96), 720, 76, label, 32);
+            button.Pressed.AddListener(press);
+        }
+
+        panel.txtFPSState = LayoutKit.Text(world, window, "txtFPSState", 40, 640, 720, 44, "", 28, TextAlign.MiddleCenter, Theme.Info);
+        close.Pressed.AddListener(panel.Close);
+        return panel;
+    }
+}

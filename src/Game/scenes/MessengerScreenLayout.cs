@@ -1,0 +1,264 @@
+using System.Numerics;
+using Kestrine.SpriteDict;
+using PassBreaker.Engine;
+
+/// <summary>
+/// The MESSAGES panel of "Main" (1920 × 880): the inbox on the left, the open message in the middle (sender,
+/// portrait, console, action buttons), the target and decision panels on the right. Also the row and button
+/// templates, the portraits and the messenger's sprite dictionary.
+/// </summary>
+public static class MessengerScreenLayout
+{
+    public const string PanelName = "MessagesPanel";
+    public const string MessageTemplate = "GUIQuestMessage";
+    public const string ActionTemplate = "GUIQuestAction";
+
+    public const string RowSprite = "msg_row";
+    public const string UnreadSprite = "msg_unread";
+    public const string ContactSprite = "img_contact";
+    public const string ActionSelectedSprite = "action_selected";
+    public const string ActionDoneSprite = "action_done";
+
+    /// <summary>Portraits under the names the quest lines use, each drawn from its own seed.</summary>
+    public static readonly (string Name, int Seed, string Fill)[] Portraits =
+    [
+        ("img_sussane", 11, "#2B3F57"),
+        ("img_adam", 4, "#3A2F4F"),
+    ];
+
+    public static readonly Rgba RowNormal = Theme.PanelLight;
+    public static readonly Rgba RowSelected = Rgba.FromHex("#1E4A35");
+
+    private const float RowWidth = 448;
+    private const float RowHeight = 56;
+    private const float ActionWidth = 220;
+    private const float ActionHeight = 70;
+
+    public static void Register(World world)
+    {
+        foreach (var (name, seed, fill) in Portraits)
+        {
+            world.Sprites.Register(new Sprite { Name = name, Shape = SpriteShape.Portrait, Seed = seed, Fill = Rgba.FromHex(fill) });
+        }
+
+        world.Sprites.Register(new Sprite { Name = ContactSprite, Shape = SpriteShape.Badge, Fill = Theme.Panel, Border = Theme.Border, BorderWidth = 2, Glyph = "@", GlyphColor = Theme.Info });
+        world.Sprites.Register(new Sprite { Name = RowSprite, Shape = SpriteShape.RoundedRect, Fill = Rgba.White, Roundness = 0.25f });
+        world.Sprites.Register(new Sprite { Name = UnreadSprite, Shape = SpriteShape.Circle, Fill = Theme.Found });
+        world.Sprites.Register(new Sprite { Name = ActionSelectedSprite, Shape = SpriteShape.RoundedRect, Fill = Rgba.Clear, Border = Theme.Accent, BorderWidth = 4, Roundness = 0.3f });
+        world.Sprites.Register(new Sprite { Name = ActionDoneSprite, Shape = SpriteShape.Badge, Fill = Theme.Found, Glyph = "OK", GlyphColor = Theme.Background });
+        world.Templates.Register(MessageTemplate, BuildRow);
+        world.Templates.Register(ActionTemplate, BuildAction);
+    }
+
+    /// <summary>
+    /// The shared sprite map holds whatever dictionary fills it, so this one carries the hacking screen's
+    /// entries as well as the portraits.
+    /// </summary>
+    public static SpriteDict Dictionary(World world)
+    {
+        var dict = HackSprites.Dictionary(world);
+        dict.allSprites.Add(new SpriteFolder
+        {
+            folderName = "portraits",
+            listSpriteObjects = Portraits.Select(p => new SpriteObject { tag = p.Name, sprite = world.Sprites.Get(p.Name) }).ToList(),
+        });
+        return dict;
+    }
+
+    public static void BuildPanel(MainContext c, SceneObject panel)
+    {
+        var world = c.World;
+
+        // the body fades in each time the tab opens
+        var body = LayoutKit.Box(world, panel, "MessengerBody", 0, 0, 1920, 880);
+        body.Add<UiGroup>();
+        var bodyFade = body.Add<PanelFadeAnimation>();
+
+        LayoutKit.Text(world, body, "InboxHeader", 40, 16, 480, 50, "INBOX", 34, color: Theme.Accent);
+        var inbox = LayoutKit.Panel(world, body, "Inbox", 40, 76, 480, 784).Object;
+        var messages = LayoutKit.Box(world, inbox, "containerMessages", 16, 16, RowWidth, RowHeight);
+
+        var portrait = LayoutKit.Image(world, body, "imgSender", 560, 16, 128, 128, null, Rgba.White);
+        LayoutKit.Text(world, body, "SenderCaption", 712, 24, 500, 40, "FROM", 26, color: Theme.TextDim);
+        var sender = LayoutKit.Text(world, body, "txtSender", 712, 66, 620, 64, "", 46);
+        sender.Wrap = false;
+
+        var console = BuildConsole(world, body, c.Handlers.Audio);
+        var actions = LayoutKit.Box(world, body, "containerActions", 560, 726, ActionWidth, ActionHeight);
+
+        var (targetInfo, hack, closeTarget) = BuildTargetPanel(world, body);
+        var (description, descriptionText, confirm, closeDescription) = BuildDescriptionPanel(world, body);
+
+        // outside the tab's panel: the screen must hear the hand-over even while another tab is open
+        var viewObject = world.CreateObject("MessengerView", c.Screen);
+        var screenAnimator = viewObject.Add<CoroutineAnimator>(a => a.list_Show_UIAnimated.Add(bodyFade));
+        var targetAnimator = viewObject.Add<CoroutineAnimator>(a => a.list_Show_UIAnimated.Add(Fade(targetInfo.Object)));
+        var descriptionAnimator = viewObject.Add<CoroutineAnimator>(a => a.list_Show_UIAnimated.Add(Fade(description)));
+        var view = viewObject.Add<MessengerView>(v =>
+        {
+            v.UIAnimateMessenger = screenAnimator;
+            v.personImages = Dictionary(world);
+            v.containerMessagesGO = messages;
+            v.containerActionsGO = actions;
+            v.GUIMessageNormal = RowNormal;
+            v.GUIMessageSelected = RowSelected;
+            v.imgSender = portrait;
+            v.consoleMessage = console;
+            v.txtSender = sender;
+            v.GUITargetInfo = targetInfo;
+            v.DescriptionGO = description;
+            v.txtActionDescription = descriptionText;
+            v.prefabGUIMessage = MessageTemplate;
+            v.prefabGUIAction = ActionTemplate;
+            v.UIAnimateTargetInfo = targetAnimator;
+            v.UIAnimateDescription = descriptionAnimator;
+        });
+
+        hack.Pressed.AddListener(view.EventHack);
+        closeTarget.Pressed.AddListener(view.EventCloseTargetInfo);
+        confirm.Pressed.AddListener(view.EventConfirm);
+        closeDescription.Pressed.AddListener(view.EventCloseDescriptionInfo);
+
+        // opening the tab shows the screen; a quest hack's return opens the tab
+        c.Navigation.delegateOnTabChanged += _ =>
+        {
+            if (c.Navigation.SelectedPanel == panel)
+            {
+                screenAnimator.ShowUI();
+            }
+        };
+        view.OnBackFromQuestHack.AddListener(() => c.Navigation.ShowTab(panel.Name));
+    }
+
+    private static PanelFadeAnimation Fade(SceneObject panel)
+    {
+        panel.Add<UiGroup>();
+        return panel.Add<PanelFadeAnimation>();
+    }
+
+    private static ConsoleText BuildConsole(World world, SceneObject body, AudioManagerHandler audio)
+    {
+        var panel = LayoutKit.Panel(world, body, "MessageConsolePanel", 560, 164, 800, 540).Object;
+        var view = LayoutKit.Box(world, panel, "MessageConsoleView", 16, 14, 744, 512);
+        var area = view.Add<ScrollArea>();
+        var content = world.CreateObject("MessageConsoleContent", view);
+        content.Size = new Vector2(view.Size.X, 0);
+        var textObject = world.CreateObject("MessageConsoleText", content);
+        textObject.Size = content.Size;
+        textObject.Add<UiText>(t =>
+        {
+            t.FontSize = 28;
+            t.Align = TextAlign.UpperLeft;
+            t.Color = Theme.Accent;
+        });
+
+        var barObject = LayoutKit.Box(world, panel, "MessageConsoleScrollBar", 768, 14, 16, 512);
+        var bar = barObject.Add<UiScrollBar>(b =>
+        {
+            b.Area = area;
+            b.HandleColor = Theme.AccentDim;
+        });
+        area.Content = content;
+        area.ScrollBar = bar;
+
+        return textObject.Add<ConsoleText>(t =>
+        {
+            t.hasScrollbar = true;
+            t.Scrollbar = bar;
+            t.Content = content;
+            t.rowHeight = 45;
+            t.autoClear = false;
+            t.audioManagerHandler = audio;
+            t.typeSound = ShellSounds.TypeSound;
+            t.soundVariations = ShellSounds.TypeVariations;
+        });
+    }
+
+    private static (GUITargetInfo Info, UiButton Hack, UiButton Close) BuildTargetPanel(World world, SceneObject body)
+    {
+        var panel = LayoutKit.Panel(world, body, "TargetInfoPanel", 1400, 16, 480, 500).Object;
+        LayoutKit.Text(world, panel, "TargetHeader", 24, 16, 360, 48, "TARGET PROFILE", 30, color: Theme.Accent);
+        var close = LayoutKit.Button(world, panel, "btnCloseTargetInfo", 408, 14, 52, 52, "X", 30);
+        var image = LayoutKit.Image(world, panel, "imgTarget", 24, 76, 120, 120, null, Rgba.White);
+        var name = LayoutKit.Text(world, panel, "txtName", 168, 86, 288, 48, "", 34);
+        var last = LayoutKit.Text(world, panel, "txtLast", 168, 140, 288, 48, "", 34);
+        LayoutKit.Text(world, panel, "BirthdayCaption", 24, 222, 170, 44, "BORN", 26, color: Theme.TextDim);
+        var birthday = LayoutKit.Text(world, panel, "txtBirthday", 200, 222, 256, 44, "", 30);
+        var jokerLabel = LayoutKit.Text(world, panel, "labelJoker", 24, 276, 170, 44, "", 26, color: Theme.TextDim);
+        var joker = LayoutKit.Text(world, panel, "txtJoker", 200, 276, 256, 44, "", 30, color: Theme.Found);
+        foreach (var t in new[] { name, last, birthday, jokerLabel, joker })
+        {
+            t.Wrap = false;
+        }
+
+        var hack = LayoutKit.Button(world, panel, "btnQuestHack", 24, 410, 432, 66, "HACK", 34, accent: true);
+        var info = panel.Add<GUITargetInfo>(g =>
+        {
+            g.imgTarget = image;
+            g.txtName = name;
+            g.txtLast = last;
+            g.txtBirthday = birthday;
+            g.labelJoker = jokerLabel;
+            g.txtJoker = joker;
+        });
+        return (info, hack, close);
+    }
+
+    private static (SceneObject Panel, UiText Text, UiButton Confirm, UiButton Close) BuildDescriptionPanel(World world, SceneObject body)
+    {
+        var panel = LayoutKit.Panel(world, body, "DescriptionPanel", 1400, 536, 480, 324).Object;
+        LayoutKit.Text(world, panel, "DescriptionHeader", 24, 16, 360, 48, "DECISION", 30, color: Theme.Accent);
+        var close = LayoutKit.Button(world, panel, "btnCloseDescription", 408, 14, 52, 52, "X", 30);
+        var text = LayoutKit.Text(world, panel, "txtActionDescription", 24, 74, 432, 160, "", 26, TextAlign.UpperLeft);
+        var confirm = LayoutKit.Button(world, panel, "btnConfirm", 24, 240, 432, 64, "CONFIRM", 32, accent: true);
+        return (panel, text, confirm, close);
+    }
+
+    private static SceneObject BuildRow(World world)
+    {
+        var root = world.CreateObject(MessageTemplate);
+        root.Size = new Vector2(RowWidth, RowHeight);
+        var bg = root.Add<UiImage>(i =>
+        {
+            i.Sprite = world.Sprites.Get(RowSprite);
+            i.Color = RowNormal;
+        });
+        var selected = LayoutKit.Image(world, root, "imgSelected", 0, 0, 8, RowHeight, Theme.PlainSprite, Theme.Accent, takesPresses: false);
+        selected.Object.SetActive(false);
+        var avatar = LayoutKit.Image(world, root, "imgAvatar", 18, 6, 44, 44, ContactSprite, Rgba.White, takesPresses: false);
+        var name = LayoutKit.Text(world, root, "txtSenderName", 76, 0, 300, RowHeight, "", 30);
+        name.Wrap = false;
+        var unread = LayoutKit.Image(world, root, "imgNotification", 406, 18, 20, 20, UnreadSprite, Rgba.White, takesPresses: false);
+        unread.Object.SetActive(false);
+        root.Add<GUIQuestMessage>(m =>
+        {
+            m.imgBase = bg;
+            m.imgSelected = selected;
+            m.txtSenderName = name;
+            m.imgAvatar = avatar;
+            m.imgNotification = unread;
+        });
+        return root;
+    }
+
+    private static SceneObject BuildAction(World world)
+    {
+        var root = world.CreateObject(ActionTemplate);
+        root.Size = new Vector2(ActionWidth, ActionHeight);
+        var bg = root.Add<UiImage>(i => i.Sprite = world.Sprites.Get(Theme.ButtonSprite));
+        var selection = LayoutKit.Image(world, root, "imgSelection", 0, 0, ActionWidth, ActionHeight, ActionSelectedSprite, Rgba.White, takesPresses: false);
+        selection.Object.SetActive(false);
+        var label = LayoutKit.Text(world, root, "txtAction", 12, 0, ActionWidth - 56, ActionHeight, "", 28, TextAlign.MiddleCenter);
+        label.Wrap = false;
+        var done = LayoutKit.Image(world, root, "imgIcon", ActionWidth - 42, (ActionHeight - 32) / 2, 32, 32, ActionDoneSprite, Rgba.White, takesPresses: false);
+        done.Object.SetActive(false);
+        root.Add<GUIQuestAction>(a =>
+        {
+            a.imgBase = bg;
+            a.imgSelection = selection;
+            a.txtAction = label;
+            a.imgIcon = done;
+        });
+        return root;
+    }
+}

@@ -1,0 +1,134 @@
+using PassBreaker.Engine;
+using PassBreaker.Game.Tests.Hack;
+
+namespace PassBreaker.Game.Tests.Messenger;
+
+/// <summary>The MESSAGES panel and the developer overlay: visible texts apart, on the canvas and readable.</summary>
+public sealed class MessengerLayoutTests : HackTestBase
+{
+    private sealed record Placed(string Name, string Canvas, RectF Rect, float FontSize);
+
+    private struct TextVisitor : IUiVisitor
+    {
+        public List<Placed> Found;
+
+        public void Visit(SceneObject o, float alpha, RectF clip, bool interactable)
+        {
+            var text = o.Get<UiText>();
+            if (text == null || !text.Enabled || text.Text.Length == 0)
+            {
+                return;
+            }
+
+            var root = o;
+            while (root.Parent != null)
+            {
+                root = root.Parent;
+            }
+
+            var rect = o.WorldRect.Intersect(clip);
+            if (rect.Width > 0 && rect.Height > 0)
+            {
+                Found.Add(new Placed(o.Parent?.Name + "/" + o.Name, root.Name, rect, text.FontSize * o.WorldScale.Y));
+            }
+        }
+    }
+
+    private static bool Overlap(RectF a, RectF b) => a.X < b.XMax - 0.01f && b.X < a.XMax - 0.01f && a.Y < b.YMax - 0.01f && b.Y < a.YMax - 0.01f;
+
+    private List<Placed> AssertReadable(params string[] mustShow)
+    {
+        var v = new TextVisitor { Found = new List<Placed>() };
+        UiTree.Walk(World, ref v);
+        var texts = v.Found;
+        foreach (var t in texts)
+        {
+            Assert.True(t.Rect.X >= 0 && t.Rect.Y >= 0 && t.Rect.XMax <= 1920 && t.Rect.YMax <= 1080, t.Name + " leaves the canvas: " + t.Rect);
+            Assert.True(t.FontSize >= 26, t.Name + " is too small: " + t.FontSize);
+            // the text's lines fit its rectangle, so nothing spills onto a neighbour
+            var text = World.FindObject(t.Name[(t.Name.IndexOf('/') + 1)..])?.Get<UiText>();
+            if (text != null && !t.Name.Contains("Console", StringComparison.Ordinal))
+            {
+                Assert.True(text.PreferredHeight <= text.Object.Size.Y + 0.5f, t.Name + " needs " + text.PreferredHeight + " of " + text.Object.Size.Y);
+            }
+        }
+
+        foreach (var group in texts.GroupBy(t => t.Canvas))
+        {
+            var list = group.ToList();
+            for (var i = 0; i < list.Count; i++)
+            {
+                for (var j = i + 1; j < list.Count; j++)
+                {
+                    Assert.False(Overlap(list[i].Rect, list[j].Rect), list[i].Name + " " + list[i].Rect + " overlaps " + list[j].Name + " " + list[j].Rect);
+                }
+            }
+        }
+
+        foreach (var name in mustShow)
+        {
+            Assert.Contains(texts, t => t.Name.EndsWith("/" + name, StringComparison.Ordinal));
+        }
+
+        return texts;
+    }
+
+    private MessengerView View => World.FindScript<MessengerView>()!;
+
+    private void OpenMessages()
+    {
+        StartAtMain();
+        Host.Press("tab" + MessengerScreenLayout.PanelName);
+        Assert.True(Host.StepUntil(() => !View.UIAnimateMessenger!.coroutineWorkig && View.lastSeletedGUIMessage != null, 100));
+        Assert.True(Host.StepUntil(() => !View.consoleMessage!.isPrinting, 5000));
+    }
+
+    [Fact]
+    public void The_messages_panel_keeps_its_texts_apart_with_either_panel_open()
+    {
+        OpenMessages();
+        AssertReadable("txtSender", "txtSenderName", "txtAction", "MessageConsoleText");
+
+        Host.Press("ac_sussane1_hack1");
+        Host.StepFrames(10);
+        AssertReadable("txtName", "txtLast", "txtBirthday", "labelJoker", "txtJoker", "btnQuestHackLabel");
+
+        Host.Press("adam1");
+        Host.Press("ac_adam1_accept");
+        Host.StepFrames(10);
+        Assert.True(Host.StepUntil(() => !View.consoleMessage!.isPrinting, 5000));
+        AssertReadable("txtActionDescription", "btnConfirmLabel");
+    }
+
+    [Fact]
+    public void The_developer_panel_opens_with_F10_is_readable_and_its_buttons_reach_the_managers()
+    {
+        StartAtMain();
+        var panel = World.FindScript<DeveloperPanel>()!;
+        Assert.False(panel.IsOpen);
+        Host.PressKeys(Key.F10);
+        Assert.True(panel.IsOpen);
+        var texts = AssertReadable("DeveloperTitle", "btnDevScheduleRobertLabel", "btnDevFPSLabel", "txtFPSState");
+        Assert.All(texts.Where(t => t.Canvas == "DeveloperCanvas"), t => Assert.True(t.Rect.Y >= 170));
+
+        Host.Press("btnDevFPS");
+        Assert.True(FPSManager.instance!.showFPS);
+        Assert.Equal("Frame rate readout: ON", panel.txtFPSState!.Text);
+        Host.Press("btnDevFPS");
+        Assert.False(FPSManager.instance.showFPS);
+
+        World.Prefs.SetString("total_targets", "9");
+        Host.Press("btnDevResetPrefs");
+        Assert.False(World.Prefs.HasKey("total_targets"));
+
+        // the overlay takes the presses meant for the home screen below it
+        Host.Press("tab" + MessengerScreenLayout.PanelName);
+        Assert.Equal("HomePanel", World.FindScript<MainNavigation>()!.SelectedPanel!.Name);
+
+        Host.Press("btnDevClose");
+        Assert.False(panel.IsOpen);
+        Host.PressKeys(Key.F10);
+        Host.PressKeys(Key.F10);
+        Assert.False(panel.IsOpen);
+    }
+}
