@@ -25,12 +25,14 @@ public static class MainSceneLayout
     private static readonly (string Name, string Label, PanelBuilder Build)[] Panels =
     {
         ("HomePanel", "HOME", BuildHome),
+        ("SettingsPanel", "SETTINGS", SettingsScreenLayout.Build),
     };
 
     /// <summary>The footer's buttons, right to left: object name, label, what a press does.</summary>
     private static readonly (string Name, string Label, Action<MainContext> Press)[] Footer =
     {
         ("btnQuit", "QUIT", c => c.World.Quit()),
+        ("btnTutorial", "TUTORIAL", _ => TutorialRun.OpenTutorial()),
     };
 
     public static void Register(World world)
@@ -89,6 +91,7 @@ public static class MainSceneLayout
         // made last so that the arrival is announced once every screen of the scene has started
         var starter = world.CreateObject("SceneStarter").Add<SceneStarter>();
         starter.OnStarted.AddListener(handlers.Distributer.EventInvokeSceneTransition);
+        OnlineLayout.AddToHome(world, starter);
     }
 
     /// <summary>Until the job generators fill it: a hack of the built-in target.</summary>
