@@ -160,7 +160,7 @@ public static class GameSceneLayout
         var panel = LayoutKit.Panel(world, screen, "TutorialPanel", RightX, 600, RightWidth, 452).Object;
         panel.SetActive(false);
         LayoutKit.Text(world, panel, "TutorialHeader", 24, 12, 472, 40, "TUTORIAL", 30, color: Theme.Accent);
-        LayoutKit.Text(world, panel, "TutorialKeys", 24, 52, 472, 36, "keys 1-9 step · SPACE · BACKSPACE", 26, color: Theme.TextDim);
+        LayoutKit.Text(world, panel, "TutorialKeys", 24, 52, 472, 36, "Press 1 to 9 for each step", 26, color: Theme.TextDim);
 
         // clipped to the panel: extra line breaks run off the bottom instead of over the board
         var view = LayoutKit.Box(world, panel, "TutorialView", 24, 96, 472, 344);
