@@ -8,6 +8,9 @@ public class PhysicalKeyboard : Script
 {
     public GameMechanic? gameMechanic;
 
+    /// <summary>Off in a tutorial run: the script owns the number keys there, and the player taps the board.</summary>
+    public bool typesOnBoard = true;
+
     private bool leaving;
 
     public static string? KeyName(Key key) => key switch
@@ -38,6 +41,11 @@ public class PhysicalKeyboard : Script
                     game.GoToMainScene();
                 }
 
+                continue;
+            }
+
+            if (!typesOnBoard)
+            {
                 continue;
             }
 

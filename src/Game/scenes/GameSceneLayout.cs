@@ -103,7 +103,7 @@ public static class GameSceneLayout
             t.Color = Theme.Info;
         });
 
-        LayoutKit.Text(world, screen, "Hint", RightX, 600, RightWidth, 160,
+        var hint = LayoutKit.Text(world, screen, "Hint", RightX, 600, RightWidth, 160,
             "Fill every slot and press ENTER. Characters at their exact place lock in, the rest are wiped.", 26, TextAlign.UpperLeft, Theme.TextDim);
 
         var end = BuildEndPanel(world);
@@ -138,8 +138,46 @@ public static class GameSceneLayout
         mechanic.onHackEnd.AddListener(() => AppManager.GetInstance()?.SaveAchievments());
         end.Leave.Pressed.AddListener(mechanic.GoToMainScene);
         end.Tutorial.Pressed.AddListener(handlers.Distributer.OpenTutorialLink);
+        OnlineLayout.AddToGame(world, mechanic);
 
-        world.CreateObject("PhysicalKeyboard").Add<PhysicalKeyboard>(k => k.gameMechanic = mechanic);
+        var physical = world.CreateObject("PhysicalKeyboard").Add<PhysicalKeyboard>(k => k.gameMechanic = mechanic);
+
+        // the tutorial takes the hint's place, and only in a run opened for it
+        var tutorial = BuildTutorial(world, screen, handlers.Audio);
+        world.CreateObject("TutorialRun").Add<TutorialRun>(t =>
+        {
+            t.listTutorialObjects = [tutorial];
+            t.listHiddenInTutorial = [hint.Object];
+            t.physicalKeyboard = physical;
+        });
+    }
+
+    /// <summary>Text size of the tutorial's console.</summary>
+    public const float TutorialFontSize = 26;
+
+    private static SceneObject BuildTutorial(World world, SceneObject screen, AudioManagerHandler audio)
+    {
+        var panel = LayoutKit.Panel(world, screen, "TutorialPanel", RightX, 600, RightWidth, 452).Object;
+        panel.SetActive(false);
+        LayoutKit.Text(world, panel, "TutorialHeader", 24, 12, 472, 40, "TUTORIAL", 30, color: Theme.Accent);
+        LayoutKit.Text(world, panel, "TutorialKeys", 24, 52, 472, 36, "Press 1 to 9 for each step", 26, color: Theme.TextDim);
+
+        // clipped to the panel: extra line breaks run off the bottom instead of over the board
+        var view = LayoutKit.Box(world, panel, "TutorialView", 24, 96, 472, 344);
+        var area = view.Add<ScrollArea>();
+        var content = LayoutKit.Box(world, view, "TutorialContent", 0, 0, 472, 344);
+        area.Content = content;
+        var text = LayoutKit.Text(world, content, "TutorialConsole", 0, 0, 472, 344, "", TutorialFontSize, TextAlign.UpperLeft, Theme.Accent);
+        var console = text.Object.Add<ConsoleText>(c =>
+        {
+            c.hasScrollbar = false;
+            c.autoClear = false;
+            c.audioManagerHandler = audio;
+            c.typeSound = ShellSounds.TypeSound;
+            c.soundVariations = ShellSounds.TypeVariations;
+        });
+        panel.Add<KeyboardTutorial>(k => k.consoleText = console);
+        return panel;
     }
 
     private static SceneObject BuildKeyboard(World world, SceneObject screen)

@@ -21,5 +21,6 @@ public static class GameSetup
         GameSceneLayout.Register(world);
         MainSceneLayout.Register(world);
         MessengerScreenLayout.Register(world);
+        OnlineContent.Register(world);
     }
 }

@@ -26,6 +26,7 @@ public static class MainSceneLayout
     {
         ("HomePanel", "HOME", BuildHome),
         (MessengerScreenLayout.PanelName, "MESSAGES", MessengerScreenLayout.BuildPanel),
+        ("SettingsPanel", "SETTINGS", SettingsScreenLayout.Build),
     };
 
     /// <summary>The footer's buttons, right to left: object name, label, what a press does.</summary>
@@ -33,6 +34,7 @@ public static class MainSceneLayout
     {
         ("btnQuit", "QUIT", c => c.World.Quit()),
         ("btnDigitalRain", "DIGITAL RAIN", c => DigitalRainRoutes.Open(c.World, DigitalRainRoutes.FirstScene)),
+        ("btnTutorial", "TUTORIAL", _ => TutorialRun.OpenTutorial()),
     };
 
     public static void Register(World world)
@@ -94,6 +96,7 @@ public static class MainSceneLayout
         // made last so that the arrival is announced once every screen of the scene has started
         var starter = world.CreateObject("SceneStarter").Add<SceneStarter>();
         starter.OnStarted.AddListener(handlers.Distributer.EventInvokeSceneTransition);
+        OnlineLayout.AddToHome(world, starter);
     }
 
     /// <summary>Until the job generators fill it: a hack of the built-in target.</summary>

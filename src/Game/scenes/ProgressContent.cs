@@ -13,6 +13,9 @@ public static class ProgressContent
         var list = new List<PrefItem> { new("gdpr", "0"), new("total_targets", "0") };
         list.AddRange(Difficulties.Select(d => new PrefItem(d + "_targets", "0")));
         list.AddRange(Difficulties.Select(d => new PrefItem(d + "_time", NoBestTime)));
+
+        // the settings' switches: sound and music start on, the frame-rate readout off
+        list.AddRange([new("sounds", "1"), new("music", "1"), new("fps", "0")]);
         return list;
     }
 }

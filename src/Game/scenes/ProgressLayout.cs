@@ -10,7 +10,7 @@ public static class ProgressLayout
     {
         world.Build(() =>
         {
-            world.CreateObject("AppManager").Add<AppManager>();
+            world.CreateObject("AppManager").Add<AppManager>(a => AppLinks.Load(world).ApplyTo(a));
             world.CreateObject("FPSManager").Add<FPSManager>(f => f.showFPS = showFPS);
             world.CreateObject("PrefsManager").Add<PrefsManager>(p => p.listAllPrefStates = ProgressContent.PrefItems());
             world.CreateObject("AchievementManager").Add<AchievementManager>();

@@ -16,14 +16,17 @@ public static class SceneCommon
     public static SceneHandlers AddManagers(World world)
     {
         ProgressLayout.AddManagers(world, showFPS: false);
-        return world.Build(() =>
+        OnlineLayout.AddManagers(world);
+        var handlers = world.Build(() =>
         {
-            world.CreateObject("SceneDistributer").Add<SceneDistributer>();
+            world.CreateObject("SceneDistributer").Add<SceneDistributer>(d => AppLinks.Load(world).ApplyTo(d));
             var audio = world.CreateObject("AudioManagerHandler").Add<AudioManagerHandler>();
             var loader = world.CreateObject("SceneLoaderHandler").Add<SceneLoaderHandler>(h => h.OnLoadEvent.AddListener(h.HideSceneLoader));
             var distributer = world.CreateObject("SceneDistributerHandler").Add<SceneDistributerHandler>();
             return new SceneHandlers(audio, loader, distributer);
         });
+        SettingsScreenLayout.AddAppRules(world, handlers.Audio);
+        return handlers;
     }
 }
 

@@ -50,6 +50,16 @@ public class AppManager : Script
 
     public void DebugMessage(string inString) => Log.Info(inString);
 
+    /// <summary>For the remote list's observers during development: logs the last name of "Zavrel".</summary>
+    public void RecieverPHPGet()
+    {
+        var item = PHPManager.GetJsonItemByName("Zavrel");
+        if (item != null)
+        {
+            Log.Info(item.Last ?? "");
+        }
+    }
+
     /// <summary>For layout events: writes the achievements if they changed.</summary>
     public void SaveAchievments()
     {

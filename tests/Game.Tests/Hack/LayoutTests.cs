@@ -132,4 +132,45 @@ public sealed class LayoutTests : HackTestBase
         TapKey("a");
         Assert.NotEqual("keySelected", KeyFace("a"));
     }
+
+    [Fact]
+    public void The_settings_panel_keeps_its_texts_apart_and_on_the_canvas()
+    {
+        StartAtMain();
+        Host.Press("tabSettingsPanel");
+
+        // title, two tabs, headers, captions, switches, the note, links and the footer
+        AssertReadable(20);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(8)]
+    public void The_tutorial_console_holds_its_longest_steps_beside_the_board(int step)
+    {
+        StartAtMain();
+        Host.Press("btnTutorial");
+        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == "Game" && !SceneLoader.GetSingleton()!.IsOverlayShown, 60));
+        Host.StepFrame();
+        Host.PressKeys(Key.Digit1 + (step - 1));
+        var console = World.FindObject("TutorialPanel")!.Get<KeyboardTutorial>()!.consoleText!;
+        Assert.True(Host.StepUntil(() => !console.isPrinting, 3000));
+
+        var text = console.textComponent!;
+        var view = World.FindObject("TutorialView")!.WorldRect;
+        Assert.True(text.PreferredHeight <= view.Height, "step " + step + " needs " + text.PreferredHeight + " of " + view.Height);
+        AssertReadable(40);
+    }
+
+    [Fact]
+    public void The_interstitial_keeps_its_texts_apart_over_the_home_screen()
+    {
+        StartAtMain();
+        var kit = ServicesKit.instance!;
+        kit.LoadInterstitial();
+        kit.ShowInterstitial();
+
+        Assert.NotNull(kit.ShownInterstitial);
+        AssertReadable(10);
+    }
 }

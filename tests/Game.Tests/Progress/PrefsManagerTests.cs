@@ -204,10 +204,10 @@ public sealed class PrefsManagerHandlerTests : ProgressTestBase
     public void Invert_of_an_unknown_key_is_logged()
     {
         BootWithConsentRule();
-        handler.SetInvert("music");
+        handler.SetInvert("vibration");
 
-        Assert.True(Host.LogSink.Contains("Pref music not found in PrefsManager"));
-        Assert.False(World.Prefs.HasKey("music"));
+        Assert.True(Host.LogSink.Contains("Pref vibration not found in PrefsManager"));
+        Assert.False(World.Prefs.HasKey("vibration"));
     }
 
     [Fact]

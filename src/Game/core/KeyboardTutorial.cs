@@ -1,0 +1,54 @@
+using PassBreaker.Engine;
+
+/// <summary>
+/// Walks a new player through one hack of the built-in target: the number keys 1 to 9 print the matching step
+/// in its console, Backspace clears it and Space adds a line break.
+/// </summary>
+public class KeyboardTutorial : Script
+{
+    public ConsoleText? consoleText;
+
+    /// <summary>The script, one text per key from 1 to 9.</summary>
+    public static readonly string[] Steps =
+    [
+        "\n Welcome to the tutorial!\n\n This hack game is all about guessing characters.",
+        "\n The panel on the right side contains information about your target\n\n Theis password is made of combination of some of theese fields\n\n Keep that in mind!",
+        "\n To break the password you need to guess the EXACT place of EVERY character.\n",
+        "\n In this case we will try to guess the position of one character.\n\n Let's see what character is the most common.",
+        "\n It's the number one. We should try that!",
+        "\n Great, we guessed two characters. \n\n From this, we can conclude that his birthdate year is in the password\n\n Let's try that!",
+        "\n GREAT, half way there! \n\n The second most common is the letter H. So either Smith or John.",
+        "\n Another indicator is the amount of the characters we have to break!\n\n There are only 4 left. Since 'Smith' has 5 letters then it must be JOHN.",
+        "\n VOILA , it is! \n \n The rest is up to you to figure out\n \n Happy hacking!!! ",
+    ];
+
+    protected override void OnFrame()
+    {
+        var console = consoleText;
+        if (console == null)
+        {
+            return;
+        }
+
+        var input = World.Input;
+        if (input.WentDown(Key.Backspace))
+        {
+            console.ClearConsole();
+        }
+
+        // several steps in one frame: each is started and the next one wipes it, so the highest wins
+        for (var i = 0; i < Steps.Length; i++)
+        {
+            if (input.WentDown(Key.Digit1 + i))
+            {
+                console.ClearConsole();
+                console.PrintConsole(Steps[i]);
+            }
+        }
+
+        if (input.WentDown(Key.Space))
+        {
+            console.PrintConsole("\n");
+        }
+    }
+}

@@ -1,0 +1,112 @@
+using PassBreaker.Engine;
+
+/// <summary>
+/// The SETTINGS panel of the home screen (1920 × 880): sound, music, the frame-rate readout and the consent to
+/// personalised ads on the left, the app's links on the right. Every switch is a stored preference.
+/// </summary>
+public static class SettingsScreenLayout
+{
+    public const string SoundsPref = "sounds";
+    public const string MusicPref = "music";
+    public const string FpsPref = "fps";
+
+    public const string ToggleOnSprite = "ui_toggle_on";
+    public const string ToggleOffSprite = "ui_toggle_off";
+
+    private const float RowHeight = 80;
+
+    /// <summary>
+    /// Every scene's rules that make the stored switches take effect; they fire at every load of the
+    /// preferences, so the run starts muted when the player left it muted.
+    /// </summary>
+    public static void AddAppRules(World world, AudioManagerHandler audio)
+    {
+        ArgumentNullException.ThrowIfNull(audio);
+        ProgressLayout.AddPrefsHandler(world, null,
+            Rule(SoundsPref, "0", audio.MuteSounds),
+            Rule(SoundsPref, "1", audio.UnMuteSounds),
+            Rule(MusicPref, "0", audio.MuteMusic),
+            Rule(MusicPref, "1", audio.UnMuteMusic),
+            Rule(FpsPref, "0", () => SettingsActions.SetShowFPS(false)),
+            Rule(FpsPref, "1", () => SettingsActions.SetShowFPS(true)));
+    }
+
+    public static void Build(MainContext c, SceneObject panel)
+    {
+        ArgumentNullException.ThrowIfNull(c);
+        var world = c.World;
+        RegisterSprites(world);
+
+        LayoutKit.Text(world, panel, "SettingsHeader", 160, 40, 760, 60, "GAME", 40, color: Theme.Accent);
+        var rules = new List<PrefStateEvent>();
+        var sounds = Toggle(c, panel, rules, SoundsPref, "Sounds", "Sound effects", 120);
+        var music = Toggle(c, panel, rules, MusicPref, "Music", "Music", 120 + RowHeight + 20);
+        var fps = Toggle(c, panel, rules, FpsPref, "Fps", "Frame-rate readout", 120 + (2 * (RowHeight + 20)));
+
+        LayoutKit.Text(world, panel, "PrivacyHeader", 160, 440, 760, 60, "PRIVACY", 40, color: Theme.Accent);
+        var consent = Toggle(c, panel, rules, AdsManager.ConsentPref, "Consent", "Personalised ads", 520);
+        LayoutKit.Text(world, panel, "ConsentNote", 160, 610, 760, 90,
+            "With this on, ads may be picked from what the ad networks know about you.", 26, TextAlign.UpperLeft, Theme.TextDim);
+
+        // on the screen, not the panel: the switches follow the store while another tab shows
+        var prefs = ProgressLayout.AddPrefsHandler(world, c.Screen, [.. rules]);
+        var ads = world.CreateObject("SettingsAdsHandler", c.Screen).Add<AdsManagerHandler>();
+
+        sounds.Pressed.AddListener(() => prefs.SetInvert(SoundsPref));
+        music.Pressed.AddListener(() => prefs.SetInvert(MusicPref));
+        fps.Pressed.AddListener(() => prefs.SetInvert(FpsPref));
+        consent.Pressed.AddListener(() => prefs.SetInvert(AdsManager.ConsentPref));
+        // the kit takes the new choice at once; it is never started a second time
+        consent.Pressed.AddListener(ads.InitializeAdsManager);
+
+        LayoutKit.Text(world, panel, "LinksHeader", 1080, 40, 680, 60, "ABOUT", 40, color: Theme.Accent);
+        Link(c, panel, "btnRateApp", "RATE THE APP", 120, () => AppManager.GetInstance()?.OpenRateAppLink());
+        Link(c, panel, "btnPrivacyPolicy", "PRIVACY POLICY", 220, () => AppManager.GetInstance()?.OpenPrivacyPolicyLink());
+        Link(c, panel, "btnShareApp", "SHARE THE APP", 320, () => AppManager.GetInstance()?.ShareApp());
+        Link(c, panel, "btnTutorialVideo", "TUTORIAL VIDEO", 420, c.Handlers.Distributer.OpenTutorialLink);
+    }
+
+    private static void RegisterSprites(World world)
+    {
+        if (world.Sprites.Has(ToggleOnSprite))
+        {
+            return;
+        }
+
+        world.Sprites.Register(new Sprite { Name = ToggleOnSprite, Shape = SpriteShape.RoundedRect, Fill = Theme.AccentDim, Border = Theme.Accent, BorderWidth = 3, Roundness = 0.5f });
+        world.Sprites.Register(new Sprite { Name = ToggleOffSprite, Shape = SpriteShape.RoundedRect, Fill = Theme.Panel, Border = Theme.Border, BorderWidth = 2, Roundness = 0.5f });
+    }
+
+    private static UiButton Toggle(MainContext c, SceneObject panel, List<PrefStateEvent> rules, string key, string name, string caption, float y)
+    {
+        var world = c.World;
+        LayoutKit.Text(world, panel, name + "Caption", 160, y, 520, RowHeight, caption, 34);
+        var button = LayoutKit.Button(world, panel, "toggle" + name, 720, y + 5, 200, RowHeight - 10, "OFF", 30);
+        var look = button.Object.Add<SettingsToggle>(t =>
+        {
+            t.image = button.Object.Get<UiImage>();
+            t.label = button.Object.Find("toggle" + name + "Label")?.Get<UiText>();
+            t.onSprite = world.Sprites.Get(ToggleOnSprite);
+            t.offSprite = world.Sprites.Get(ToggleOffSprite);
+        });
+        look.ShowOff();
+        rules.Add(Rule(key, "1", look.ShowOn));
+        rules.Add(Rule(key, "0", look.ShowOff));
+        button.Pressed.AddListener(c.Handlers.Audio.PlayDefaultButton);
+        return button;
+    }
+
+    private static void Link(MainContext c, SceneObject panel, string name, string label, float y, Action open)
+    {
+        var button = LayoutKit.Button(c.World, panel, name, 1080, y, 560, RowHeight, label, 32);
+        button.Pressed.AddListener(c.Handlers.Audio.PlayDefaultButton);
+        button.Pressed.AddListener(open);
+    }
+
+    private static PrefStateEvent Rule(string key, string value, Action call)
+    {
+        var rule = new PrefStateEvent { header = key + " " + value, prefItem = key, prefValueChanged = value };
+        rule.prefChangedEvent.AddListener(call);
+        return rule;
+    }
+}

@@ -1,0 +1,53 @@
+using PassBreaker.Engine;
+
+/// <summary>The look of an on/off control; the preference rules tell it which way the stored value points.</summary>
+public class SettingsToggle : Script
+{
+    public UiImage? image;
+    public UiText? label;
+    public Sprite? onSprite;
+    public Sprite? offSprite;
+    public string onText = "ON";
+    public string offText = "OFF";
+
+    public bool isOn;
+
+    public void ShowOn() => Show(true);
+
+    public void ShowOff() => Show(false);
+
+    private void Show(bool on)
+    {
+        isOn = on;
+        if (image != null)
+        {
+            image.Sprite = on ? onSprite : offSprite;
+        }
+
+        if (label != null)
+        {
+            label.Text = on ? onText : offText;
+        }
+    }
+}
+
+/// <summary>What the settings' rules do to app-wide managers.</summary>
+public static class SettingsActions
+{
+    public static void SetShowFPS(bool show)
+    {
+        var fps = FPSManager.GetSingleton();
+        if (fps == null)
+        {
+            return;
+        }
+
+        // laid out before the first drawing, not half a second later
+        if (show && !fps.showFPS)
+        {
+            fps.UpdateUISize();
+        }
+
+        fps.showFPS = show;
+    }
+}

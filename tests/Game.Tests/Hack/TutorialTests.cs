@@ -1,0 +1,117 @@
+using PassBreaker.Engine;
+
+namespace PassBreaker.Game.Tests.Hack;
+
+public sealed class TutorialTests : HackTestBase
+{
+    private ConsoleText Console => World.FindObject("TutorialPanel")!.Get<KeyboardTutorial>()!.consoleText!;
+
+    private void OpenTutorial()
+    {
+        StartAtMain();
+        Host.Press("btnTutorial");
+        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == "Game" && !SceneLoader.GetSingleton()!.IsOverlayShown, 60));
+        Host.StepFrame();
+    }
+
+    private void StepUntilTutorialIdle() => Assert.True(Host.StepUntil(() => !Console.isPrinting, 3000));
+
+    private static string Step(int key) => KeyboardTutorial.Steps[key - 1];
+
+    [Fact]
+    public void Tutorial_from_Main_runs_on_the_built_in_target_and_the_number_keys_print_the_script()
+    {
+        OpenTutorial();
+
+        Assert.True(World.FindObject("TutorialPanel")!.ActiveInHierarchy);
+        Assert.Null(World.FindObject("Hint"));
+        Assert.Equal("1991john", Game.currentJob!.Password);
+
+        Host.PressKeys(Key.Digit3);
+        StepUntilTutorialIdle();
+
+        Assert.Equal(Step(3), Console.txtConsole);
+        Assert.StartsWith(Step(3), Console.textComponent!.Text, StringComparison.Ordinal);
+        // the number key went to the script, not to the board
+        Assert.Equal("_*******", Row);
+    }
+
+    [Fact]
+    public void In_a_tutorial_run_the_player_types_on_screen_and_the_physical_keyboard_leaves_the_board_alone()
+    {
+        OpenTutorial();
+        Host.Type("1991john");
+        Assert.Equal("_*******", Row);
+
+        Tap("1991john");
+        Assert.Equal("1991john", Row);
+    }
+
+    [Fact]
+    public void A_new_step_wipes_the_one_being_typed_and_two_steps_in_one_frame_leave_the_second()
+    {
+        OpenTutorial();
+        Host.PressKeys(Key.Digit2);
+        Host.StepFrames(30);
+        Assert.True(Console.isPrinting);
+
+        Host.PressKeys(Key.Digit3);
+        StepUntilTutorialIdle();
+        Assert.Equal(Step(3), Console.txtConsole);
+
+        Host.PressKeys(Key.Digit1, Key.Digit2);
+        StepUntilTutorialIdle();
+        Assert.Equal(Step(2), Console.txtConsole);
+    }
+
+    [Fact]
+    public void Space_adds_a_line_break_after_a_finished_step_and_Backspace_stops_the_typing_but_keeps_the_text()
+    {
+        OpenTutorial();
+        Host.PressKeys(Key.Digit5);
+        StepUntilTutorialIdle();
+        Host.PressKeys(Key.Space);
+        StepUntilTutorialIdle();
+        Assert.Equal(Step(5) + "\n", Console.txtConsole);
+
+        Host.PressKeys(Key.Digit9);
+        Host.StepFrames(40);
+        var shown = Console.textComponent!.Text;
+        Host.PressKeys(Key.Backspace);
+        Host.StepFrames(30);
+
+        Assert.False(Console.isPrinting);
+        Assert.Equal("", Console.txtConsole);
+        Assert.True(shown.Length > 5);
+        Assert.Equal(shown, Console.textComponent.Text);
+    }
+
+    [Fact]
+    public void Game_without_a_handed_over_state_types_with_the_physical_keyboard_and_has_no_tutorial()
+    {
+        // Game as the first scene: nothing was ever handed over
+        World.Scenes.LoadNow("Game");
+        Host.StepFrame();
+        Host.Type("19");
+        Assert.Equal("19", Row[..2]);
+        Assert.False(World.FindObject("TutorialPanel")?.ActiveInHierarchy ?? false);
+
+        Host.PressKeys(Key.Digit3);
+        Assert.Equal("193", Row[..3]);
+    }
+
+    [Fact]
+    public void A_hack_after_a_tutorial_run_is_an_ordinary_one()
+    {
+        OpenTutorial();
+        Tap("1991john");
+        TapKey("enter");
+        Host.StepSeconds(3.1);
+        BackToMain();
+
+        EnterGame();
+        Assert.Null(World.FindObject("TutorialPanel"));
+        Host.Type("19");
+        Assert.Equal("19", Row[..2]);
+    }
+}

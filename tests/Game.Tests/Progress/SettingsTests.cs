@@ -1,0 +1,78 @@
+using PassBreaker.Engine;
+using PassBreaker.Game.Tests.Hack;
+
+namespace PassBreaker.Game.Tests.Progress;
+
+public sealed class SettingsTests : HackTestBase
+{
+    private void OpenSettings()
+    {
+        StartAtMain();
+        Host.Press("tabSettingsPanel");
+    }
+
+    private string Look(string toggle) => World.FindObject(toggle)!.Get<SettingsToggle>()!.label!.Text;
+
+    private static AudioManager Audio => AudioManager.GetSingleton()!;
+
+    [Fact]
+    public void Sound_and_music_switches_mute_at_once_and_stay_off_after_a_restart()
+    {
+        OpenSettings();
+        Assert.Equal(("ON", "ON"), (Look("toggleSounds"), Look("toggleMusic")));
+
+        Host.Press("toggleSounds");
+        Host.Press("toggleMusic");
+        Assert.True(Audio.SoundsSource!.Mute && Audio.SecondSoundSource!.Mute && Audio.MusicSource!.Mute);
+        Assert.Equal(("0", "0"), (World.Prefs.GetString("sounds"), World.Prefs.GetString("music")));
+
+        Restart();
+        OpenSettings();
+        Assert.Equal(("OFF", "OFF"), (Look("toggleSounds"), Look("toggleMusic")));
+        Assert.True(Audio.SoundsSource!.Mute && Audio.MusicSource!.Mute);
+
+        // still muted on the hacking screen, and back on when switched again
+        Host.PressKeys(Key.Escape);
+        EnterGame();
+        Assert.True(Audio.SoundsSource!.Mute);
+        Host.StepSeconds(0.1);
+        World.Scenes.LoadNow("Main");
+        Host.StepFrame();
+        Host.Press("tabSettingsPanel");
+        Host.Press("toggleSounds");
+        Assert.False(Audio.SoundsSource!.Mute);
+        Assert.Equal("ON", Look("toggleSounds"));
+    }
+
+    [Fact]
+    public void The_frame_rate_switch_shows_the_readout_laid_out_and_keeps_it_between_runs()
+    {
+        OpenSettings();
+        Assert.False(FPSManager.instance!.showFPS);
+
+        Host.Press("toggleFps");
+        Assert.True(FPSManager.instance!.showFPS);
+        Assert.Equal(64, FPSManager.instance.boxRect.Height);
+
+        Restart();
+        StartAtMain();
+        Assert.True(FPSManager.instance!.showFPS);
+    }
+
+    [Fact]
+    public void The_links_open_their_addresses_and_the_data_folders_settings_override_them()
+    {
+        File.WriteAllText(Path.Combine(DataFolder, EndpointSettings.FileName),
+            "{\"appURL\": \"https://example.org/store\", \"policyURL\": \"file:///etc/passwd\", \"tutorialURL\": \"https://example.org/video\"}");
+        OpenSettings();
+
+        Host.Press("btnRateApp");
+        Host.Press("btnPrivacyPolicy");
+        Host.Press("btnTutorialVideo");
+        Host.Press("btnShareApp");
+
+        Assert.Equal(["https://example.org/store", "https://kestrine.games/passbreaker/privacy-policy", "https://example.org/video"], Host.OpenedLinks);
+        Assert.True(Host.LogSink.ContainsPart("Ignoring policyURL in settings.json"));
+        Assert.True(Host.LogSink.ContainsPart("https://example.org/store"));
+    }
+}
