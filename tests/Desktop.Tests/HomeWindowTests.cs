@@ -42,6 +42,12 @@ public sealed class HomeWindowTests : IClassFixture<XServer>, IDisposable
     /// <summary>Clicks a canvas point.</summary>
     private void ClickCanvas(string window, int cx, int cy) => x.Click(window, cx * 2 / 3, cy * 2 / 3);
 
+    private void ClickTab(string window, string label)
+    {
+        var tab = MainSceneLayout.TabBox(label);
+        ClickCanvas(window, (int)(tab.X + (tab.Width / 2)), (int)(tab.Y + (tab.Height / 2)));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -83,7 +89,7 @@ public sealed class HomeWindowTests : IClassFixture<XServer>, IDisposable
         {
             game.WaitFor("First frame drawn");
             var window = x.WindowOf(game);
-            ClickCanvas(window, 1765, 58);
+            ClickTab(window, "SETTINGS");
             Thread.Sleep(300);
             // the sound switch: canvas (720, 245)-(920, 315)
             ClickCanvas(window, 820, 280);
@@ -100,7 +106,7 @@ public sealed class HomeWindowTests : IClassFixture<XServer>, IDisposable
         using (var again = Start("--frames", "150", "--screenshot", file))
         {
             again.WaitFor("First frame drawn");
-            ClickCanvas(x.WindowOf(again), 1765, 58);
+            ClickTab(x.WindowOf(again), "SETTINGS");
             Assert.Equal(0, again.WaitForExit());
         }
 

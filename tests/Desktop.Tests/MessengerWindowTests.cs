@@ -84,8 +84,9 @@ public sealed class MessengerWindowTests : IClassFixture<XServer>, IDisposable
             game.WaitFor("First frame drawn", timeoutMs: 30000);
             var window = x.WindowOf(game);
 
-            // the MESSAGES tab (canvas 1765, 58), then the G.Ramirez action (670, 881) and the panel's HACK (1640, 579)
-            x.Click(window, 1177, 39);
+            // the MESSAGES tab, then the G.Ramirez action (670, 881) and the panel's HACK (1640, 579)
+            var tab = MainSceneLayout.TabBox("MESSAGES");
+            x.Click(window, (int)((tab.X + (tab.Width / 2)) * 2 / 3), (int)((tab.Y + (tab.Height / 2)) * 2 / 3));
             Thread.Sleep(1500);
             x.Click(window, 447, 587);
             Thread.Sleep(700);

@@ -37,6 +37,20 @@ public static class MainSceneLayout
         ("btnTutorial", "TUTORIAL", _ => TutorialRun.OpenTutorial()),
     };
 
+    /// <summary>Where the tab with this label stands, from the canvas's top-left (y down); empty when there is none.</summary>
+    public static RectF TabBox(string label)
+    {
+        const float tabWidth = 230, tabGap = 14;
+        var i = Array.FindIndex(Panels, p => p.Label == label);
+        if (i < 0)
+        {
+            return default;
+        }
+
+        var left = 1880 - (Panels.Length * (tabWidth + tabGap)) + tabGap;
+        return new RectF(left + (i * (tabWidth + tabGap)), 26, tabWidth, 64);
+    }
+
     public static void Register(World world)
     {
         world.Sprites.Register(new Sprite { Name = TabSelectedSprite, Shape = SpriteShape.RoundedRect, Fill = Theme.AccentDim, Border = Theme.Accent, BorderWidth = 3, Roundness = 0.3f });
@@ -55,12 +69,11 @@ public static class MainSceneLayout
 
         var tabs = new List<UiButton>();
         var panels = new List<SceneObject>();
-        const float tabWidth = 230, tabGap = 14;
-        var tabsLeft = 1880 - (Panels.Length * (tabWidth + tabGap)) + tabGap;
         for (var i = 0; i < Panels.Length; i++)
         {
             var (name, label, _) = Panels[i];
-            var tab = LayoutKit.Button(world, screen, "tab" + name, tabsLeft + (i * (tabWidth + tabGap)), 26, tabWidth, 64, label, 30);
+            var box = TabBox(label);
+            var tab = LayoutKit.Button(world, screen, "tab" + name, box.X, box.Y, box.Width, box.Height, label, 30);
             tabs.Add(tab);
             panels.Add(LayoutKit.Box(world, screen, name, 0, PanelTop, 1920, PanelHeight));
         }
