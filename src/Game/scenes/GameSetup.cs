@@ -20,5 +20,6 @@ public static class GameSetup
         DigiRainLayouts.Register(world);
         GameSceneLayout.Register(world);
         MainSceneLayout.Register(world);
+        AchievementsScreenLayout.Register(world);
     }
 }

@@ -25,6 +25,8 @@ public static class MainSceneLayout
     private static readonly (string Name, string Label, PanelBuilder Build)[] Panels =
     {
         ("HomePanel", "HOME", BuildHome),
+        ("AchievementsPanel", "ACHIEVEMENTS", AchievementsScreenLayout.BuildPanel),
+        ("StatsPanel", "STATS", StatisticsScreenLayout.BuildPanel),
     };
 
     /// <summary>The footer's buttons, right to left: object name, label, what a press does.</summary>
