@@ -149,6 +149,8 @@ public class ShareNotice : Script
         var display = World.Display;
         var scale = display.CanvasFit().Scale;
         var screen = display.CanvasToScreen(new RectF(Area.X, DisplaySettings.ReferenceSize.Y - Area.Y - Area.Height, Area.Width, Area.Height));
+        // the box is half see-through; twice keeps the cards below from showing through the words
+        World.Overlay.Box(screen);
         World.Overlay.Box(screen);
         var pad = 12 * scale;
         var inner = new RectF(screen.X + pad, screen.Y + pad, screen.Width - (2 * pad), screen.Height - (2 * pad));
