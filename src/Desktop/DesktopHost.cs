@@ -56,6 +56,7 @@ internal sealed class DesktopHost
         try
         {
             world.TextMeasure = fonts;
+            world.Clipboard = new SystemClipboard();
             var renderer = new RaylibRenderer(fonts, new SpritePainter(fonts, textures), log);
             audio.Open();
             world.Audio.MasterMute = options.Mute;

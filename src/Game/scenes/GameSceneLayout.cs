@@ -362,8 +362,8 @@ public static class HackSprites
     }
 
     /// <summary>
-    /// The sprite map is shared by every dictionary and filled by the first one asked, so any other dictionary
-    /// of the game must carry these entries too.
+    /// The sprite map is shared by every dictionary and filled by the first one asked, so this one dictionary
+    /// carries every looked-up name of the game (the achievement icons too) whichever screen asks first.
     /// </summary>
     public static SpriteDict Dictionary(World world) => new()
     {
@@ -371,6 +371,7 @@ public static class HackSprites
         {
             Folder(world, "keys", KeyNames),
             Folder(world, "slots", SlotNames),
+            AchievementsScreenLayout.IconFolder(world),
         },
     };
 

@@ -22,5 +22,6 @@ public static class GameSetup
         MainSceneLayout.Register(world);
         MessengerScreenLayout.Register(world);
         OnlineContent.Register(world);
+        AchievementsScreenLayout.Register(world);
     }
 }

@@ -26,6 +26,8 @@ public static class MainSceneLayout
     {
         ("HomePanel", "HOME", BuildHome),
         (MessengerScreenLayout.PanelName, "MESSAGES", MessengerScreenLayout.BuildPanel),
+        ("AchievementsPanel", "ACHIEVEMENTS", AchievementsScreenLayout.BuildPanel),
+        ("StatsPanel", "STATS", StatisticsScreenLayout.BuildPanel),
         ("SettingsPanel", "SETTINGS", SettingsScreenLayout.Build),
     };
 

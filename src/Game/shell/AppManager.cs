@@ -45,8 +45,8 @@ public class AppManager : Script
 
     public void OpenRateAppLink() => World.Links.Open(appURL);
 
-    /// <summary>The desktop has no share sheet; the address goes to the log so nothing is lost silently.</summary>
-    public void ShareApp() => Log.Info("Sharing is not available, app address: " + appURL);
+    /// <summary>Recommends the game: its store page is shared, with no subject.</summary>
+    public void ShareApp() => ShareKit.ShareUrl(World, appURL);
 
     public void DebugMessage(string inString) => Log.Info(inString);
 

@@ -1,0 +1,71 @@
+using System.Numerics;
+using PassBreaker.Engine;
+
+/// <summary>
+/// Shares a picture of part of the screen: shows an optional overlay that belongs on the picture,
+/// captures the rectangle between two corner markers, saves it and shares it with a subject and a message.
+/// </summary>
+public class ShareScreen : Script
+{
+    public string screenshotName = "screenshot";
+
+    public string? screenshotSavePath;
+
+    public string shareSubject = "Share Subject";
+
+    public string shareMessage = "Share Message";
+
+    /// <summary>Shown only while the picture is taken; layout, may be absent.</summary>
+    public SceneObject? ShareObject;
+
+    /// <summary>Screen pixels, origin at the bottom-left of the screen.</summary>
+    public Vector3 bottomLeftConvert;
+
+    public Vector3 topRightConvert;
+
+    public Vector3 difference;
+
+    /// <summary>Corner markers of the captured rectangle; layout.</summary>
+    public SceneObject? topRight;
+
+    public SceneObject? bottomLeft;
+
+    /// <summary>The last picture asked for; done once the frame it was taken in has been drawn.</summary>
+    public ScreenshotRequest? lastRequest;
+
+    public void ShareScreenshot() => StartRoutine(CRSaveScreenshot());
+
+    public IEnumerator<Wait> CRSaveScreenshot()
+    {
+        // the overlay must be drawn once before the picture is taken
+        ShareObject?.SetActive(true);
+        yield return Wait.EndOfFrame;
+
+        bottomLeftConvert = ToScreen(bottomLeft);
+        topRightConvert = ToScreen(topRight);
+        difference = new Vector3(topRightConvert.X - bottomLeftConvert.X, topRightConvert.Y - bottomLeftConvert.Y, 0);
+        Log.Info(ShareKit.Pair(bottomLeftConvert.X, bottomLeftConvert.Y));
+        Log.Info(ShareKit.Pair(difference.X, difference.Y));
+        screenshotSavePath = ShareKit.SaveScreenshot(World, bottomLeftConvert.X, bottomLeftConvert.Y, difference.X, difference.Y, screenshotName, out lastRequest);
+        yield return Wait.EndOfFrame;
+
+        ShareKit.ShareImage(World, lastRequest is { Succeeded: false } ? null : screenshotSavePath, shareMessage, shareSubject);
+        yield return Wait.EndOfFrame;
+
+        ShareObject?.SetActive(false);
+        Log.Info(screenshotName + " screenshot saved");
+    }
+
+    /// <summary>A marker's canvas position as screen pixels counted from the bottom-left.</summary>
+    private Vector3 ToScreen(SceneObject? marker)
+    {
+        if (marker == null)
+        {
+            return Vector3.Zero;
+        }
+
+        var display = World.Display;
+        var p = display.CanvasToScreen(marker.WorldPosition);
+        return new Vector3(p.X, display.ScreenHeight - p.Y, 0);
+    }
+}

@@ -1,0 +1,221 @@
+using System.Numerics;
+using Kestrine.SpriteDict;
+using PassBreaker.Engine;
+
+/// <summary>
+/// The ACHIEVEMENTS panel of "Main": the heading and the cards in a scroll area, the share card that the
+/// shared picture shows, and the notification pop-up on a canvas above the panels. Also the icons.
+/// </summary>
+public static class AchievementsScreenLayout
+{
+    public const string CardTemplate = "AchievementCard";
+    public const string IconPrefix = "achievement_";
+    public const string BandSprite = "achievement_band";
+
+    public const int ShareSortOrder = 80;
+    public const int NotificationSortOrder = 90;
+
+    public const float CardWidth = 890;
+    public const float CardHeight = 170;
+
+    /// <summary>Where the share card sits on the canvas, from the top-left.</summary>
+    public static readonly RectF ShareCardRect = new(440, 330, 1040, 340);
+
+    public static readonly Rgba CompletedColor = Theme.AccentDim;
+    public static readonly Rgba NotCompletedColor = Rgba.FromHex("#1C2A36");
+
+    /// <summary>Icon of each achievement: its glyph and the colour of its difficulty.</summary>
+    private static readonly (string Id, string Glyph)[] Icons =
+    [
+        ("basic_welcome", "+1"), ("basic_sniper", "1st"), ("basic_time", "20s"),
+        ("basic_start", "10"), ("basic_medium", "30"), ("basic_pro", "100"),
+        ("intermediate_welcome", "3"), ("intermediate_sniper", "1st"), ("intermediate_time", "20s"),
+        ("intermediate_start", "10"), ("intermediate_medium", "30"), ("intermediate_pro", "100"),
+        ("expert_start", "10"), ("expert_medium", "30"), ("expert_pro", "100"),
+        ("master_start", "10"), ("master_medium", "30"), ("master_pro", "100"),
+        ("grand_start", "10"), ("grand_medium", "30"), ("grand_pro", "100"),
+    ];
+
+    public static void Register(World world)
+    {
+        foreach (var (id, glyph) in Icons)
+        {
+            var colour = DifficultyColour(id);
+            world.Sprites.Register(new Sprite
+            {
+                Name = IconPrefix + id,
+                Shape = SpriteShape.Badge,
+                Fill = colour.WithAlpha(0.25f),
+                Border = colour,
+                BorderWidth = 4,
+                Glyph = glyph,
+                GlyphColor = colour,
+            });
+        }
+
+        world.Sprites.Register(new Sprite { Name = BandSprite, Shape = SpriteShape.RoundedRect, Fill = Rgba.White, Roundness = 0.3f });
+        world.Templates.Register(CardTemplate, BuildCard);
+    }
+
+    /// <summary>The icons' entries of the game's sprite dictionary, tagged with the achievement IDs.</summary>
+    public static SpriteFolder IconFolder(World world) => new()
+    {
+        folderName = "achievements",
+        listSpriteObjects = Icons.Select(i => new SpriteObject { tag = i.Id, sprite = world.Sprites.Get(IconPrefix + i.Id) }).ToList(),
+    };
+
+    private static Rgba DifficultyColour(string id) => id.Split('_')[0] switch
+    {
+        "basic" => Theme.Accent,
+        "intermediate" => Theme.Info,
+        "expert" => Theme.Found,
+        "master" => Rgba.FromHex("#FF9A3D"),
+        _ => Rgba.FromHex("#E07BFF"),
+    };
+
+    /// <summary>The panel: heading, cards in a scroll area, the share card and the pop-up.</summary>
+    public static void BuildPanel(MainContext c, SceneObject panel)
+    {
+        var world = c.World;
+        var dictionary = HackSprites.Dictionary(world);
+        var header = LayoutKit.Text(world, panel, "txtAchievementsHeader", 40, 16, 1840, 60, AchievementView.HeaderText, 40, TextAlign.MiddleLeft, Theme.Accent);
+
+        var view = LayoutKit.Box(world, panel, "AchievementsView", 40, 90, 1810, 770);
+        var area = view.Add<ScrollArea>(a => a.WheelStep = 120);
+        var content = world.CreateObject("AchievementsContainer", view);
+        content.Size = new Vector2(view.Size.X, 0);
+        content.Add<CardGridLayout>(g =>
+        {
+            g.columns = 2;
+            g.cellSize = new Vector2(CardWidth, CardHeight);
+            g.spacing = new Vector2(view.Size.X - (2 * CardWidth), 16);
+        });
+        var bar = LayoutKit.Box(world, panel, "AchievementsScrollBar", 1860, 90, 20, 770).Add<UiScrollBar>(b =>
+        {
+            b.Area = area;
+            b.HandleColor = Theme.AccentDim;
+        });
+        area.Content = content;
+        area.ScrollBar = bar;
+        // the list is read from the top
+        area.Value = 1;
+
+        var (share, shareCard) = BuildShareCard(world);
+        var listView = world.CreateObject("AchievementView", c.Screen).Add<AchievementView>(v =>
+        {
+            v.achievementsContainer = content;
+            v.prefabGUI = CardTemplate;
+            v.spriteDictionary = dictionary;
+            v.completedColor = CompletedColor;
+            v.notCompletedColor = NotCompletedColor;
+            v.shareScreen = share;
+            v.shareGUI = shareCard;
+            v.txtHeader = header;
+        });
+        c.Navigation.delegateOnTabChanged += _ =>
+        {
+            if (c.Navigation.SelectedPanel == panel)
+            {
+                listView.RepaintGUI();
+            }
+        };
+
+        var notification = BuildNotification(world, dictionary);
+        // pending notices show as soon as the home screen is entered
+        world.CreateObject("AchievementNotificationStarter").Add<SceneStarter>().OnStarted.AddListener(notification.CheckPendingNotifications);
+    }
+
+    /// <summary>One card: icon, title band, description, progress bar and text, and the share button.</summary>
+    private static SceneObject BuildCard(World world)
+    {
+        var root = world.CreateObject(CardTemplate);
+        root.Size = new Vector2(CardWidth, CardHeight);
+        root.Add<UiImage>(i =>
+        {
+            i.Sprite = world.Sprites.Get(Theme.PanelSprite);
+            i.TakesPresses = false;
+        });
+        var icon = LayoutKit.Image(world, root, "imgAchievement", 20, 25, 120, 120, null, Rgba.White);
+        var band = LayoutKit.Image(world, root, "imgHeader", 160, 14, 710, 46, BandSprite, NotCompletedColor);
+        var title = LayoutKit.Text(world, band.Object, "txtHeader", 16, 0, 680, 46, "", 30);
+        title.Wrap = false;
+        var description = LayoutKit.Text(world, root, "txtDescription", 160, 64, 710, 66, "", 26, TextAlign.UpperLeft, Theme.TextDim);
+        LayoutKit.Image(world, root, "ProgressTrack", 160, 142, 390, 18, Theme.BarBackSprite, Rgba.White);
+        var fill = LayoutKit.Image(world, root, "imgProgress", 160, 142, 390, 18, Theme.BarFillSprite, Rgba.White);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+        var progress = LayoutKit.Text(world, root, "txtProgress", 560, 134, 150, 34, "", 26, TextAlign.MiddleRight);
+        progress.Wrap = false;
+        var share = LayoutKit.Button(world, root, "btnShare", 724, 132, 146, 34, "SHARE", 26, accent: true);
+        share.Object.SetActive(false);
+
+        var card = root.Add<GUIAchievement>(g =>
+        {
+            g.txtProgress = progress;
+            g.txtDescription = description;
+            g.txtHeader = title;
+            g.imgProgress = fill;
+            g.imgAchievement = icon;
+            g.imgHeader = band;
+            g.btnShare = share.Object;
+        });
+        share.Pressed.AddListener(card.Share);
+        return root;
+    }
+
+    /// <summary>The picture that is shared: a caption and a copy of the card, shown only while it is taken.</summary>
+    private static (ShareScreen Share, GUIAchievement Card) BuildShareCard(World world)
+    {
+        var canvas = LayoutKit.Screen(world, "AchievementShareCanvas", ShareSortOrder, background: false);
+        var r = ShareCardRect;
+        var frame = LayoutKit.Image(world, canvas, "ShareCard", r.X, r.Y, r.Width, r.Height, Theme.PanelSprite, Rgba.White).Object;
+        LayoutKit.Text(world, frame, "ShareCaption", 40, 30, r.Width - 80, 60, "PASSBREAKER // ACHIEVEMENT UNLOCKED", 36, TextAlign.MiddleCenter, Theme.Accent);
+        var cardObject = world.Templates.Instantiate(CardTemplate, frame)!;
+        LayoutKit.Place(cardObject, (r.Width - CardWidth) / 2, 130, CardWidth, CardHeight);
+        var card = cardObject.Get<GUIAchievement>()!;
+        card.imgHeader!.Color = CompletedColor;
+        var bottomLeft = LayoutKit.Box(world, frame, "ShareBottomLeft", 0, r.Height, 0, 0);
+        var topRight = LayoutKit.Box(world, frame, "ShareTopRight", r.Width, 0, 0, 0);
+        frame.SetActive(false);
+
+        var share = canvas.Add<ShareScreen>(s =>
+        {
+            s.screenshotName = "achievement";
+            s.shareSubject = "PassBreaker achievement";
+            s.shareMessage = "I unlocked an achievement in PassBreaker!";
+            s.ShareObject = frame;
+            s.bottomLeft = bottomLeft;
+            s.topRight = topRight;
+        });
+        return (share, card);
+    }
+
+    /// <summary>The pop-up near the top of the screen; it fades in and out and is off when not shown.</summary>
+    private static AchievementNotificationView BuildNotification(World world, SpriteDict dictionary)
+    {
+        var canvas = LayoutKit.Screen(world, "AchievementNotificationCanvas", NotificationSortOrder, background: false);
+        var popup = LayoutKit.Panel(world, canvas, "AchievementNotification", 600, 140, 720, 230).Object;
+        popup.Add<UiGroup>(g => g.Alpha = 0);
+        var fade = popup.Add<CanvasGroupAnimation>(a =>
+        {
+            a.speed = 0.05f;
+            a.autoHide = true;
+        });
+        var icon = LayoutKit.Image(world, popup, "imgNotificationAchievement", 30, 45, 140, 140, null, Rgba.White);
+        LayoutKit.Text(world, popup, "NotificationCaption", 200, 28, 490, 40, "ACHIEVEMENT UNLOCKED", 28, TextAlign.MiddleLeft, Theme.Accent);
+        var title = LayoutKit.Text(world, popup, "txtNotificationHeader", 200, 76, 490, 56, "", 38);
+        title.Wrap = false;
+        var close = LayoutKit.Button(world, popup, "btnCloseNotification", 530, 160, 160, 50, "CLOSE", 28, accent: true);
+        popup.SetActive(false);
+
+        var view = canvas.Add<AchievementNotificationView>(v =>
+        {
+            v.achievementNotificationGroupAnimation = fade;
+            v.txtAchievementHeader = title;
+            v.imgAchievement = icon;
+            v.spriteDictionary = dictionary;
+        });
+        close.Pressed.AddListener(view.CloseNotification);
+        return view;
+    }
+}

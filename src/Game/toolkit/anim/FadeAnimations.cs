@@ -1,0 +1,322 @@
+using PassBreaker.Engine;
+
+/// <summary>
+/// Fades the canvas group of its own object in or out by a fixed step per frame, so a fade lasts a
+/// fixed number of frames. The alpha is stepped in <see cref="alphaGroup"/> and only written to the
+/// group, never read back during a fade. Also used on its own: <see cref="Show"/> and <see cref="Hide"/>.
+/// </summary>
+public class CanvasGroupAnimation : BaseCoroutineAnimation
+{
+    public UiGroup? refCanvasGroup;
+
+    public float speed = 0.05f;
+
+    public bool finishedShow;
+
+    public bool finishedHide;
+
+    public float alphaGroup;
+
+    /// <summary>Switch the own object off once a fade out ends.</summary>
+    public bool autoHide;
+
+    public override void Initialize()
+    {
+        refCanvasGroup = Object.Get<UiGroup>();
+        alphaGroup = refCanvasGroup?.Alpha ?? 0;
+    }
+
+    public override IEnumerator<Wait> ShowCoroutine()
+    {
+        alphaGroup = 0;
+        yield return Wait.For(StartRoutine(WaitShowCoroutine()));
+    }
+
+    /// <summary>The fade out starts from wherever the alpha is.</summary>
+    public override IEnumerator<Wait> HideCoroutine()
+    {
+        yield return Wait.For(StartRoutine(WaitHideCoroutine()));
+    }
+
+    public IEnumerator<Wait> WaitShowCoroutine()
+    {
+        finishedShow = false;
+        StartRoutine(Show_AnimateAlpha());
+        yield return Wait.Until(() => finishedShow);
+    }
+
+    public IEnumerator<Wait> WaitHideCoroutine()
+    {
+        finishedHide = false;
+        StartRoutine(Hide_AnimateAlpha());
+        yield return Wait.Until(() => finishedHide);
+    }
+
+    public IEnumerator<Wait> Show_AnimateAlpha()
+    {
+        while (alphaGroup < 1)
+        {
+            alphaGroup += speed;
+            Write();
+            yield return Wait.NextFrame;
+        }
+
+        finishedShow = true;
+    }
+
+    public IEnumerator<Wait> Hide_AnimateAlpha()
+    {
+        while (alphaGroup > 0)
+        {
+            alphaGroup -= speed;
+            Write();
+            yield return Wait.NextFrame;
+        }
+
+        finishedHide = true;
+        if (autoHide)
+        {
+            Object.SetActive(false);
+        }
+    }
+
+    /// <summary>Fades in from nothing; returns after the first step.</summary>
+    public void Show()
+    {
+        finishedShow = false;
+        Object.SetActive(true);
+        refCanvasGroup = Object.Get<UiGroup>();
+        alphaGroup = 0;
+        StartRoutine(Show_AnimateAlpha());
+    }
+
+    /// <summary>Fades out from fully opaque with the group found by the last show; returns after the first step.</summary>
+    public void Hide()
+    {
+        finishedHide = false;
+        Object.SetActive(true);
+        alphaGroup = 1;
+        StartRoutine(Hide_AnimateAlpha());
+    }
+
+    private void Write()
+    {
+        if (refCanvasGroup != null)
+        {
+            refCanvasGroup.Alpha = alphaGroup;
+        }
+    }
+}
+
+/// <summary>The canvas-group fade for panels placed on their own; its show starts from the current alpha.</summary>
+public class CanvasGrpAlpha_UIAnim : AbsUIAnimated
+{
+    public UiGroup? refCanvasGroup;
+
+    public float speed = 0.01f;
+
+    public bool finishedShow;
+
+    public bool finishedHide;
+
+    public float alphaGroup;
+
+    public override void Initialize()
+    {
+        refCanvasGroup = Object.Get<UiGroup>();
+        alphaGroup = refCanvasGroup?.Alpha ?? 0;
+    }
+
+    public override IEnumerator<Wait> ShowCoroutine()
+    {
+        yield return Wait.For(StartRoutine(WaitShowCoroutine()));
+    }
+
+    public override IEnumerator<Wait> HideCoroutine()
+    {
+        yield return Wait.For(StartRoutine(WaitHideCoroutine()));
+    }
+
+    public IEnumerator<Wait> WaitShowCoroutine()
+    {
+        finishedShow = false;
+        StartRoutine(Show_AnimateAlpha());
+        yield return Wait.Until(() => finishedShow);
+    }
+
+    public IEnumerator<Wait> WaitHideCoroutine()
+    {
+        finishedHide = false;
+        StartRoutine(Hide_AnimateAlpha());
+        yield return Wait.Until(() => finishedHide);
+    }
+
+    public IEnumerator<Wait> Show_AnimateAlpha()
+    {
+        while (alphaGroup < 1)
+        {
+            alphaGroup += speed;
+            Write();
+            yield return Wait.NextFrame;
+        }
+
+        finishedShow = true;
+    }
+
+    public IEnumerator<Wait> Hide_AnimateAlpha()
+    {
+        while (alphaGroup > 0)
+        {
+            alphaGroup -= speed;
+            Write();
+            yield return Wait.NextFrame;
+        }
+
+        finishedHide = true;
+    }
+
+    private void Write()
+    {
+        if (refCanvasGroup != null)
+        {
+            refCanvasGroup.Alpha = alphaGroup;
+        }
+    }
+}
+
+/// <summary>
+/// Fills or empties the image of its own object by a fixed step per frame. The value lives in the
+/// image's fill amount, which the image keeps within 0 to 1. Only <see cref="Initialize"/> clears
+/// <see cref="finishedShow"/>, and nothing clears <see cref="finishedHide"/>: a second show or hide
+/// lets its sequence go on after one frame while the fill runs by itself.
+/// </summary>
+public class ImageFillCoroAnim : BaseCoroutineAnimation
+{
+    public UiImage? refImage;
+
+    public float speed = 0.01f;
+
+    public bool finishedShow;
+
+    public bool finishedHide;
+
+    public override void Initialize() => ImageFill.Initialize(this, ref refImage, ref finishedShow);
+
+    public override IEnumerator<Wait> ShowCoroutine()
+    {
+        yield return Wait.For(StartRoutine(WaitShowCoroutine()));
+    }
+
+    public override IEnumerator<Wait> HideCoroutine()
+    {
+        yield return Wait.For(StartRoutine(WaitHideCoroutine()));
+    }
+
+    public IEnumerator<Wait> WaitShowCoroutine()
+    {
+        StartRoutine(Show_FillImage());
+        yield return Wait.Until(() => finishedShow);
+    }
+
+    public IEnumerator<Wait> WaitHideCoroutine()
+    {
+        StartRoutine(Hide_FillImage());
+        yield return Wait.Until(() => finishedHide);
+    }
+
+    public IEnumerator<Wait> Show_FillImage()
+    {
+        while (refImage != null && refImage.FillAmount < 1)
+        {
+            refImage.FillAmount += speed;
+            yield return Wait.NextFrame;
+        }
+
+        finishedShow = true;
+    }
+
+    public IEnumerator<Wait> Hide_FillImage()
+    {
+        while (refImage != null && refImage.FillAmount > 0)
+        {
+            refImage.FillAmount -= speed;
+            yield return Wait.NextFrame;
+        }
+
+        finishedHide = true;
+    }
+}
+
+/// <summary>The image fill for images placed on their own; the same steps as <see cref="ImageFillCoroAnim"/>.</summary>
+public class ImageFill_UIAnim : AbsUIAnimated
+{
+    public UiImage? refImage;
+
+    public float speed = 0.01f;
+
+    public bool finishedShow;
+
+    public bool finishedHide;
+
+    public override void Initialize() => ImageFill.Initialize(this, ref refImage, ref finishedShow);
+
+    public override IEnumerator<Wait> ShowCoroutine()
+    {
+        yield return Wait.For(StartRoutine(WaitShowCoroutine()));
+    }
+
+    public override IEnumerator<Wait> HideCoroutine()
+    {
+        yield return Wait.For(StartRoutine(WaitHideCoroutine()));
+    }
+
+    public IEnumerator<Wait> WaitShowCoroutine()
+    {
+        StartRoutine(Show_FillImage());
+        yield return Wait.Until(() => finishedShow);
+    }
+
+    public IEnumerator<Wait> WaitHideCoroutine()
+    {
+        StartRoutine(Hide_FillImage());
+        yield return Wait.Until(() => finishedHide);
+    }
+
+    public IEnumerator<Wait> Show_FillImage()
+    {
+        while (refImage != null && refImage.FillAmount < 1)
+        {
+            refImage.FillAmount += speed;
+            yield return Wait.NextFrame;
+        }
+
+        finishedShow = true;
+    }
+
+    public IEnumerator<Wait> Hide_FillImage()
+    {
+        while (refImage != null && refImage.FillAmount > 0)
+        {
+            refImage.FillAmount -= speed;
+            yield return Wait.NextFrame;
+        }
+
+        finishedHide = true;
+    }
+}
+
+internal static class ImageFill
+{
+    /// <summary>An image fill starts empty, with its object on.</summary>
+    public static void Initialize(Script owner, ref UiImage? refImage, ref bool finishedShow)
+    {
+        refImage = owner.Object.Get<UiImage>();
+        owner.Object.SetActive(true);
+        if (refImage != null)
+        {
+            refImage.FillAmount = 0;
+        }
+
+        finishedShow = false;
+    }
+}
