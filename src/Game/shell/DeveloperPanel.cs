@@ -17,11 +17,10 @@ public class DeveloperPanel : Script
 
     public bool IsOpen => panelRoot != null && panelRoot.ActiveSelf;
 
-    protected override void OnStart()
-    {
-        panelRoot?.SetActive(false);
-        RefreshFPSState();
-    }
+    // hidden before the first frame's input, so it never swallows an early press
+    protected override void OnCreated() => panelRoot?.SetActive(false);
+
+    protected override void OnStart() => RefreshFPSState();
 
     protected override void OnFrame()
     {

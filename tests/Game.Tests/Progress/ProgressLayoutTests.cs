@@ -42,7 +42,7 @@ public sealed class ProgressLayoutTests : HackTestBase
         var v = new TextVisitor { Found = new List<Placed>() };
         UiTree.Walk(World, ref v);
         var texts = v.Found;
-        Assert.True(texts.Count >= expectedAtLeast, "only " + texts.Count + " texts are visible");
+        Assert.True(texts.Count >= expectedAtLeast, "only " + texts.Count + " texts are visible: " + string.Join(", ", texts.Select(t => t.Name)));
         foreach (var t in texts)
         {
             Assert.True(t.Rect.X >= 0 && t.Rect.Y >= 0 && t.Rect.XMax <= 1920 && t.Rect.YMax <= 1080, t.Name + " leaves the canvas: " + t.Rect);
