@@ -19,6 +19,7 @@ public static class GameSetup
         WordLists.Register(world);
         DigiRainLayouts.Register(world);
         GameSceneLayout.Register(world);
+        GeneratorsScreenLayout.Register(world);
         MainSceneLayout.Register(world);
     }
 }
