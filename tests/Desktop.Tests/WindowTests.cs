@@ -30,7 +30,8 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
         }
     }
 
-    private GameProcess Start(params string[] extra) => GameProcess.Start(new[] { "--data-dir", dataDir }.Concat(extra), x.Env());
+    // the host's own scene: the game's first scene is "Main" now
+    private GameProcess Start(params string[] extra) => GameProcess.Start(new[] { "--data-dir", dataDir, "--scene", "Demo" }.Concat(extra), x.Env());
 
     private static bool Near((byte R, byte G, byte B) p, (byte R, byte G, byte B) want, int tolerance = 6) =>
         Math.Abs(p.R - want.R) <= tolerance && Math.Abs(p.G - want.G) <= tolerance && Math.Abs(p.B - want.B) <= tolerance;
@@ -238,7 +239,7 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
         }
 
         var env = x.Env(alsa);
-        using var game = GameProcess.Start(new[] { "--data-dir", dataDir }, env);
+        using var game = GameProcess.Start(new[] { "--data-dir", dataDir, "--scene", "Demo" }, env);
         game.WaitFor("First frame drawn");
         Assert.Contains(game.Lines, l => l == (nullDevice ? "Audio device ready" : "No audio device; the game runs silently"));
         var window = x.WindowOf(game);

@@ -16,6 +16,7 @@ public static class GameSetup
         Theme.RegisterSprites(world);
         // each subsystem's registration, one line each
         ShellContent.Register(world);
+        AutomationAid.Register(world);
         WordLists.Register(world);
         DigiRainLayouts.Register(world);
         GameSceneLayout.Register(world);
