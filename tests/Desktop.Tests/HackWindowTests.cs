@@ -170,7 +170,9 @@ public sealed class HackWindowTests : IClassFixture<XServer>, IDisposable
         bool Bar((byte R, byte G, byte B) p) => Near(p, BarBack, 8);
         Assert.True(atStart.Count(565, 152, 715, 162, Bar) < 50, "a bar on the ready row at the start");
         Assert.True(back.Count(565, 152, 715, 162, Bar) > 800, "no bar on the row after the hack");
-        Assert.True(back.Count(560, 149, 720, 165, p => Near(p, Accent)) < 300, "the bar is not near empty");
+        // a minute's wait, a few seconds old: the fill's right end lies within the first quarter
+        var fillEnd = Enumerable.Range(560, 160).LastOrDefault(xx => Near(back[xx, 157], Accent), 560);
+        Assert.InRange(fillEnd, 560, 600);
         Assert.True(back.Count(560, 175, 720, 203, p => p.R > 90 && p.G > 120) > 40, "no time under the bar");
     }
 }
