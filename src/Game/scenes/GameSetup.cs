@@ -16,9 +16,11 @@ public static class GameSetup
         Theme.RegisterSprites(world);
         // each subsystem's registration, one line each
         ShellContent.Register(world);
+        AutomationAid.Register(world);
         WordLists.Register(world);
         DigiRainLayouts.Register(world);
         GameSceneLayout.Register(world);
+        GeneratorsScreenLayout.Register(world);
         MainSceneLayout.Register(world);
         MessengerScreenLayout.Register(world);
         OnlineContent.Register(world);

@@ -24,7 +24,7 @@ public static class MainSceneLayout
     /// <summary>The tabs of the home screen, in order: object name, tab label, builder.</summary>
     private static readonly (string Name, string Label, PanelBuilder Build)[] Panels =
     {
-        ("HomePanel", "HOME", BuildHome),
+        ("JobsPanel", "JOBS", GeneratorsScreenLayout.BuildPanel),
         (MessengerScreenLayout.PanelName, "MESSAGES", MessengerScreenLayout.BuildPanel),
         ("AchievementsPanel", "ACHIEVEMENTS", AchievementsScreenLayout.BuildPanel),
         ("StatsPanel", "STATS", StatisticsScreenLayout.BuildPanel),
@@ -112,16 +112,5 @@ public static class MainSceneLayout
         var starter = world.CreateObject("SceneStarter").Add<SceneStarter>();
         starter.OnStarted.AddListener(handlers.Distributer.EventInvokeSceneTransition);
         OnlineLayout.AddToHome(world, starter);
-    }
-
-    /// <summary>Until the job generators fill it: a hack of the built-in target.</summary>
-    private static void BuildHome(MainContext c, SceneObject panel)
-    {
-        var world = c.World;
-        LayoutKit.Text(world, panel, "Subtitle", 360, 200, 1200, 50, "Break the password before the trace finds you", 34, TextAlign.MiddleCenter, Theme.TextDim);
-
-        // no package job: the hacking screen falls back to its built-in target
-        var hack = LayoutKit.Button(world, panel, "btnHack", 710, 340, 500, 100, "HACK", 44, accent: true);
-        hack.Pressed.AddListener(() => SceneLoaderHandler.GetInstance()?.LoadScene(GameSceneLayout.SceneName));
     }
 }

@@ -39,7 +39,7 @@ public abstract class HackTestBase : GameTestBase
         Host.StepFrame();
     }
 
-    /// <summary>From "Main", presses Hack (with a target handed over when given) and waits for the board.</summary>
+    /// <summary>From "Main", hands the target over (none: the built-in one) and loads the board through the scene loader.</summary>
     protected void EnterGame(Job? job = null)
     {
         if (World.Scenes.ActiveScene != "Main")
@@ -52,7 +52,8 @@ public abstract class HackTestBase : GameTestBase
             Carrier.DuplicateJobAndSend(job);
         }
 
-        Host.Press("btnHack");
+        // the JOBS panel's HACK would hand over a generator's target instead
+        SceneLoaderHandler.GetInstance()!.LoadScene("Game");
         Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == "Game" && !SceneLoader.GetSingleton()!.IsOverlayShown, 60));
         Host.StepFrame();
     }

@@ -1,0 +1,126 @@
+using System.Numerics;
+using PassBreaker.Engine;
+
+/// <summary>
+/// The JOBS panel of "Main": the generators' rows on the left, the selected target's file and the HACK
+/// button on the right, in the 1920 × 880 panel area.
+/// </summary>
+public static class GeneratorsScreenLayout
+{
+    public const string RowTemplate = "GeneratorRow";
+
+    public const string AvatarMale = "avatarMale";
+    public const string AvatarFemale = "avatarFemale";
+    public const string AvatarNone = "avatarNone";
+    public const string RowSprite = "gen_row";
+
+    public const float RowWidth = 1060;
+    public const float RowHeight = 110;
+
+    /// <summary>Top-left of the first row in the panel; each next row lies 120 units lower.</summary>
+    public const float RowsX = 40;
+    public const float RowsY = 90;
+
+    public static readonly Rgba NormalColor = Theme.Panel;
+    public static readonly Rgba SelectedColor = Rgba.FromHex("#1A4A32");
+
+    public static void Register(World world)
+    {
+        // the faces are drawn from their seeds: these two read as a man with short hair and a woman with long hair
+        world.Sprites.Register(new Sprite { Name = AvatarMale, Shape = SpriteShape.Portrait, Seed = 1, Fill = Rgba.FromHex("#1B2A3A") });
+        world.Sprites.Register(new Sprite { Name = AvatarFemale, Shape = SpriteShape.Portrait, Seed = 5, Fill = Rgba.FromHex("#2A1B34") });
+        world.Sprites.Register(new Sprite { Name = AvatarNone, Shape = SpriteShape.Badge, Fill = Theme.PanelLight, Border = Theme.Border, BorderWidth = 2, Glyph = "?", GlyphColor = Theme.TextDim });
+        // white, so the row's colour alone tells selected from not
+        world.Sprites.Register(new Sprite { Name = RowSprite, Shape = SpriteShape.RoundedRect, Fill = Rgba.White, Roundness = 0.2f });
+        world.Templates.Register(RowTemplate, BuildRow);
+    }
+
+    /// <summary>The JOBS panel's builder for the home screen's table of panels.</summary>
+    public static void BuildPanel(MainContext c, SceneObject panel)
+    {
+        var world = c.World;
+
+        // at the scene's root: the generators keep counting while another tab is open
+        GeneratorsLayout.AddManager(world);
+
+        LayoutKit.Text(world, panel, "GeneratorsHeader", RowsX, 24, RowWidth, 50, "TARGET GENERATORS", 34, color: Theme.Accent);
+        var content = LayoutKit.Box(world, panel, "GeneratorsContent", RowsX, RowsY, RowWidth, RowHeight);
+
+        const float rightX = 1140, rightWidth = 740;
+        LayoutKit.Text(world, panel, "DescriptionHeader", rightX, 24, rightWidth, 50, "TARGET FILE", 34, color: Theme.Accent);
+        var descriptionPanel = LayoutKit.Panel(world, panel, "DescriptionPanel", rightX, RowsY, rightWidth, 590).Object;
+        var description = LayoutKit.Text(world, descriptionPanel, "FullTargetDescription", 24, 20, rightWidth - 48, 550, "", 28, TextAlign.UpperLeft, Theme.Accent);
+        var console = description.Object.Add<ConsoleText>(t =>
+        {
+            // one frame a character: a whole file is typed in about four seconds
+            t.charactersPerFrame = 1;
+            t.autoClear = true;
+            t.audioManagerHandler = c.Handlers.Audio;
+            t.typeSound = ShellSounds.TypeSound;
+            t.soundVariations = ShellSounds.TypeVariations;
+            t.soundEveryOnEveryFrame = 3;
+        });
+
+        var hack = LayoutKit.Button(world, panel, "btnHack", rightX, 710, rightWidth, 110, "HACK", 48, accent: true);
+
+        var view = world.CreateObject("GenView", panel).Add<GenView>(v =>
+        {
+            v.templateGUI = RowTemplate;
+            v.generatorsContent = content;
+            v.normalColor = NormalColor;
+            v.selectedColor = SelectedColor;
+            v.fullTargetDescription = description;
+            v.descriptionConsole = console;
+            v.hackBtn = hack.Object;
+            v.avatarMale = world.Sprites.Get(AvatarMale);
+            v.avatarFemale = world.Sprites.Get(AvatarFemale);
+            v.avatarNone = world.Sprites.Get(AvatarNone);
+        });
+        hack.Pressed.AddListener(view.OnHackPress);
+
+        // coming back to the tab shows a target that turned ready while the file read "gathering"
+        var jobsTab = c.Navigation.listPanels.IndexOf(panel);
+        c.Navigation.delegateOnTabChanged += index =>
+        {
+            if (index == jobsTab && view.IsAlive)
+            {
+                view.ReClick();
+            }
+        };
+    }
+
+    private static SceneObject BuildRow(World w)
+    {
+        var root = w.CreateObject(RowTemplate);
+        root.Size = new Vector2(RowWidth, RowHeight);
+        root.Pivot = new Vector2(0.5f, 0.5f);
+        var bg = root.Add<UiImage>(i =>
+        {
+            i.Sprite = w.Sprites.Get(RowSprite);
+            i.Color = NormalColor;
+            i.TakesPresses = true;
+        });
+
+        var avatar = LayoutKit.Image(w, root, "Avatar", 14, 10, 90, 90, AvatarNone, Rgba.White);
+        var text = LayoutKit.Text(w, root, "GeneratorText", 124, 10, 660, 90, "", 28, TextAlign.MiddleLeft);
+
+        var bar = LayoutKit.Box(w, root, "ProgressBar", 800, 14, 240, 82);
+        var back = LayoutKit.Image(w, bar, "ProgressBG", 0, 0, 240, 24, Theme.BarBackSprite, Rgba.White);
+        var fill = LayoutKit.Image(w, bar, "ProgressFill", 0, 0, 240, 24, Theme.BarFillSprite, Rgba.White);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+        var time = LayoutKit.Text(w, bar, "TimeText", 0, 36, 240, 44, "", 28, TextAlign.MiddleCenter, Theme.TextDim);
+
+        root.Add<GUIGen>(g =>
+        {
+            g.ImgBg = bg;
+            g.imgAvatar = avatar;
+            g.txtGenerator = text;
+            g.progressBar = bar;
+            g.progressBG = back;
+            g.progressFill = fill;
+            g.txtTime = time;
+        });
+        return root;
+    }
+}
