@@ -82,7 +82,7 @@ public sealed class DigitalRainWindowTests : IClassFixture<XServer>, IDisposable
 
     private static string At(int v) => v.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Asks the rain for snapshots (F10) until one of <paramref name="scene"/> passes <paramref name="check"/>; returns the last.</summary>
+    /// <summary>Asks the rain for snapshots (F9) until one of <paramref name="scene"/> passes <paramref name="check"/>; returns the last.</summary>
     private PngImage Snapshot(GameProcess game, string window, string scene, Func<PngImage, string?> check)
     {
         string? why = "no snapshot of " + scene;
@@ -90,21 +90,21 @@ public sealed class DigitalRainWindowTests : IClassFixture<XServer>, IDisposable
         for (var attempt = 0; attempt < 25; attempt++)
         {
             var from = game.Lines.Length;
-            x.Xdo("key", "--window", window, "F10");
+            x.Xdo("key", "--window", window, "F9");
             string line;
             try
             {
-                var at = game.WaitFor("Rain snapshot ", from, 3000);
+                var at = game.WaitFor("Shot of ", from, 3000);
                 line = game.Lines[at];
             }
             catch (TimeoutException)
             {
-                // still on the way in: the snapshot key only lives in the rain
+                // still on the way in
                 continue;
             }
 
             var saved = line.IndexOf(" saved ", StringComparison.Ordinal);
-            if (line.Contains("Rain snapshot " + scene + " saved ", StringComparison.Ordinal))
+            if (line.Contains("Shot of " + scene + " saved ", StringComparison.Ordinal))
             {
                 png = PngImage.Load(line[(saved + 7)..line.LastIndexOf(' ')]);
                 why = check(png);

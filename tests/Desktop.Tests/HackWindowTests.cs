@@ -4,7 +4,7 @@ namespace PassBreaker.Desktop.Tests;
 
 /// <summary>
 /// Whole hacks in the real window: the password typed on the physical keyboard, keys clicked on the screen,
-/// and the road from the JOBS panel into "Game" and back. Pictures come from the game's F10 canvas shot.
+/// and the road from the JOBS panel into "Game" and back. Pictures come from the game's F9 canvas shot.
 /// At the 1280 × 720 window a canvas point (x, y) from the top-left is window pixel (x·2/3, y·2/3).
 /// </summary>
 public sealed class HackWindowTests : IClassFixture<XServer>, IDisposable
@@ -39,13 +39,15 @@ public sealed class HackWindowTests : IClassFixture<XServer>, IDisposable
     private static bool Near((byte R, byte G, byte B) p, (byte R, byte G, byte B) want, int tolerance = 40) =>
         Math.Abs(p.R - want.R) <= tolerance && Math.Abs(p.G - want.G) <= tolerance && Math.Abs(p.B - want.B) <= tolerance;
 
-    /// <summary>F10 makes the game save its canvas; the log says when the file is complete.</summary>
+    /// <summary>F9 makes the game save its canvas; the log says when the file is complete, and where.</summary>
     private PngImage Shot(GameProcess game, string window)
     {
         var from = game.Lines.Length;
-        x.Xdo("key", "--window", window, "F10");
-        game.WaitFor("shot saved", from);
-        return PngImage.Load(Path.Combine(dataDir, "shot.png"));
+        x.Xdo("key", "--window", window, "F9");
+        var index = game.WaitFor(" saved ", from);
+        var line = game.Lines[index];
+        var at = line.IndexOf(" saved ", StringComparison.Ordinal) + 7;
+        return PngImage.Load(line[at..line.LastIndexOf(' ')]);
     }
 
     /// <summary>The end panel's password (yellow, canvas 500..1420 × 445..515) and header (green, 500..1420 × 290..370).</summary>

@@ -194,18 +194,19 @@ public static class AchievementsScreenLayout
     private static AchievementNotificationView BuildNotification(World world, SpriteDict dictionary)
     {
         var canvas = LayoutKit.Screen(world, "AchievementNotificationCanvas", NotificationSortOrder, background: false);
-        var popup = LayoutKit.Panel(world, canvas, "AchievementNotification", 600, 140, 720, 230).Object;
+        // low on the screen, above the footer: the lists and rows of the panels stay readable under it
+        var popup = LayoutKit.Panel(world, canvas, "AchievementNotification", 600, 790, 720, 204).Object;
         popup.Add<UiGroup>(g => g.Alpha = 0);
         var fade = popup.Add<CanvasGroupAnimation>(a =>
         {
             a.speed = 0.05f;
             a.autoHide = true;
         });
-        var icon = LayoutKit.Image(world, popup, "imgNotificationAchievement", 30, 45, 140, 140, null, Rgba.White);
-        LayoutKit.Text(world, popup, "NotificationCaption", 200, 28, 490, 40, "ACHIEVEMENT UNLOCKED", 28, TextAlign.MiddleLeft, Theme.Accent);
-        var title = LayoutKit.Text(world, popup, "txtNotificationHeader", 200, 76, 490, 56, "", 38);
+        var icon = LayoutKit.Image(world, popup, "imgNotificationAchievement", 30, 32, 140, 140, null, Rgba.White);
+        LayoutKit.Text(world, popup, "NotificationCaption", 200, 22, 490, 40, "ACHIEVEMENT UNLOCKED", 28, TextAlign.MiddleLeft, Theme.Accent);
+        var title = LayoutKit.Text(world, popup, "txtNotificationHeader", 200, 66, 490, 56, "", 38);
         title.Wrap = false;
-        var close = LayoutKit.Button(world, popup, "btnCloseNotification", 530, 160, 160, 50, "CLOSE", 28, accent: true);
+        var close = LayoutKit.Button(world, popup, "btnCloseNotification", 530, 138, 160, 50, "CLOSE", 28, accent: true);
         popup.SetActive(false);
 
         var view = canvas.Add<AchievementNotificationView>(v =>

@@ -127,7 +127,6 @@ public static class DigiRainLayouts
         var controls = w.CreateObject("RainControls");
         var select = controls.Add<DigitalRainSceneSelect>();
         var exit = controls.Add<DigitalRainExit>();
-        controls.Add<RainSnapshot>();
         BuildCanvas(w, select, exit, look, index);
     }
 

@@ -1,13 +1,16 @@
 using PassBreaker.Engine;
 
 /// <summary>
-/// Helps scripted runs of the desktop build: every scene change after the first is logged, and F10 saves
-/// a picture of the canvas as "shot.png" in the data folder. Lives in each scene; nothing of the game uses it.
+/// Helps scripted runs of the desktop build: every scene change after the first is logged, and F9 saves
+/// a picture of the canvas as "shot-N.png" in the data folder (F10 is the developer panel's, F12 Raylib's).
+/// Lives in each scene; nothing of the game uses it.
 /// </summary>
 public class AutomationAid : Script
 {
-    public const Key ShotKey = Key.F10;
-    public const string ShotFile = "shot.png";
+    public const Key ShotKey = Key.F9;
+
+    /// <summary>Pictures taken in this run, across scenes.</summary>
+    private static int taken;
 
     private ScreenshotRequest? shot;
 
@@ -29,13 +32,14 @@ public class AutomationAid : Script
     {
         if (shot is { IsDone: true })
         {
-            Log.Info(shot.Succeeded ? "shot saved " + shot.Path : "shot failed");
+            Log.Info("Shot of " + World.Scenes.ActiveScene + (shot.Succeeded ? " saved " + shot.Path + " " + shot.Width + "x" + shot.Height : " failed"));
             shot = null;
         }
 
         if (shot == null && World.Input.WentDown(ShotKey))
         {
-            shot = World.Screenshots.Capture(default, Path.Combine(World.DataFolder, ShotFile));
+            taken++;
+            shot = World.Screenshots.Capture(default, Path.Combine(World.DataFolder, "shot-" + taken + ".png"));
         }
     }
 }

@@ -304,26 +304,3 @@ public class DigitalRainColumn : Script
         }
     }
 }
-
-/// <summary>F10 saves the rain as it is on screen into the data folder, to keep a look as a picture.</summary>
-public class RainSnapshot : Script
-{
-    public int taken;
-
-    private ScreenshotRequest? pending;
-
-    protected override void OnFrame()
-    {
-        if (pending is { IsDone: true })
-        {
-            Log.Info("Rain snapshot " + World.Scenes.ActiveScene + " " + (pending.Succeeded ? "saved " + pending.Path + " " + pending.Width + "x" + pending.Height : "failed"));
-            pending = null;
-        }
-
-        if (pending == null && World.Input.WentDown(Key.F10))
-        {
-            taken++;
-            pending = World.Screenshots.Capture(default, Path.Combine(World.DataFolder, "rain-shot-" + taken + ".png"));
-        }
-    }
-}

@@ -123,7 +123,7 @@ public sealed class MessengerLayoutTests : HackTestBase
 
         // the overlay takes the presses meant for the home screen below it
         Host.Press("tab" + MessengerScreenLayout.PanelName);
-        Assert.Equal("HomePanel", World.FindScript<MainNavigation>()!.SelectedPanel!.Name);
+        Assert.Equal("JobsPanel", World.FindScript<MainNavigation>()!.SelectedPanel!.Name);
 
         Host.Press("btnDevClose");
         Assert.False(panel.IsOpen);

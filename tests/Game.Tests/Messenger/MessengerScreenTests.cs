@@ -247,7 +247,7 @@ public sealed class MessengerScreenTests : HackTestBase, IDisposable
         Carrier.PACKAGE.isSuccessfulHacking = true;
         View.RecieverBackFromHacking(Carrier.PACKAGE);
         Host.StepFrames(5);
-        Assert.Equal("HomePanel", World.FindScript<MainNavigation>()!.SelectedPanel!.Name);
+        Assert.Equal("JobsPanel", World.FindScript<MainNavigation>()!.SelectedPanel!.Name);
         Assert.Null(View.lastSeletedGUIMessage);
         Assert.All(Messenger.listMessageData, m => Assert.True(m.notSeen && !m.isCompleted));
 

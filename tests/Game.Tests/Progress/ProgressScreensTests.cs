@@ -144,7 +144,7 @@ public sealed class ProgressScreensTests : HackTestBase
         Assert.Equal("Total targets hacked: 0", stats.txtTotalTargets!.Text);
 
         PrefsManager.instance!.UpdateIfSmaller("expert_time", "42");
-        OpenTab("HomePanel");
+        OpenTab("JobsPanel");
         OpenTab("StatsPanel");
         OpenTab("StatsPanel");
         Assert.Equal("Expert: 42 sec", stats.txtExpertTime!.Text);
