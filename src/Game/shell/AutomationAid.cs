@@ -2,7 +2,7 @@ using PassBreaker.Engine;
 
 /// <summary>
 /// Helps scripted runs of the desktop build: every scene change after the first is logged, and F9 saves
-/// a picture of the canvas as "shot-N.png" in the data folder (F10 is the developer panel's, F12 Raylib's).
+/// a picture of the canvas as "shot-N.png" in the data folder (F10 is the developer panel's; F12 is the window's own).
 /// Lives in each scene; nothing of the game uses it.
 /// </summary>
 public class AutomationAid : Script
