@@ -51,7 +51,8 @@ names=("start to first frame (ms)" "frame time, no cap, median (ms)" "frame time
 goals=("1.50" "1.25" "1.25" "1.00" "-")
 
 echo "scene '$scene', $frames frames; one frame draws $rects rectangles, $strings strings ($chars characters)"
-echo "machine: $(nproc) CPUs, $(grep -m1 'model name' /proc/cpuinfo | cut -d: -f2 | sed 's/^ //'), Xvfb 1280x720x24, $( (glxinfo -B 2>/dev/null | grep -m1 'OpenGL renderer' | cut -d: -f2 | sed 's/^ //') || echo 'Mesa software GL')"
+gl=$(glxinfo -B 2>/dev/null | grep -m1 'OpenGL renderer' | cut -d: -f2 | sed 's/^ //' || true)
+echo "machine: $(nproc) CPUs, $(grep -m1 'model name' /proc/cpuinfo | cut -d: -f2 | sed 's/^ //'), Xvfb 1280x720x24, ${gl:-Mesa software GL}"
 printf '| %-32s | %10s | %10s | %7s | %6s |\n' figure game bare ratio goal
 printf '|%s|%s|%s|%s|%s|\n' "----------------------------------" "------------" "------------" "---------" "--------"
 for i in "${!names[@]}"; do
