@@ -17,6 +17,7 @@ internal sealed class DesktopHost
     private int appliedVsync = int.MinValue;
     private int lastWidth;
     private int lastHeight;
+    private bool noFrameLimit;
 
     public DesktopHost(Action<World> registerScenes) => this.registerScenes = registerScenes;
 
@@ -66,11 +67,21 @@ internal sealed class DesktopHost
             }
 
             world.Display.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            noFrameLimit = options.NoFrameLimit;
+            renderer.DrawAlways = options.NoFrameLimit;
             SyncScreenSize(world);
             ApplyPacing(world.Display, log);
             world.Scenes.LoadNow(scene);
             log.Info("Scene '" + scene + "' loaded");
-            Loop(world, renderer, audio, options, log);
+            var record = new FrameRecord(options.Frames is > 0 and < 1 << 20 ? (int)options.Frames : 1 << 16);
+            Loop(world, renderer, audio, options, log, record);
+            log.Info(record.Summary());
+            log.Info("Drawn in the last drawn frame: " + renderer.RectsDrawn + " rectangles, " + renderer.StringsDrawn + " strings, " + renderer.CharsDrawn + " characters");
+            if (options.FrameLog != null)
+            {
+                WriteFrameLog(record, options.FrameLog, log);
+            }
+
             world.RunQuitCalls();
             if (options.Screenshot != null && !shotTaken)
             {
@@ -98,7 +109,20 @@ internal sealed class DesktopHost
 
     private bool shotTaken;
 
-    private void Loop(World world, RaylibRenderer renderer, AudioPlayer audio, HostOptions options, Log log)
+    private static void WriteFrameLog(FrameRecord record, string path, Log log)
+    {
+        try
+        {
+            record.Write(path);
+            log.Info("Frame log written: " + path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning("Frame log failed: " + path + ": " + e.Message);
+        }
+    }
+
+    private void Loop(World world, RaylibRenderer renderer, AudioPlayer audio, HostOptions options, Log log, FrameRecord record)
     {
         var clock = Stopwatch.StartNew();
         var last = 0.0;
@@ -114,6 +138,12 @@ internal sealed class DesktopHost
 
             var frameStart = clock.Elapsed.TotalSeconds;
             var dt = frames == 0 ? 1.0 / 60 : Math.Clamp(frameStart - last, 0, 0.25);
+            if (frames > 0)
+            {
+                // the whole previous frame: update, drawing, the swap and any sleep
+                record.Add(frameStart - last);
+            }
+
             last = frameStart;
             ApplyPacing(world.Display, log);
             ApplyWindowRequests(world.Display);
@@ -191,16 +221,19 @@ internal sealed class DesktopHost
     /// <summary>Frame rate and vertical sync go to Raylib only when the game changes them.</summary>
     private void ApplyPacing(DisplaySettings d, Log log)
     {
-        if (d.TargetFrameRate != appliedFps)
+        // the game pins its rate every frame; a measurement run without a cap must win over it
+        var fps = noFrameLimit ? 0 : d.TargetFrameRate;
+        var vsync = noFrameLimit ? 0 : d.VSyncCount;
+        if (fps != appliedFps)
         {
-            appliedFps = d.TargetFrameRate;
+            appliedFps = fps;
             Raylib.SetTargetFPS(Math.Max(0, appliedFps));
             log.Info("Target frame rate " + (appliedFps > 0 ? appliedFps.ToString(System.Globalization.CultureInfo.InvariantCulture) : "unlimited"));
         }
 
-        if (d.VSyncCount != appliedVsync)
+        if (vsync != appliedVsync)
         {
-            appliedVsync = d.VSyncCount;
+            appliedVsync = vsync;
             if (appliedVsync > 0)
             {
                 Raylib.SetWindowState(ConfigFlags.VSyncHint);

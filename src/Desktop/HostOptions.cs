@@ -17,6 +17,8 @@ internal sealed class HostOptions
           --mute             no sound
           --frames N         quit after N frames (automation)
           --screenshot FILE  save the whole window as PNG at the last frame (automation)
+          --no-frame-limit   no frame rate cap and every frame drawn, whatever the game asks (measurement)
+          --frame-log FILE   write each frame's time in ms to FILE at exit (measurement)
           --time-url URL     internet time endpoint (default from settings.json in the data folder)
           --list-url URL     remote list endpoint (default from settings.json in the data folder)
           --help             show this text
@@ -40,6 +42,10 @@ internal sealed class HostOptions
     public string? Screenshot { get; private set; }
 
     public bool Help { get; private set; }
+
+    public bool NoFrameLimit { get; private set; }
+
+    public string? FrameLog { get; private set; }
 
     public string? TimeUrl { get; private set; }
 
@@ -73,6 +79,18 @@ internal sealed class HostOptions
                     break;
                 case "--mute":
                     o.Mute = true;
+                    break;
+                case "--no-frame-limit":
+                    o.NoFrameLimit = true;
+                    break;
+                case "--frame-log":
+                    o.FrameLog = Value();
+                    if (string.IsNullOrWhiteSpace(o.FrameLog))
+                    {
+                        error = "--frame-log needs a file name";
+                        return null;
+                    }
+
                     break;
                 case "--data-dir":
                     o.DataDir = Value();

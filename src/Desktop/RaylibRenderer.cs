@@ -32,11 +32,21 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
 
     public long FramesSkipped { get; private set; }
 
+    /// <summary>What the last drawn frame drew: sprites and bars, text lines, and their characters.</summary>
+    public int RectsDrawn { get; private set; }
+
+    public int StringsDrawn { get; private set; }
+
+    public int CharsDrawn { get; private set; }
+
+    /// <summary>Draw every frame, changed or not (frame-cost measurements).</summary>
+    public bool DrawAlways { get; set; }
+
     public void Render(World world)
     {
         Drew = false;
         var screenshots = world.Screenshots.Pending.Count > 0;
-        if (!ForceNext && !screenshots && WindowShotPath == null && world.VisualVersion == drawnVersion && !world.Overlay.Changed)
+        if (!ForceNext && !DrawAlways && !screenshots && WindowShotPath == null && world.VisualVersion == drawnVersion && !world.Overlay.Changed)
         {
             FramesSkipped++;
             return;
@@ -66,6 +76,7 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
     public void DrawFrame(World world)
     {
         display = world.Display;
+        RectsDrawn = StringsDrawn = CharsDrawn = 0;
         Raylib.ClearBackground(Bars);
         Rlgl.DisableBackfaceCulling();
         var fit = display.CanvasFit();
@@ -212,9 +223,11 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
             }
 
             case FillMethod.Radial360 when amount < 1:
+                RectsDrawn++;
                 painter.Radial(img.Sprite, r, amount, img.FillFromEnd, tint, img.TextureOffset, img.TextureTiling);
                 break;
             default:
+                RectsDrawn++;
                 painter.Draw(img.Sprite, r, tint, scale, img.TextureOffset, img.TextureTiling);
                 break;
         }
@@ -235,6 +248,7 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
         }
 
         SetScissor(cut);
+        RectsDrawn++;
         painter.Draw(img.Sprite, r, tint, scale, img.TextureOffset, img.TextureTiling);
         SetScissor(currentClip);
     }
@@ -275,6 +289,8 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
                 TextAlign.UpperRight or TextAlign.MiddleRight or TextAlign.LowerRight => r.X + r.Width - w,
                 _ => r.X,
             };
+            StringsDrawn++;
+            CharsDrawn += line.Length;
             fonts.DrawLine(line, new Vector2(x, y), size, color);
         }
     }
@@ -282,6 +298,7 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
     private void DrawScrollBar(SceneObject o, UiScrollBar bar, float alpha)
     {
         var track = ScreenRect(o);
+        RectsDrawn += 2;
         Raylib.DrawRectangleRounded(track, 1f, 0, Gfx.ToColor(bar.TrackColor, alpha));
         var handle = Gfx.ToRect(display.CanvasToScreen(bar.HandleRect));
         Raylib.DrawRectangleRounded(handle, 1f, 0, Gfx.ToColor(bar.HandleColor, alpha));
@@ -300,6 +317,7 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
             var r = new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height);
             if (c.Kind == OverlayKind.Box)
             {
+                RectsDrawn++;
                 Raylib.DrawRectangleRec(r, Gfx.ToColor(c.Color));
                 continue;
             }
@@ -313,6 +331,8 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
             var y = r.Y;
             foreach (var line in c.Text.Split('\n'))
             {
+                StringsDrawn++;
+                CharsDrawn += line.Length;
                 fonts.DrawLine(line, new Vector2(r.X, y), c.FontSize, Gfx.ToColor(c.Color));
                 y += fonts.LineHeight(c.FontSize);
             }

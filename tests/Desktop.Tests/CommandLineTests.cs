@@ -50,6 +50,33 @@ public class CommandLineTests
         Assert.Equal((800, 600, false, true, 5L, "Game", "a.png"), (o.Width, o.Height, o.Fullscreen, o.Mute, o.Frames, o.Scene, o.Screenshot));
     }
 
+    [Fact]
+    public void Measurement_options_parse_and_a_frame_log_needs_a_file()
+    {
+        var o = HostOptions.Parse(new[] { "--no-frame-limit", "--frame-log", "frames.txt" }, out var error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal((true, "frames.txt"), (o.NoFrameLimit, o.FrameLog));
+        Assert.Null(HostOptions.Parse(new[] { "--frame-log", "--mute" }, out error));
+        Assert.Equal("--frame-log needs a file name", error);
+    }
+
+    [Fact]
+    public void Frame_record_percentiles_are_nearest_rank_and_keep_the_newest_when_full()
+    {
+        var r = new FrameRecord(4);
+        foreach (var s in new[] { 0.004, 0.001, 0.003, 0.002 })
+        {
+            r.Add(s);
+        }
+
+        Assert.Equal((2.0, 4.0), (Math.Round(r.Percentile(50), 6), Math.Round(r.Percentile(99), 6)));
+        // the two oldest (4 ms, 1 ms) give way
+        r.Add(0.010);
+        r.Add(0.020);
+        Assert.Equal((4, 3.0, 20.0), (r.Count, Math.Round(r.Percentile(50), 6), Math.Round(r.Percentile(99), 6)));
+    }
+
     [Theory]
     [InlineData("/given", "/xdg", "/home/u", "/given")]
     [InlineData(null, "/xdg", "/home/u", "/xdg/passbreaker")]

@@ -101,15 +101,15 @@ public class ConsoleText : Script
                 var isLast = i == chars.Length - 1;
                 for (var frame = 0; frame < charactersPerFrame; frame++)
                 {
-                    var flicker = " ";
-                    var cursor = " ";
+                    var flicker = ' ';
+                    var cursor = ' ';
                     if (!isLast)
                     {
-                        flicker = template.Length > 0 ? template[World.Random.Range(0, template.Length)].ToString() : " ";
-                        cursor = "_";
+                        flicker = template.Length > 0 ? template[World.Random.Range(0, template.Length)] : ' ';
+                        cursor = '_';
                     }
 
-                    SetWidgetText(txtConsole + flicker + cursor);
+                    SetWidgetText(WithTail(txtConsole, flicker, cursor));
                     yield return Wait.NextFrame;
                     PlayTypeSound(i);
                 }
@@ -175,6 +175,18 @@ public class ConsoleText : Script
         }
     }
 
+    // the frame's text in one string: what is typed, the flicker letter and the cursor
+    private static string WithTail(string typed, char flicker, char cursor) =>
+        string.Create(typed.Length + 2, (typed, flicker, cursor), static (span, s) =>
+        {
+            s.typed.AsSpan().CopyTo(span);
+            span[^2] = s.flicker;
+            span[^1] = s.cursor;
+        });
+
+    private string[] soundNames = [];
+    private string soundNamesOf = "";
+
     private void PlayTypeSound(int indexInLine)
     {
         if (audioManagerHandler == null || soundEveryOnEveryFrame <= 0 || indexInLine % soundEveryOnEveryFrame != 0)
@@ -185,10 +197,26 @@ public class ConsoleText : Script
         var name = typeSound;
         if (soundVariations > 1)
         {
-            name += World.Random.Range(1, soundVariations + 1);
+            name = SoundName(World.Random.Range(1, soundVariations + 1));
         }
 
         audioManagerHandler.PlaySecondSound(name);
+    }
+
+    // a tick plays nearly every frame while typing; its few names are made once
+    private string SoundName(int variation)
+    {
+        if (soundNames.Length != soundVariations + 1 || !ReferenceEquals(soundNamesOf, typeSound))
+        {
+            soundNames = new string[soundVariations + 1];
+            soundNamesOf = typeSound;
+            for (var i = 1; i <= soundVariations; i++)
+            {
+                soundNames[i] = typeSound + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
+
+        return soundNames[variation];
     }
 
     private void GrowContent(float by)

@@ -146,6 +146,11 @@ public class GameMechanic : Script
         }
 
         CoroutineUpdate = true;
+        for (var s = Math.Min(timer, TimeTexts.Length - 1); s >= 0; s--)
+        {
+            FormatTime(TimeSpan.FromSeconds(s));
+        }
+
         gameTimeSpan = TimeSpan.FromSeconds(timer);
         SetText(txtTimer, FormatTime(gameTimeSpan));
 
@@ -155,7 +160,22 @@ public class GameMechanic : Script
     }
 
     /// <summary>Hours, minutes and seconds, two digits each.</summary>
-    public static string FormatTime(TimeSpan span) =>
+    public static string FormatTime(TimeSpan span)
+    {
+        // the countdown shows whole seconds of the first hour over and over: those texts are made once
+        var seconds = span.TotalSeconds;
+        if (seconds >= 0 && seconds < TimeTexts.Length && seconds == Math.Floor(seconds))
+        {
+            var i = (int)seconds;
+            return TimeTexts[i] ??= FormatTimeNow(span);
+        }
+
+        return FormatTimeNow(span);
+    }
+
+    private static readonly string?[] TimeTexts = new string?[3600];
+
+    private static string FormatTimeNow(TimeSpan span) =>
         ((int)span.TotalHours).ToString("00", CultureInfo.InvariantCulture) + ":"
         + span.Minutes.ToString("00", CultureInfo.InvariantCulture) + ":"
         + span.Seconds.ToString("00", CultureInfo.InvariantCulture);

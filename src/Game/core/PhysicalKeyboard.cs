@@ -13,10 +13,13 @@ public class PhysicalKeyboard : Script
 
     private bool leaving;
 
+    private static readonly string[] Letters = [.. Enumerable.Range('a', 26).Select(c => ((char)c).ToString())];
+    private static readonly string[] Digits = [.. Enumerable.Range('0', 10).Select(c => ((char)c).ToString())];
+
     public static string? KeyName(Key key) => key switch
     {
-        >= Key.A and <= Key.Z => ((char)('a' + (key - Key.A))).ToString(),
-        >= Key.Digit0 and <= Key.Digit9 => ((char)('0' + (key - Key.Digit0))).ToString(),
+        >= Key.A and <= Key.Z => Letters[key - Key.A],
+        >= Key.Digit0 and <= Key.Digit9 => Digits[key - Key.Digit0],
         Key.Enter => "enter",
         Key.Backspace => "backspace",
         _ => null,

@@ -138,6 +138,20 @@ public partial class JobGeneratorsManager : Script
     public static string TimeText(TimeSpan remaining)
     {
         var r = remaining.Duration();
+        // checked once a second for every slot: the texts of the first hour are made once
+        if (r.Ticks < TimeSpan.TicksPerHour)
+        {
+            var i = (int)r.TotalSeconds;
+            return TimeTexts[i] ??= TimeTextNow(r);
+        }
+
+        return TimeTextNow(r);
+    }
+
+    private static readonly string?[] TimeTexts = new string?[3600];
+
+    private static string TimeTextNow(TimeSpan r)
+    {
         return r.Hours.ToString("00", System.Globalization.CultureInfo.InvariantCulture) + ":"
             + r.Minutes.ToString("00", System.Globalization.CultureInfo.InvariantCulture) + ":"
             + r.Seconds.ToString("00", System.Globalization.CultureInfo.InvariantCulture);

@@ -1,0 +1,73 @@
+using BenchmarkDotNet.Attributes;
+
+namespace PassBreaker.Benchmarks;
+
+/// <summary>One headless frame of the hacking screen: idle, while the console types, and while keys are pressed.</summary>
+[MemoryDiagnoser]
+public class GameFrameBenchmarks
+{
+    private const string Welcome = "You have 2 minutes and 5 attempts to break the password";
+    private BenchGame game = null!;
+    private long typedFrames;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        game = new BenchGame();
+        game.EnterGame();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => game.Dispose();
+
+    [Benchmark(Description = "Game frame, idle")]
+    public void Idle()
+    {
+        game.KeepHackRunning();
+        game.Host.StepFrame();
+    }
+
+    /// <summary>The welcome line typed again and again; the restart costs one frame in every few hundred.</summary>
+    [Benchmark(Description = "Game frame, console typing")]
+    public void ConsoleTyping()
+    {
+        var console = game.Mechanic.consoleText!;
+        if (!console.isPrinting)
+        {
+            console.ClearConsole();
+            console.PrintConsole(Welcome);
+        }
+
+        game.KeepHackRunning();
+        game.Host.StepFrame();
+    }
+
+    /// <summary>A letter, then Backspace, one per frame, through the host's input queue.</summary>
+    [Benchmark(Description = "Game frame, keys pressed")]
+    public void KeysPressed()
+    {
+        game.KeepHackRunning();
+        game.Host.Type((typedFrames++ & 1) == 0 ? "a" : "\b");
+    }
+}
+
+/// <summary>One headless frame of the home screen with all five generators waiting.</summary>
+[MemoryDiagnoser]
+public class MainFrameBenchmarks
+{
+    private BenchGame game = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        game = new BenchGame();
+        game.EnterMainWithGenerators();
+        Console.WriteLine("// generators run in scene " + game.GeneratorsSceneUsed);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => game.Dispose();
+
+    [Benchmark(Description = "Main frame, five generators waiting")]
+    public void GeneratorsWaiting() => game.Host.StepFrame();
+}

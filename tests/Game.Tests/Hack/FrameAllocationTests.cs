@@ -1,0 +1,48 @@
+namespace PassBreaker.Game.Tests.Hack;
+
+/// <summary>The hacking screen's frames allocate nothing once steady, and little more than their text while typing.</summary>
+public sealed class FrameAllocationTests : HackTestBase
+{
+    [Fact]
+    public void SteadyFrameOfGameAllocatesNothing()
+    {
+        EnterGame();
+        StepUntilConsoleIdle();
+        Host.StepFrames(120);
+        var timerBefore = Game.timer;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        // ten seconds: countdown ticks and cursor blinks included
+        Host.StepFrames(600);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(Game.timer <= timerBefore - 9, "the countdown did not run");
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void TypingConsoleAllocatesLittleMoreThanItsText()
+    {
+        EnterGame();
+        StepUntilConsoleIdle();
+        Host.StepFrames(10);
+        var console = Game.consoleText!;
+        console.ClearConsole();
+        console.PrintConsole("You have 2 minutes and 5 attempts to break the password");
+        Host.StepFrames(20);
+
+        long allowed = 0;
+        long bytes = 0;
+        for (var i = 0; i < 200 && console.isPrinting; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Host.StepFrame();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            // the frame's text, and now and then the typed text one character longer
+            allowed += 2 * (24 + (2L * console.GetTextComponent()!.Text.Length));
+        }
+
+        Assert.True(console.isPrinting, "the text was typed out before the measurement ended");
+        Assert.True(bytes <= allowed, bytes + " bytes allocated, text accounts for " + allowed);
+    }
+}
