@@ -31,17 +31,23 @@ internal sealed class DesktopHost
 
         var world = new World(new WorldServices { Log = log, Clock = new SystemClock(), DataFolder = dataFolder });
         log.Info(GameSetup.Title + " starting; data folder " + dataFolder);
-        registerScenes(world);
+
+        // the game's content (word lists, synthesised sounds, scenes) and the font lookup are made while
+        // the window opens; nothing else touches the world until all three are done
+        var registering = Task.Run(() => registerScenes(world));
+        var findingFont = Task.Run(() => FontCache.Create(log));
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, GameSetup.Title);
+        registering.GetAwaiter().GetResult();
+        using var fonts = findingFont.GetAwaiter().GetResult();
         var scene = options.Scene ?? (world.Scenes.Has("Main") ? "Main" : "Demo");
         if (!world.Scenes.Has(scene))
         {
             log.Error("No scene named '" + scene + "'; known scenes: " + string.Join(", ", world.Scenes.Names.Order(StringComparer.Ordinal)));
+            Raylib.CloseWindow();
             return 2;
         }
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, GameSetup.Title);
         if (!Raylib.IsWindowReady())
         {
             log.Error("Could not open a window (is DISPLAY set and GL available?)");
@@ -52,7 +58,6 @@ internal sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         var audio = new AudioPlayer(log);
-        using var fonts = FontCache.Create(log);
         using var textures = new TextureCache(Path.Combine(AppContext.BaseDirectory, "content"), log);
         try
         {
