@@ -38,16 +38,21 @@ internal sealed class DesktopHost
         var findingFont = Task.Run(() => FontCache.Create(log));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        if (options.Scene != null)
+        {
+            // an unknown start scene must stop the run before a window opens (opening one needs a display)
+            registering.GetAwaiter().GetResult();
+            if (!world.Scenes.Has(options.Scene))
+            {
+                log.Error("No scene named '" + options.Scene + "'; known scenes: " + string.Join(", ", world.Scenes.Names.Order(StringComparer.Ordinal)));
+                return 2;
+            }
+        }
+
         Raylib.InitWindow(options.Width, options.Height, GameSetup.Title);
         registering.GetAwaiter().GetResult();
         using var fonts = findingFont.GetAwaiter().GetResult();
         var scene = options.Scene ?? (world.Scenes.Has("Main") ? "Main" : "Demo");
-        if (!world.Scenes.Has(scene))
-        {
-            log.Error("No scene named '" + scene + "'; known scenes: " + string.Join(", ", world.Scenes.Names.Order(StringComparer.Ordinal)));
-            Raylib.CloseWindow();
-            return 2;
-        }
         if (!Raylib.IsWindowReady())
         {
             log.Error("Could not open a window (is DISPLAY set and GL available?)");
