@@ -7,7 +7,7 @@ namespace PassBreaker.Desktop.Tests;
 /// glyphs and unlike the others, its controls hidden and shown with H, and Escape back home. At the default
 /// 1280 × 720 window a canvas point (x, y) from the top-left is window pixel (x·2/3, y·2/3).
 /// </summary>
-public sealed class DigitalRainWindowTests : IClassFixture<XServer>, IDisposable
+public sealed class DigitalRainWindowTests : WindowTestBase
 {
     private static readonly (byte R, byte G, byte B) ButtonFill = (0x16, 0x23, 0x2F);
     private static readonly (byte R, byte G, byte B) Accent = (0x39, 0xFF, 0x88);
@@ -16,29 +16,10 @@ public sealed class DigitalRainWindowTests : IClassFixture<XServer>, IDisposable
     private static readonly (int X0, int Y0, int X1, int Y1) Button02 = (124, 14, 198, 50);
     private static readonly (int X0, int Y0, int X1, int Y1) HomeTitle = (27, 15, 373, 65);
 
-    private readonly XServer x;
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "passbreaker-rain-" + Guid.NewGuid().ToString("N"));
-
     public DigitalRainWindowTests(XServer x)
+        : base(x, "rain", "--mute")
     {
-        this.x = x;
-        x.Require();
-        Directory.CreateDirectory(dataDir);
     }
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private static bool Near((byte R, byte G, byte B) p, (byte R, byte G, byte B) want, int tolerance) =>
-        Math.Abs(p.R - want.R) <= tolerance && Math.Abs(p.G - want.G) <= tolerance && Math.Abs(p.B - want.B) <= tolerance;
 
     private static int Max((byte R, byte G, byte B) p) => Math.Max(p.R, Math.Max(p.G, p.B));
 
@@ -90,7 +71,7 @@ public sealed class DigitalRainWindowTests : IClassFixture<XServer>, IDisposable
         for (var attempt = 0; attempt < 25; attempt++)
         {
             var from = game.Lines.Length;
-            x.Xdo("key", "--window", window, "F9");
+            X.Xdo("key", "--window", window, "F9");
             string line;
             try
             {
@@ -124,38 +105,38 @@ public sealed class DigitalRainWindowTests : IClassFixture<XServer>, IDisposable
     [Fact]
     public void From_home_the_footer_opens_the_rain_H_hides_and_shows_its_controls_and_escape_goes_back()
     {
-        var final = Path.Combine(dataDir, "home.png");
-        using var game = GameProcess.Start(new[] { "--data-dir", dataDir, "--mute", "--screenshot", final }, x.Env());
+        var final = Path.Combine(DataDir, "home.png");
+        using var game = Start("--screenshot", final);
         game.WaitFor("First frame drawn");
-        var window = x.WindowOf(game);
+        var window = X.WindowOf(game);
 
         // DIGITAL RAIN stands left of QUIT in the footer: canvas (1408, 1016)-(1684, 1070)
-        x.Click(window, 1031, 695);
+        X.Click(window, 1031, 695);
         Snapshot(game, window, "DigiRain01", NotRain);
 
         // the rain's own "05" button: canvas (624, 16)-(758, 80)
-        x.Click(window, 461, 32);
+        X.Click(window, 461, 32);
         var shown = Snapshot(game, window, "DigiRain05", NotRain);
         int ButtonPixels(PngImage png) => png.Count(Button02.X0, Button02.Y0, Button02.X1, Button02.Y1, p => Near(p, ButtonFill, 10));
         var buttonArea = (Button02.X1 - Button02.X0) * (Button02.Y1 - Button02.Y0);
         Assert.True(ButtonPixels(shown) > buttonArea / 2, "the 02 button is not on screen: " + ButtonPixels(shown));
 
-        x.Xdo("key", "--window", window, "h");
+        X.Xdo("key", "--window", window, "h");
         var hidden = Snapshot(game, window, "DigiRain05", png => ButtonPixels(png) < buttonArea / 20 ? NotRain(png) : "the controls still show");
         Assert.True(ButtonPixels(hidden) < buttonArea / 20);
 
-        x.Xdo("key", "--window", window, "h");
+        X.Xdo("key", "--window", window, "h");
         Snapshot(game, window, "DigiRain05", png => ButtonPixels(png) > buttonArea / 2 ? null : "the controls did not come back");
 
         // home again: its QUIT button, canvas (1700, 1016)-(1880, 1070), ends the game with a picture of home
-        x.Xdo("key", "--window", window, "Escape");
+        X.Xdo("key", "--window", window, "Escape");
         var quitAt = game.Lines.Length;
         for (var attempt = 0; attempt < 30 && !game.Lines.Skip(quitAt).Contains("Quit requested"); attempt++)
         {
             Thread.Sleep(300);
             try
             {
-                x.Click(window, 1193, 695);
+                X.Click(window, 1193, 695);
             }
             catch (InvalidOperationException)
             {
@@ -173,8 +154,8 @@ public sealed class DigitalRainWindowTests : IClassFixture<XServer>, IDisposable
     public void Each_of_the_nine_scenes_is_dark_with_bright_glyphs_and_looks_unlike_the_others()
     {
         var scenes = Enumerable.Range(1, 9).Select(i => "DigiRain0" + At(i)).ToArray();
-        var files = scenes.Select(s => Path.Combine(dataDir, s + ".png")).ToArray();
-        var games = scenes.Select((s, i) => GameProcess.Start(new[] { "--data-dir", Path.Combine(dataDir, s), "--mute", "--scene", s, "--frames", "90", "--screenshot", files[i] }, x.Env())).ToArray();
+        var files = scenes.Select(s => Path.Combine(DataDir, s + ".png")).ToArray();
+        var games = scenes.Select((s, i) => Start(Path.Combine(DataDir, s), X.Env(), "--scene", s, "--frames", "90", "--screenshot", files[i])).ToArray();
         try
         {
             Assert.All(games, g => Assert.Equal(0, g.WaitForExit(40000)));

@@ -7,43 +7,22 @@ namespace PassBreaker.Desktop.Tests;
 /// and the road from the JOBS panel into "Game" and back. Pictures come from the game's F9 canvas shot.
 /// At the 1280 × 720 window a canvas point (x, y) from the top-left is window pixel (x·2/3, y·2/3).
 /// </summary>
-public sealed class HackWindowTests : IClassFixture<XServer>, IDisposable
+public sealed class HackWindowTests : WindowTestBase
 {
     private static readonly (byte R, byte G, byte B) Found = (0xFF, 0xC8, 0x3D);
     private static readonly (byte R, byte G, byte B) Accent = (0x39, 0xFF, 0x88);
     private static readonly (byte R, byte G, byte B) BarBack = (0x0A, 0x11, 0x18);
 
-    private readonly XServer x;
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "passbreaker-hack-window-" + Guid.NewGuid().ToString("N"));
-
     public HackWindowTests(XServer x)
+        : base(x, "hack-window", "--mute")
     {
-        this.x = x;
-        x.Require();
-        Directory.CreateDirectory(dataDir);
     }
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private GameProcess Start(params string[] extra) => GameProcess.Start(new[] { "--data-dir", dataDir, "--mute" }.Concat(extra), x.Env());
-
-    private static bool Near((byte R, byte G, byte B) p, (byte R, byte G, byte B) want, int tolerance = 40) =>
-        Math.Abs(p.R - want.R) <= tolerance && Math.Abs(p.G - want.G) <= tolerance && Math.Abs(p.B - want.B) <= tolerance;
 
     /// <summary>F9 makes the game save its canvas; the log says when the file is complete, and where.</summary>
     private PngImage Shot(GameProcess game, string window)
     {
         var from = game.Lines.Length;
-        x.Xdo("key", "--window", window, "F9");
+        X.Xdo("key", "--window", window, "F9");
         var index = game.WaitFor(" saved ", from);
         var line = game.Lines[index];
         var at = line.IndexOf(" saved ", StringComparison.Ordinal) + 7;
@@ -52,7 +31,7 @@ public sealed class HackWindowTests : IClassFixture<XServer>, IDisposable
 
     /// <summary>The end panel's password (yellow, canvas 500..1420 × 445..515) and header (green, 500..1420 × 290..370).</summary>
     private static bool EndPanelShown(PngImage png) =>
-        png.Count(333, 296, 946, 343, p => Near(p, Found)) > 300 && png.Count(333, 193, 946, 246, p => Near(p, Accent)) > 300;
+        png.Count(333, 296, 946, 343, p => Near(p, Found, 40)) > 300 && png.Count(333, 193, 946, 246, p => Near(p, Accent, 40)) > 300;
 
     private PngImage WaitForEndPanel(GameProcess game, string window, int timeoutMs = 15000)
     {
@@ -73,14 +52,14 @@ public sealed class HackWindowTests : IClassFixture<XServer>, IDisposable
     private void TypePassword(string window, string password)
     {
         // the pointer inside the window gives it the keyboard
-        x.Xdo("mousemove", "--window", window, "640", "40");
-        x.Xdo("type", "--delay", "40", password);
-        x.Xdo("key", "Return");
+        X.Xdo("mousemove", "--window", window, "640", "40");
+        X.Xdo("type", "--delay", "40", password);
+        X.Xdo("key", "Return");
     }
 
     private JsonElement SavedGenerators()
     {
-        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, "prefs.json")));
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(DataDir, "prefs.json")));
         using var save = JsonDocument.Parse(prefs.RootElement.GetProperty("defaultSave.json").GetString()!);
         return save.RootElement.GetProperty("generatorKey1").Clone();
     }
@@ -90,7 +69,7 @@ public sealed class HackWindowTests : IClassFixture<XServer>, IDisposable
     {
         using var game = Start("--scene", "Game");
         game.WaitFor("First frame drawn");
-        var window = x.WindowOf(game);
+        var window = X.WindowOf(game);
 
         TypePassword(window, "1991john");
         var typed = Environment.TickCount64;
@@ -105,13 +84,13 @@ public sealed class HackWindowTests : IClassFixture<XServer>, IDisposable
     {
         using var game = Start("--scene", "Game");
         game.WaitFor("First frame drawn");
-        var window = x.WindowOf(game);
+        var window = X.WindowOf(game);
         var before = Shot(game, window);
 
         // keys "1" and "9": canvas centres (176, 362) and (1072, 362)
-        x.Click(window, 117, 241);
+        X.Click(window, 117, 241);
         Thread.Sleep(150);
-        x.Click(window, 715, 241);
+        X.Click(window, 715, 241);
         Thread.Sleep(400);
         var after = Shot(game, window);
 
@@ -150,11 +129,11 @@ public sealed class HackWindowTests : IClassFixture<XServer>, IDisposable
 
         using var game = Start("--scene", "Main");
         game.WaitFor("First frame drawn");
-        var window = x.WindowOf(game);
+        var window = X.WindowOf(game);
         var atStart = Shot(game, window);
 
         // the first row is selected at the start; HACK at canvas (1140, 830) size 740 × 110
-        x.Click(window, 1007, 590);
+        X.Click(window, 1007, 590);
         var inGame = game.WaitFor("Scene 'Game' loaded");
         Assert.False(SavedGenerators()[0].GetProperty("isReady").GetBoolean());
         Thread.Sleep(1500);
@@ -163,7 +142,7 @@ public sealed class HackWindowTests : IClassFixture<XServer>, IDisposable
         WaitForEndPanel(game, window);
 
         // BACK TO MENU: canvas (750..1170, 730..800)
-        x.Click(window, 640, 510);
+        X.Click(window, 640, 510);
         game.WaitFor("Scene 'Main' loaded", inGame);
         Thread.Sleep(1500);
         var back = Shot(game, window);
@@ -173,7 +152,7 @@ public sealed class HackWindowTests : IClassFixture<XServer>, IDisposable
         Assert.True(atStart.Count(565, 152, 715, 162, Bar) < 50, "a bar on the ready row at the start");
         Assert.True(back.Count(565, 152, 715, 162, Bar) > 800, "no bar on the row after the hack");
         // a minute's wait, a few seconds old: the fill's right end lies within the first quarter
-        var fillEnd = Enumerable.Range(560, 160).LastOrDefault(xx => Near(back[xx, 157], Accent), 560);
+        var fillEnd = Enumerable.Range(560, 160).LastOrDefault(xx => Near(back[xx, 157], Accent, 40), 560);
         Assert.InRange(fillEnd, 560, 600);
         Assert.True(back.Count(560, 175, 720, 203, p => p.R > 90 && p.G > 120) > 40, "no time under the bar");
     }

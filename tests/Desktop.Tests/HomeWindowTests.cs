@@ -6,46 +6,15 @@ namespace PassBreaker.Desktop.Tests;
 /// The home screen's tutorial and settings in the real window. At 1280 × 720 a canvas point (x, y) from the
 /// top-left is window pixel (x·2/3, y·2/3).
 /// </summary>
-public sealed class HomeWindowTests : IClassFixture<XServer>, IDisposable
+public sealed class HomeWindowTests : WindowTestBase
 {
     private static readonly (byte R, byte G, byte B) Accent = (0x39, 0xFF, 0x88);
     private static readonly (byte R, byte G, byte B) SwitchOn = (0x1D, 0x7A, 0x48);
     private static readonly (byte R, byte G, byte B) SwitchOff = (0x0F, 0x18, 0x21);
 
-    private readonly XServer x;
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "passbreaker-home-" + Guid.NewGuid().ToString("N"));
-
     public HomeWindowTests(XServer x)
+        : base(x, "home", "--scene", "Main", "--mute")
     {
-        this.x = x;
-        x.Require();
-        Directory.CreateDirectory(dataDir);
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private GameProcess Start(params string[] extra) =>
-        GameProcess.Start(new[] { "--data-dir", dataDir, "--scene", "Main", "--mute" }.Concat(extra), x.Env());
-
-    private static bool Near((byte R, byte G, byte B) p, (byte R, byte G, byte B) want, int tolerance) =>
-        Math.Abs(p.R - want.R) <= tolerance && Math.Abs(p.G - want.G) <= tolerance && Math.Abs(p.B - want.B) <= tolerance;
-
-    /// <summary>Clicks a canvas point.</summary>
-    private void ClickCanvas(string window, int cx, int cy) => x.Click(window, cx * 2 / 3, cy * 2 / 3);
-
-    private void ClickTab(string window, string label)
-    {
-        var tab = MainSceneLayout.TabBox(label);
-        ClickCanvas(window, (int)(tab.X + (tab.Width / 2)), (int)(tab.Y + (tab.Height / 2)));
     }
 
     [Theory]
@@ -53,17 +22,17 @@ public sealed class HomeWindowTests : IClassFixture<XServer>, IDisposable
     [InlineData(false)]
     public void In_the_tutorial_run_the_physical_3_types_step_3_in_the_tutorial_console(bool press)
     {
-        var file = Path.Combine(dataDir, "tutorial.png");
+        var file = Path.Combine(DataDir, "tutorial.png");
         using var game = Start("--frames", "330", "--screenshot", file);
         game.WaitFor("First frame drawn");
-        var window = x.WindowOf(game);
+        var window = X.WindowOf(game);
 
         // the footer's TUTORIAL button, left of DIGITAL RAIN: canvas (1188, 1016)-(1392, 1070)
         ClickCanvas(window, 1290, 1043);
         Thread.Sleep(1600);
         if (press)
         {
-            x.Xdo("key", "3");
+            X.Xdo("key", "3");
         }
 
         Assert.Equal(0, game.WaitForExit());
@@ -88,7 +57,7 @@ public sealed class HomeWindowTests : IClassFixture<XServer>, IDisposable
         using (var game = Start())
         {
             game.WaitFor("First frame drawn");
-            var window = x.WindowOf(game);
+            var window = X.WindowOf(game);
             ClickTab(window, "SETTINGS");
             Thread.Sleep(300);
             // the sound switch: canvas (720, 245)-(920, 315)
@@ -99,14 +68,14 @@ public sealed class HomeWindowTests : IClassFixture<XServer>, IDisposable
             Assert.Equal(0, game.WaitForExit());
         }
 
-        var prefs = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(dataDir, "prefs.json")))!;
+        var prefs = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(DataDir, "prefs.json")))!;
         Assert.Equal(("0", "1"), (prefs["sounds"], prefs["music"]));
 
-        var file = Path.Combine(dataDir, "settings.png");
+        var file = Path.Combine(DataDir, "settings.png");
         using (var again = Start("--frames", "150", "--screenshot", file))
         {
             again.WaitFor("First frame drawn");
-            ClickTab(x.WindowOf(again), "SETTINGS");
+            ClickTab(X.WindowOf(again), "SETTINGS");
             Assert.Equal(0, again.WaitForExit());
         }
 

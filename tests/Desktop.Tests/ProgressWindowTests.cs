@@ -6,34 +6,12 @@ namespace PassBreaker.Desktop.Tests;
 /// The achievement and statistics panels of "Main" in a real window (1280 × 720: canvas point (x, y) from
 /// the top-left is window pixel (x·2/3, y·2/3)), with a save in which "Basic Welcome" is completed.
 /// </summary>
-public sealed class ProgressWindowTests : IClassFixture<XServer>, IDisposable
+public sealed class ProgressWindowTests : WindowTestBase
 {
-    private static (int X, int Y) TabPoint(string label)
-    {
-        var tab = MainSceneLayout.TabBox(label);
-        return ((int)((tab.X + (tab.Width / 2)) * 2 / 3), (int)((tab.Y + (tab.Height / 2)) * 2 / 3));
-    }
-
-    private readonly XServer x;
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "passbreaker-progress-" + Guid.NewGuid().ToString("N"));
-
     public ProgressWindowTests(XServer x)
+        : base(x, "progress", "--mute")
     {
-        this.x = x;
-        x.Require();
-        Directory.CreateDirectory(dataDir);
         SeedSave();
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 
     /// <summary>The achievements as the game saves them, inside the preferences file, with the first one completed.</summary>
@@ -43,10 +21,8 @@ public sealed class ProgressWindowTests : IClassFixture<XServer>, IDisposable
         table[0].currentProgress = 1;
         table[0].isCompleted = true;
         var save = PlainJson.ToJson(new Dictionary<string, List<Achievement>> { ["achievementsKey"] = table });
-        File.WriteAllText(Path.Combine(dataDir, "prefs.json"), PlainJson.ToJson(new Dictionary<string, string> { ["defaultSave.json"] = save }));
+        File.WriteAllText(Path.Combine(DataDir, "prefs.json"), PlainJson.ToJson(new Dictionary<string, string> { ["defaultSave.json"] = save }));
     }
-
-    private GameProcess Start(params string[] extra) => GameProcess.Start(new[] { "--data-dir", dataDir, "--mute" }.Concat(extra), x.Env());
 
     private static bool Bright((byte R, byte G, byte B) p) => p.R > 170 && p.G > 170 && p.B > 170;
 
@@ -55,14 +31,13 @@ public sealed class ProgressWindowTests : IClassFixture<XServer>, IDisposable
     {
         using var game = Start();
         game.WaitFor("First frame drawn");
-        var window = x.WindowOf(game);
-        var (tabX, tabY) = TabPoint("ACHIEVEMENTS");
-        x.Click(window, tabX, tabY);
+        var window = X.WindowOf(game);
+        ClickTab(window, "ACHIEVEMENTS");
         Thread.Sleep(300);
 
         // the first card's share button: canvas (764, 342)-(910, 376)
-        x.Click(window, 558, 239);
-        var path = Path.Combine(dataDir, "screenshots", "achievement.png");
+        X.Click(window, 558, 239);
+        var path = Path.Combine(DataDir, "screenshots", "achievement.png");
         game.WaitFor("Screenshot saved: " + path);
         game.WaitFor("achievement screenshot saved");
 
@@ -90,12 +65,11 @@ public sealed class ProgressWindowTests : IClassFixture<XServer>, IDisposable
     [InlineData("STATS", 213, 220, 626, 262)]
     public void A_panel_shows_its_texts_where_they_belong(string tab, int x0, int y0, int x1, int y1)
     {
-        var file = Path.Combine(dataDir, "panel.png");
+        var file = Path.Combine(DataDir, "panel.png");
         using var game = Start("--frames", "150", "--screenshot", file);
         game.WaitFor("First frame drawn");
-        var window = x.WindowOf(game);
-        var (tabX, tabY) = TabPoint(tab);
-        x.Click(window, tabX, tabY);
+        var window = X.WindowOf(game);
+        ClickTab(window, tab);
         Assert.Equal(0, game.WaitForExit());
 
         var png = PngImage.Load(file);

@@ -4,52 +4,31 @@ namespace PassBreaker.Desktop.Tests;
 /// The real game in a real window under Xvfb, driven with xdotool and checked through its log and
 /// the screenshots it saves. At the default 1280 × 720 window the 1920 × 1080 canvas is scaled by 2/3.
 /// </summary>
-public sealed class WindowTests : IClassFixture<XServer>, IDisposable
+public sealed class WindowTests : WindowTestBase
 {
     private static readonly (byte R, byte G, byte B) Background = (0x14, 0x20, 0x2E);
     private static readonly (byte R, byte G, byte B) ScrollGreen = (0x7C, 0xFC, 0x9A);
 
-    private readonly XServer x;
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "passbreaker-window-" + Guid.NewGuid().ToString("N"));
-
-    public WindowTests(XServer x)
-    {
-        this.x = x;
-        x.Require();
-        Directory.CreateDirectory(dataDir);
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
     // the host's own demo scene: the game's home would otherwise come first
-    private GameProcess Start(params string[] extra) => GameProcess.Start(new[] { "--data-dir", dataDir, "--scene", "Demo" }.Concat(extra), x.Env());
-
-    private static bool Near((byte R, byte G, byte B) p, (byte R, byte G, byte B) want, int tolerance = 6) =>
-        Math.Abs(p.R - want.R) <= tolerance && Math.Abs(p.G - want.G) <= tolerance && Math.Abs(p.B - want.B) <= tolerance;
+    public WindowTests(XServer x)
+        : base(x, "window", "--scene", "Demo")
+    {
+    }
 
     private static bool Bright((byte R, byte G, byte B) p) => p.R > 200 && p.G > 200 && p.B > 200;
 
     /// <summary>Asks the demo for a canvas screenshot (F5) and reads it.</summary>
     private PngImage CanvasShot(GameProcess game, string window, int from)
     {
-        x.Xdo("key", "--window", window, "F5");
+        X.Xdo("key", "--window", window, "F5");
         var at = game.WaitFor("demo screenshot saved", from);
-        return PngImage.Load(Path.Combine(dataDir, "demo-shot.png"));
+        return PngImage.Load(Path.Combine(DataDir, "demo-shot.png"));
     }
 
     [Fact]
     public void Demo_screenshot_has_the_background_at_the_corners_and_text_only_where_text_is()
     {
-        var file = Path.Combine(dataDir, "shot.png");
+        var file = Path.Combine(DataDir, "shot.png");
         using var game = Start("--frames", "8", "--screenshot", file);
         Assert.Equal(0, game.WaitForExit());
 
@@ -57,7 +36,7 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
         Assert.Equal((1280, 720), (png.Width, png.Height));
         foreach (var (cx, cy) in new[] { (2, 2), (1277, 2), (2, 717), (1277, 717) })
         {
-            Assert.True(Near(png[cx, cy], Background), "corner " + cx + "," + cy + " is " + png[cx, cy]);
+            Assert.True(Near(png[cx, cy], Background, 6), "corner " + cx + "," + cy + " is " + png[cx, cy]);
         }
 
         // the 64-unit title sits at canvas (60, 30)-(1300, 110): bright strokes there, none in the empty band beside it
@@ -67,7 +46,7 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
 
         // the log went to stderr and to the data folder
         Assert.Contains(game.Lines, l => l.StartsWith("First frame drawn", StringComparison.Ordinal));
-        Assert.Contains("First frame drawn", File.ReadAllText(Path.Combine(dataDir, "passbreaker.log")), StringComparison.Ordinal);
+        Assert.Contains("First frame drawn", File.ReadAllText(Path.Combine(DataDir, "passbreaker.log")), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -75,21 +54,21 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
     {
         using var game = Start();
         game.WaitFor("First frame drawn");
-        var window = x.WindowOf(game);
+        var window = X.WindowOf(game);
 
         // background beside the button first; the screenshot round trip orders it before what follows
-        x.Click(window, 330, 420);
+        X.Click(window, 330, 420);
         var before = CanvasShot(game, window, 0);
         Assert.DoesNotContain(game.Lines, l => l.Contains("demo button pressed", StringComparison.Ordinal));
         Assert.False(Near(before[60, 500], (0x20, 0xA0, 0x40), 30), "button is green before any click");
 
         // the button: canvas (60, 680)-(420, 780), centre (240, 730) -> window (160, 487)
-        x.Click(window, 160, 487);
+        X.Click(window, 160, 487);
         var pressed = game.WaitFor("demo button pressed 1");
         var after = CanvasShot(game, window, pressed);
         Assert.True(Near(after[60, 500], (0x20, 0xA0, 0x40), 30), "button pixel after the click is " + after[60, 500]);
 
-        x.Xdo("key", "--window", window, "Escape");
+        X.Xdo("key", "--window", window, "Escape");
         Assert.Equal(0, game.WaitForExit());
         Assert.Single(game.Lines, l => l.Contains("demo button pressed", StringComparison.Ordinal));
     }
@@ -99,10 +78,10 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
     {
         using var game = Start();
         game.WaitFor("First frame drawn");
-        var window = x.WindowOf(game);
-        x.Xdo("mousemove", "--window", window, "640", "650");
-        x.Xdo("type", "--delay", "30", "abc123");
-        x.Xdo("key", "Return", "BackSpace");
+        var window = X.WindowOf(game);
+        X.Xdo("mousemove", "--window", window, "640", "650");
+        X.Xdo("type", "--delay", "30", "abc123");
+        X.Xdo("key", "Return", "BackSpace");
         var end = game.WaitFor("demo key: Backspace");
 
         // keys and characters are separate streams within a frame; each must keep its order
@@ -112,7 +91,7 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
         Assert.Equal(new[] { "a", "b", "c", "1", "2", "3" }, Stream("demo char: "));
 
         // Escape goes to the game as "back" (the demo quits on it) instead of closing the window
-        x.Xdo("key", "Escape");
+        X.Xdo("key", "Escape");
         game.WaitFor("demo key: Escape");
         Assert.Equal(0, game.WaitForExit());
         Assert.Contains("Quit requested", game.Lines);
@@ -122,18 +101,18 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
     [Fact]
     public void After_a_resize_the_canvas_is_scaled_with_bars_and_clicks_still_land()
     {
-        var file = Path.Combine(dataDir, "resized.png");
+        var file = Path.Combine(DataDir, "resized.png");
         using var game = Start("--screenshot", file);
         game.WaitFor("First frame drawn");
-        var window = x.WindowOf(game);
+        var window = X.WindowOf(game);
 
         // 1000 × 700: scale 1000/1920, canvas 1000 × 562.5, bars of 68.75 above and below
-        x.Xdo("windowsize", window, "1000", "700");
+        X.Xdo("windowsize", window, "1000", "700");
         var shotAt = -1;
         for (var attempt = 0; attempt < 20 && shotAt < 0; attempt++)
         {
             var from = game.Lines.Length;
-            x.Xdo("key", "--window", window, "F5");
+            X.Xdo("key", "--window", window, "F5");
             var at = game.WaitFor("demo screenshot saved", from);
             if (game.Lines[at].EndsWith(" 1000x562", StringComparison.Ordinal) || game.Lines[at].EndsWith(" 1000x563", StringComparison.Ordinal))
             {
@@ -144,9 +123,9 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
         Assert.True(shotAt >= 0, "the canvas screenshot never had the resized size:\n" + string.Join("\n", game.Lines));
 
         // the button's centre (240, 730 from the canvas top) -> (125, 68.75 + 380.2)
-        x.Click(window, 125, 449);
+        X.Click(window, 125, 449);
         game.WaitFor("demo button pressed 1", shotAt);
-        x.Xdo("key", "--window", window, "Escape");
+        X.Xdo("key", "--window", window, "Escape");
         Assert.Equal(0, game.WaitForExit());
 
         var png = PngImage.Load(file);
@@ -156,8 +135,8 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
             Assert.Equal(1000, png.Count(0, y, 1000, y + 1, p => p == (0, 0, 0)));
         }
 
-        Assert.True(Near(png[3, 73], Background), "canvas corner under the top bar is " + png[3, 73]);
-        Assert.True(Near(png[996, 626], Background), "canvas corner over the bottom bar is " + png[996, 626]);
+        Assert.True(Near(png[3, 73], Background, 6), "canvas corner under the top bar is " + png[3, 73]);
+        Assert.True(Near(png[996, 626], Background, 6), "canvas corner over the bottom bar is " + png[996, 626]);
     }
 
     [Fact]
@@ -165,18 +144,18 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
     {
         using var game = Start();
         game.WaitFor("First frame drawn");
-        var window = x.WindowOf(game);
+        var window = X.WindowOf(game);
 
         // full screen covers the 1600 × 1000 screen: the canvas is 1600 × 900; back in the window it is 1280 × 720
         foreach (var size in new[] { "1600x900", "1280x720", "1600x900" })
         {
-            x.Xdo("key", "--window", window, "F11");
+            X.Xdo("key", "--window", window, "F11");
             var seen = "";
             for (var attempt = 0; attempt < 20 && !seen.EndsWith(" " + size, StringComparison.Ordinal); attempt++)
             {
                 var from = game.Lines.Length;
                 Thread.Sleep(100);
-                x.Xdo("key", "--window", window, "F5");
+                X.Xdo("key", "--window", window, "F5");
                 var at = game.WaitFor("demo screenshot saved", from);
                 seen = game.Lines[at];
             }
@@ -192,14 +171,14 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
     {
         using var game = Start();
         game.WaitFor("First frame drawn");
-        var window = x.WindowOf(game);
+        var window = X.WindowOf(game);
         var before = CanvasShot(game, window, 0);
 
         // over the scroll area (canvas 1365..1845 × 135..435 from the top -> window 910..1230 × 90..290)
-        x.Xdo("mousemove", "--window", window, "1070", "190");
+        X.Xdo("mousemove", "--window", window, "1070", "190");
         for (var i = 0; i < 6; i++)
         {
-            x.Xdo("click", "4");
+            X.Xdo("click", "4");
         }
 
         var after = CanvasShot(game, window, game.Lines.Length);
@@ -232,24 +211,24 @@ public sealed class WindowTests : IClassFixture<XServer>, IDisposable
     [InlineData(false)]
     public void Button_sounds_play_through_a_null_device_and_without_any_device(bool nullDevice)
     {
-        var alsa = nullDevice ? XServer.NullAlsaConfig : Path.Combine(dataDir, "no-devices.conf");
+        var alsa = nullDevice ? XServer.NullAlsaConfig : Path.Combine(DataDir, "no-devices.conf");
         if (!nullDevice)
         {
             File.WriteAllText(alsa, "pcm.!default { type hw card 9 device 9 }\n");
         }
 
-        var env = x.Env(alsa);
-        using var game = GameProcess.Start(new[] { "--data-dir", dataDir, "--scene", "Demo" }, env);
+        var env = X.Env(alsa);
+        using var game = Start(DataDir, env);
         game.WaitFor("First frame drawn");
         Assert.Contains(game.Lines, l => l == (nullDevice ? "Audio device ready" : "No audio device; the game runs silently"));
-        var window = x.WindowOf(game);
+        var window = X.WindowOf(game);
         for (var i = 1; i <= 3; i++)
         {
-            x.Click(window, 160, 487);
+            X.Click(window, 160, 487);
             game.WaitFor("demo button pressed " + i);
         }
 
-        x.Xdo("key", "--window", window, "Escape");
+        X.Xdo("key", "--window", window, "Escape");
         Assert.Equal(0, game.WaitForExit());
         // one sound made from the clip, however often it played
         Assert.Equal(nullDevice ? 1 : 0, game.Lines.Count(l => l.StartsWith("Sound ready: demo/beep", StringComparison.Ordinal)));

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 
 namespace PassBreaker.Engine.Tests;
 
@@ -11,7 +10,7 @@ public sealed class TestHttpServer : IDisposable
 
     public TestHttpServer(Func<HttpListenerContext, CancellationToken, Task> handle)
     {
-        BaseUrl = "http://127.0.0.1:" + FreePort() + "/";
+        BaseUrl = "http://127.0.0.1:" + Loopback.FreePort() + "/";
         listener.Prefixes.Add(BaseUrl);
         listener.Start();
         _ = Task.Run(() => AcceptAsync(handle));
@@ -20,16 +19,6 @@ public sealed class TestHttpServer : IDisposable
     public string BaseUrl { get; }
 
     public string Url(string path) => BaseUrl + path;
-
-    /// <summary>A port nothing listens on right now.</summary>
-    public static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
 
     public static async Task Reply(HttpListenerContext context, int status, byte[] body, bool chunked = false)
     {

@@ -161,7 +161,7 @@ public sealed class WebClientTests : IDisposable
     [Fact]
     public void A_refused_connection_fails_without_a_status()
     {
-        var request = client.Get("http://127.0.0.1:" + TestHttpServer.FreePort() + "/");
+        var request = client.Get("http://127.0.0.1:" + Loopback.FreePort() + "/");
         PumpUntilDone(request);
 
         Assert.False(request.Succeeded);

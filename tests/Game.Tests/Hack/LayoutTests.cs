@@ -4,69 +4,12 @@ namespace PassBreaker.Game.Tests.Hack;
 
 public sealed class LayoutTests : HackTestBase
 {
-    private static readonly RectF Canvas = new(0, 0, 1920, 1080);
-
-    private sealed record Placed(string Name, string Canvas, RectF Rect, float FontSize);
-
-    /// <summary>Collects every visible text with its rectangle clipped by any scroll area above it.</summary>
-    private struct TextVisitor : IUiVisitor
-    {
-        public List<Placed> Found;
-
-        public void Visit(SceneObject o, float alpha, RectF clip, bool interactable)
-        {
-            var text = o.Get<UiText>();
-            if (text == null || !text.Enabled)
-            {
-                return;
-            }
-
-            var root = o;
-            while (root.Parent != null)
-            {
-                root = root.Parent;
-            }
-
-            var rect = o.WorldRect.Intersect(clip);
-            if (rect.Width > 0 && rect.Height > 0)
-            {
-                Found.Add(new Placed(o.Parent?.Name + "/" + o.Name, root.Name, rect, text.FontSize * o.WorldScale.Y));
-            }
-        }
-    }
-
-    private List<Placed> VisibleTexts()
-    {
-        var v = new TextVisitor { Found = new List<Placed>() };
-        UiTree.Walk(World, ref v);
-        return v.Found;
-    }
-
-    private static bool Overlap(RectF a, RectF b) => a.X < b.XMax - 0.01f && b.X < a.XMax - 0.01f && a.Y < b.YMax - 0.01f && b.Y < a.YMax - 0.01f;
-
     /// <summary>Texts of one canvas never overlap; every text lies on the canvas and is readable.</summary>
     private void AssertReadable(int expectedAtLeast)
     {
-        var texts = VisibleTexts();
+        var texts = LayoutCheck.VisibleTexts(World, withEmpty: true);
         Assert.True(texts.Count >= expectedAtLeast, "only " + texts.Count + " texts are visible");
-        foreach (var t in texts)
-        {
-            Assert.True(t.Rect.X >= 0 && t.Rect.Y >= 0 && t.Rect.XMax <= Canvas.XMax && t.Rect.YMax <= Canvas.YMax, t.Name + " leaves the canvas: " + t.Rect);
-            var minimum = t.Name.EndsWith("/Label", StringComparison.Ordinal) ? 34 : 26;
-            Assert.True(t.FontSize >= minimum, t.Name + " is too small: " + t.FontSize);
-        }
-
-        foreach (var group in texts.GroupBy(t => t.Canvas))
-        {
-            var list = group.ToList();
-            for (var i = 0; i < list.Count; i++)
-            {
-                for (var j = i + 1; j < list.Count; j++)
-                {
-                    Assert.False(Overlap(list[i].Rect, list[j].Rect), list[i].Name + " " + list[i].Rect + " overlaps " + list[j].Name + " " + list[j].Rect);
-                }
-            }
-        }
+        LayoutCheck.AssertReadable(texts, t => t.Name.EndsWith("/Label", StringComparison.Ordinal) ? 34 : 26);
     }
 
     [Fact]

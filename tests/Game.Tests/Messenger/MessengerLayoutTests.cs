@@ -6,62 +6,17 @@ namespace PassBreaker.Game.Tests.Messenger;
 /// <summary>The MESSAGES panel and the developer overlay: visible texts apart, on the canvas and readable.</summary>
 public sealed class MessengerLayoutTests : HackTestBase
 {
-    private sealed record Placed(string Name, string Canvas, RectF Rect, float FontSize);
-
-    private struct TextVisitor : IUiVisitor
+    private List<LayoutCheck.Placed> AssertReadable(params string[] mustShow)
     {
-        public List<Placed> Found;
-
-        public void Visit(SceneObject o, float alpha, RectF clip, bool interactable)
-        {
-            var text = o.Get<UiText>();
-            if (text == null || !text.Enabled || text.Text.Length == 0)
-            {
-                return;
-            }
-
-            var root = o;
-            while (root.Parent != null)
-            {
-                root = root.Parent;
-            }
-
-            var rect = o.WorldRect.Intersect(clip);
-            if (rect.Width > 0 && rect.Height > 0)
-            {
-                Found.Add(new Placed(o.Parent?.Name + "/" + o.Name, root.Name, rect, text.FontSize * o.WorldScale.Y));
-            }
-        }
-    }
-
-    private static bool Overlap(RectF a, RectF b) => a.X < b.XMax - 0.01f && b.X < a.XMax - 0.01f && a.Y < b.YMax - 0.01f && b.Y < a.YMax - 0.01f;
-
-    private List<Placed> AssertReadable(params string[] mustShow)
-    {
-        var v = new TextVisitor { Found = new List<Placed>() };
-        UiTree.Walk(World, ref v);
-        var texts = v.Found;
+        var texts = LayoutCheck.VisibleTexts(World);
+        LayoutCheck.AssertReadable(texts);
         foreach (var t in texts)
         {
-            Assert.True(t.Rect.X >= 0 && t.Rect.Y >= 0 && t.Rect.XMax <= 1920 && t.Rect.YMax <= 1080, t.Name + " leaves the canvas: " + t.Rect);
-            Assert.True(t.FontSize >= 26, t.Name + " is too small: " + t.FontSize);
             // the text's lines fit its rectangle, so nothing spills onto a neighbour
             var text = World.FindObject(t.Name[(t.Name.IndexOf('/') + 1)..])?.Get<UiText>();
             if (text != null && !t.Name.Contains("Console", StringComparison.Ordinal))
             {
                 Assert.True(text.PreferredHeight <= text.Object.Size.Y + 0.5f, t.Name + " needs " + text.PreferredHeight + " of " + text.Object.Size.Y);
-            }
-        }
-
-        foreach (var group in texts.GroupBy(t => t.Canvas))
-        {
-            var list = group.ToList();
-            for (var i = 0; i < list.Count; i++)
-            {
-                for (var j = i + 1; j < list.Count; j++)
-                {
-                    Assert.False(Overlap(list[i].Rect, list[j].Rect), list[i].Name + " " + list[i].Rect + " overlaps " + list[j].Name + " " + list[j].Rect);
-                }
             }
         }
 

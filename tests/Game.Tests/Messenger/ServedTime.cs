@@ -1,6 +1,5 @@
 using System.Net;
 using System.Text;
-using PassBreaker.Game.Tests.Online;
 
 namespace PassBreaker.Game.Tests.Messenger;
 
@@ -12,7 +11,7 @@ public sealed class ServedTime : IDisposable
 
     public ServedTime(DateTime start)
     {
-        Port = LoopbackServer.FreePort();
+        Port = Loopback.FreePort();
         answer = Format(start);
         Start();
     }

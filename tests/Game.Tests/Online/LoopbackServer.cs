@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 
 namespace PassBreaker.Game.Tests.Online;
@@ -18,7 +17,7 @@ public sealed class LoopbackServer : IDisposable
 
     public LoopbackServer()
     {
-        Port = FreePort();
+        Port = Loopback.FreePort();
         listener.Prefixes.Add("http://127.0.0.1:" + Port + "/");
         listener.Start();
         _ = Task.Run(AcceptLoop);
@@ -40,14 +39,6 @@ public sealed class LoopbackServer : IDisposable
         {
             answers.Add(new Reply(body, gate));
         }
-    }
-
-    /// <summary>A port nobody listens on, for a refused connection.</summary>
-    public static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     public void Stop()

@@ -88,7 +88,7 @@ public sealed class RemoteListTests : OnlineTestBase
     [Fact]
     public void A_refused_connection_is_logged_and_the_table_stays_empty()
     {
-        Setup("http://127.0.0.1:" + LoopbackServer.FreePort() + "/manager4/json.php");
+        Setup("http://127.0.0.1:" + Loopback.FreePort() + "/manager4/json.php");
         PHPManager.dictJson["Old"] = new PHPManager.ItemJSON { Name = "Old" };
         Fetch();
 

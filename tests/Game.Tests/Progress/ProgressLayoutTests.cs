@@ -5,61 +5,12 @@ namespace PassBreaker.Game.Tests.Progress;
 
 public sealed class ProgressLayoutTests : HackTestBase
 {
-    private sealed record Placed(string Name, string Canvas, RectF Rect, float FontSize);
-
-    /// <summary>Every visible text with its rectangle clipped by the scroll areas above it.</summary>
-    private struct TextVisitor : IUiVisitor
-    {
-        public List<Placed> Found;
-
-        public void Visit(SceneObject o, float alpha, RectF clip, bool interactable)
-        {
-            var text = o.Get<UiText>();
-            if (text == null || !text.Enabled || text.Text.Length == 0)
-            {
-                return;
-            }
-
-            var root = o;
-            while (root.Parent != null)
-            {
-                root = root.Parent;
-            }
-
-            var rect = o.WorldRect.Intersect(clip);
-            if (rect.Width > 0 && rect.Height > 0)
-            {
-                Found.Add(new Placed(o.Parent?.Name + "/" + o.Name, root.Name, rect, text.FontSize * o.WorldScale.Y));
-            }
-        }
-    }
-
-    private static bool Overlap(RectF a, RectF b) => a.X < b.XMax - 0.01f && b.X < a.XMax - 0.01f && a.Y < b.YMax - 0.01f && b.Y < a.YMax - 0.01f;
-
     /// <summary>Texts of one canvas stay apart, on the canvas, readable, and each fits its box in one go.</summary>
-    private List<Placed> AssertReadable(int expectedAtLeast)
+    private List<LayoutCheck.Placed> AssertReadable(int expectedAtLeast)
     {
-        var v = new TextVisitor { Found = new List<Placed>() };
-        UiTree.Walk(World, ref v);
-        var texts = v.Found;
+        var texts = LayoutCheck.VisibleTexts(World);
         Assert.True(texts.Count >= expectedAtLeast, "only " + texts.Count + " texts are visible: " + string.Join(", ", texts.Select(t => t.Name)));
-        foreach (var t in texts)
-        {
-            Assert.True(t.Rect.X >= 0 && t.Rect.Y >= 0 && t.Rect.XMax <= 1920 && t.Rect.YMax <= 1080, t.Name + " leaves the canvas: " + t.Rect);
-            Assert.True(t.FontSize >= 26, t.Name + " is too small: " + t.FontSize);
-        }
-
-        foreach (var group in texts.GroupBy(t => t.Canvas))
-        {
-            var list = group.ToList();
-            for (var i = 0; i < list.Count; i++)
-            {
-                for (var j = i + 1; j < list.Count; j++)
-                {
-                    Assert.False(Overlap(list[i].Rect, list[j].Rect), list[i].Name + " " + list[i].Rect + " overlaps " + list[j].Name + " " + list[j].Rect);
-                }
-            }
-        }
+        LayoutCheck.AssertReadable(texts);
 
         // no text is cut: wrapped lines fit the height of their box
         foreach (var text in World.FindScripts<UiText>().Where(t => t.Object.ActiveInHierarchy && t.Text.Length > 0))
