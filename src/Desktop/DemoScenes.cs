@@ -33,7 +33,7 @@ internal static class DemoScenes
         return o;
     }
 
-    private static UiImage Image(World w, SceneObject parent, string name, float x, float top, float width, float height, Sprite? sprite, Rgba? color = null)
+    private static UiImage Image(World w, SceneObject parent, string name, float x, float top, float width, float height, SpriteDef? sprite, Rgba? color = null)
     {
         var img = Box(w, parent, name, x, top, width, height).Add<UiImage>();
         img.Sprite = sprite;
@@ -70,22 +70,22 @@ internal static class DemoScenes
     private static void Build(World w)
     {
         var s = w.Sprites;
-        Sprite Reg(Sprite sp) => s.Register(sp);
-        var plain = Reg(new Sprite { Name = "demo/plain" });
-        var panel = Reg(new Sprite { Name = "demo/panel", Shape = SpriteShape.RoundedRect, Fill = Rgba.FromHex("#1E2E40"), Border = Rgba.FromHex("#3A5A7A"), BorderWidth = 3, Roundness = 0.1f });
-        var rect = Reg(new Sprite { Name = "demo/rect", Fill = Rgba.FromHex("#D04040"), Border = Rgba.White, BorderWidth = 4 });
-        var rounded = Reg(new Sprite { Name = "demo/rounded", Shape = SpriteShape.RoundedRect, Fill = Rgba.FromHex("#3080E0"), Border = Rgba.FromHex("#A0D0FF"), BorderWidth = 6, Roundness = 0.4f });
-        var circle = Reg(new Sprite { Name = "demo/circle", Shape = SpriteShape.Circle, Fill = Rgba.FromHex("#30C060"), Border = Rgba.FromHex("#E0FFE0"), BorderWidth = 5 });
-        var glyph = Reg(new Sprite { Name = "demo/glyph", Shape = SpriteShape.Glyph, Glyph = "@", GlyphColor = Rgba.FromHex("#FFD040") });
-        var portrait = Reg(new Sprite { Name = "demo/portrait", Shape = SpriteShape.Portrait, Seed = 7, Fill = Rgba.FromHex("#2A3A50") });
-        var badge = Reg(new Sprite { Name = "demo/badge", Shape = SpriteShape.Badge, Glyph = "★", Fill = Rgba.FromHex("#8040C0"), Border = Rgba.FromHex("#FFD040"), BorderWidth = 5, GlyphColor = Rgba.FromHex("#FFD040") });
-        var checker = Reg(new Sprite { Name = "demo/checker", Shape = SpriteShape.Image, Path = "demo/checker.png", Fill = Rgba.FromHex("#FF00FF") });
-        var keycap = Reg(new Sprite { Name = "demo/keycap", Shape = SpriteShape.RoundedRect, Fill = Rgba.FromHex("#E8E8E8"), Border = Rgba.FromHex("#808080"), BorderWidth = 4, Roundness = 0.3f, Glyph = "A", GlyphColor = Rgba.FromHex("#202020") });
-        var locked = Reg(new Sprite { Name = "demo/locked", Shape = SpriteShape.RoundedRect, Fill = Rgba.FromHex("#204030"), Border = Rgba.FromHex("#40FF80"), BorderWidth = 4, Roundness = 0.2f, Glyph = "K", GlyphColor = Rgba.FromHex("#40FF80"), CornerMark = "lock" });
-        var bar = Reg(new Sprite { Name = "demo/bar", Shape = SpriteShape.RoundedRect, Fill = Rgba.FromHex("#40C0FF"), Roundness = 1f });
-        var button = Reg(new Sprite { Name = "demo/button", Shape = SpriteShape.RoundedRect, Fill = Rgba.White, Border = Rgba.FromHex("#FFFFFF80"), BorderWidth = 4, Roundness = 0.3f });
+        SpriteDef Reg(SpriteDef sp) => s.Register(sp);
+        var plain = Reg(new SpriteDef { Name = "demo/plain" });
+        var panel = Reg(new SpriteDef { Name = "demo/panel", Shape = SpriteShape.RoundedRect, Fill = Rgba.FromHex("#1E2E40"), Border = Rgba.FromHex("#3A5A7A"), BorderWidth = 3, Roundness = 0.1f });
+        var rect = Reg(new SpriteDef { Name = "demo/rect", Fill = Rgba.FromHex("#D04040"), Border = Rgba.White, BorderWidth = 4 });
+        var rounded = Reg(new SpriteDef { Name = "demo/rounded", Shape = SpriteShape.RoundedRect, Fill = Rgba.FromHex("#3080E0"), Border = Rgba.FromHex("#A0D0FF"), BorderWidth = 6, Roundness = 0.4f });
+        var circle = Reg(new SpriteDef { Name = "demo/circle", Shape = SpriteShape.Circle, Fill = Rgba.FromHex("#30C060"), Border = Rgba.FromHex("#E0FFE0"), BorderWidth = 5 });
+        var glyph = Reg(new SpriteDef { Name = "demo/glyph", Shape = SpriteShape.Glyph, Glyph = "@", GlyphColor = Rgba.FromHex("#FFD040") });
+        var portrait = Reg(new SpriteDef { Name = "demo/portrait", Shape = SpriteShape.Portrait, Seed = 7, Fill = Rgba.FromHex("#2A3A50") });
+        var badge = Reg(new SpriteDef { Name = "demo/badge", Shape = SpriteShape.Badge, Glyph = "★", Fill = Rgba.FromHex("#8040C0"), Border = Rgba.FromHex("#FFD040"), BorderWidth = 5, GlyphColor = Rgba.FromHex("#FFD040") });
+        var checker = Reg(new SpriteDef { Name = "demo/checker", Shape = SpriteShape.Image, Path = "demo/checker.png", Fill = Rgba.FromHex("#FF00FF") });
+        var keycap = Reg(new SpriteDef { Name = "demo/keycap", Shape = SpriteShape.RoundedRect, Fill = Rgba.FromHex("#E8E8E8"), Border = Rgba.FromHex("#808080"), BorderWidth = 4, Roundness = 0.3f, Glyph = "A", GlyphColor = Rgba.FromHex("#202020") });
+        var locked = Reg(new SpriteDef { Name = "demo/locked", Shape = SpriteShape.RoundedRect, Fill = Rgba.FromHex("#204030"), Border = Rgba.FromHex("#40FF80"), BorderWidth = 4, Roundness = 0.2f, Glyph = "K", GlyphColor = Rgba.FromHex("#40FF80"), CornerMark = "lock" });
+        var bar = Reg(new SpriteDef { Name = "demo/bar", Shape = SpriteShape.RoundedRect, Fill = Rgba.FromHex("#40C0FF"), Roundness = 1f });
+        var button = Reg(new SpriteDef { Name = "demo/button", Shape = SpriteShape.RoundedRect, Fill = Rgba.White, Border = Rgba.FromHex("#FFFFFF80"), BorderWidth = 4, Roundness = 0.3f });
 
-        var canvas = CanvasLayer.Create(w, "DemoCanvas");
+        var canvas = UiCanvas.Create(w, "DemoCanvas");
         Image(w, canvas, "Background", 0, 0, 1920, 1080, plain, BackgroundColor);
 
         Text(w, canvas, "Title", 60, 30, 1240, 80, "PassBreaker layer demo", 64, Rgba.White);
@@ -94,32 +94,32 @@ internal static class DemoScenes
         Text(w, canvas, "Size32", 60, 190, 1240, 40, "32 px: {}[]()<>=+-*/\\|&%$#!?", 32, new Rgba(0.85f, 0.9f, 1f));
         Text(w, canvas, "Size48", 60, 240, 1240, 60, "48 px: Target found", 48, Rgba.FromHex("#FFD040"));
 
-        Sprite[] shapes = { rect, rounded, circle, glyph, portrait, badge, checker, keycap, locked };
+        SpriteDef[] shapes = { rect, rounded, circle, glyph, portrait, badge, checker, keycap, locked };
         for (var i = 0; i < shapes.Length; i++)
         {
             Image(w, canvas, "Shape" + i, 60 + (i * 140), 330, 120, 120, shapes[i]);
         }
 
         var h1 = Image(w, canvas, "FillHorizontal", 60, 490, 300, 40, bar);
-        h1.FillMethod = FillMethod.Horizontal;
+        h1.FillMethod = FillStyle.Horizontal;
         h1.FillAmount = 0.6f;
         Image(w, canvas, "FillTrack", 60, 550, 300, 40, bar, new Rgba(1, 1, 1, 0.15f));
         var h2 = Image(w, canvas, "FillHorizontalEnd", 60, 550, 300, 40, bar, Rgba.FromHex("#FF9040"));
-        h2.FillMethod = FillMethod.Horizontal;
+        h2.FillMethod = FillStyle.Horizontal;
         h2.FillFromEnd = true;
         h2.FillAmount = 0.3f;
         var v = Image(w, canvas, "FillVertical", 400, 470, 120, 140, rounded);
-        v.FillMethod = FillMethod.Vertical;
+        v.FillMethod = FillStyle.Vertical;
         v.FillAmount = 0.4f;
         var r1 = Image(w, canvas, "FillRadial", 560, 480, 120, 120, circle);
-        r1.FillMethod = FillMethod.Radial360;
+        r1.FillMethod = FillStyle.Radial360;
         r1.FillAmount = 0.7f;
         var r2 = Image(w, canvas, "FillRadialRect", 700, 480, 120, 120, rect);
-        r2.FillMethod = FillMethod.Radial360;
+        r2.FillMethod = FillStyle.Radial360;
         r2.FillFromEnd = true;
         r2.FillAmount = 0.35f;
         var r3 = Image(w, canvas, "FillRadialImage", 840, 480, 120, 120, checker);
-        r3.FillMethod = FillMethod.Radial360;
+        r3.FillMethod = FillStyle.Radial360;
         r3.FillAmount = 0.6f;
         var tiled = Image(w, canvas, "Scrolling", 980, 480, 120, 120, checker);
         tiled.TextureTiling = new Vector2(2, 2);
@@ -203,7 +203,7 @@ internal static class DemoScenes
 }
 
 /// <summary>Echoes keys and typed characters into two texts and the log.</summary>
-internal sealed class DemoKeyboard : Script
+internal sealed class DemoKeyboard : SceneScript
 {
     private readonly StringBuilder typed = new();
     private readonly List<string> keys = new();
@@ -227,13 +227,13 @@ internal sealed class DemoKeyboard : Script
 
             switch (k)
             {
-                case Key.Backspace when typed.Length > 0:
+                case InputKey.Backspace when typed.Length > 0:
                     typed.Length--;
                     break;
-                case Key.Escape:
+                case InputKey.Escape:
                     World.Quit();
                     break;
-                case Key.F5:
+                case InputKey.F5:
                     shot = World.Screenshots.Capture(default, Path.Combine(World.DataFolder, "demo-shot.png"));
                     break;
             }
@@ -264,7 +264,7 @@ internal sealed class DemoKeyboard : Script
 }
 
 /// <summary>Turns, scrolls and sweeps three of the demo's images while running.</summary>
-internal sealed class DemoAnimator : Script
+internal sealed class DemoAnimator : SceneScript
 {
     public bool Running { get; set; }
 

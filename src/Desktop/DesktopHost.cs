@@ -12,7 +12,7 @@ namespace PassBreaker.Desktop;
 internal sealed class DesktopHost
 {
     private readonly Action<World> registerScenes;
-    private readonly List<(KeyboardKey Raw, Key Mapped)> heldKeys = new();
+    private readonly List<(KeyboardKey Raw, InputKey Mapped)> heldKeys = new();
     private int appliedFps = int.MinValue;
     private int appliedVsync = int.MinValue;
     private int lastWidth;
@@ -316,7 +316,7 @@ internal sealed class DesktopHost
             }
 
             var key = KeyMap.ToKey(raw);
-            if (key == Key.None)
+            if (key == InputKey.None)
             {
                 continue;
             }

@@ -187,7 +187,7 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
 
         var method = img.FillMethod;
         var amount = img.FillAmount;
-        if (method != FillMethod.None && amount <= 0)
+        if (method != FillStyle.None && amount <= 0)
         {
             return;
         }
@@ -205,7 +205,7 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
 
         switch (method)
         {
-            case FillMethod.Horizontal when amount < 1:
+            case FillStyle.Horizontal when amount < 1:
             {
                 var w = r.Width * amount;
                 var part = img.FillFromEnd ? new Rectangle(r.X + r.Width - w, r.Y, w, r.Height) : new Rectangle(r.X, r.Y, w, r.Height);
@@ -213,7 +213,7 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
                 break;
             }
 
-            case FillMethod.Vertical when amount < 1:
+            case FillStyle.Vertical when amount < 1:
             {
                 // from the bottom up, or from the top down
                 var h = r.Height * amount;
@@ -222,7 +222,7 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
                 break;
             }
 
-            case FillMethod.Radial360 when amount < 1:
+            case FillStyle.Radial360 when amount < 1:
                 RectsDrawn++;
                 painter.Radial(img.Sprite, r, amount, img.FillFromEnd, tint, img.TextureOffset, img.TextureTiling);
                 break;

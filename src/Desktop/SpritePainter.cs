@@ -11,7 +11,7 @@ internal sealed class SpritePainter(FontCache fonts, TextureCache textures)
 
     /// <param name="r">screen rectangle (top-left origin)</param>
     /// <param name="scale">canvas units to pixels, for border widths</param>
-    public void Draw(Sprite? s, Rectangle r, Color tint, float scale, Vector2 textureOffset, Vector2 textureTiling)
+    public void Draw(SpriteDef? s, Rectangle r, Color tint, float scale, Vector2 textureOffset, Vector2 textureTiling)
     {
         if (s == null)
         {
@@ -131,7 +131,7 @@ internal sealed class SpritePainter(FontCache fonts, TextureCache textures)
         }
     }
 
-    private void Image(Sprite s, Rectangle r, Color tint, Color fill, Vector2 offset, Vector2 tiling)
+    private void Image(SpriteDef s, Rectangle r, Color tint, Color fill, Vector2 offset, Vector2 tiling)
     {
         if (textures.Get(s.Path) is not Texture2D tex)
         {
@@ -206,7 +206,7 @@ internal sealed class SpritePainter(FontCache fonts, TextureCache textures)
     }
 
     /// <summary>A face from the seed: shoulders, neck, head, hair, eyes and a mouth, on the fill colour.</summary>
-    private static void Portrait(Rectangle r, Sprite s, Color tint)
+    private static void Portrait(Rectangle r, SpriteDef s, Color tint)
     {
         var rng = new Random(s.Seed);
         Color Pick(uint[] palette)
@@ -277,7 +277,7 @@ internal sealed class SpritePainter(FontCache fonts, TextureCache textures)
     /// (counter-clockwise when <paramref name="fromEnd"/>): a fan cut to the rectangle or, for round
     /// shapes, to the ellipse; textured for images.
     /// </summary>
-    public void Radial(Sprite? s, Rectangle r, float amount, bool fromEnd, Color tint, Vector2 offset, Vector2 tiling)
+    public void Radial(SpriteDef? s, Rectangle r, float amount, bool fromEnd, Color tint, Vector2 offset, Vector2 tiling)
     {
         if (amount <= 0)
         {

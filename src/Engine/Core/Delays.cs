@@ -3,7 +3,7 @@ namespace PassBreaker.Engine;
 /// <summary>A call waiting to run; cancel it to skip it.</summary>
 public sealed class DelayedCall
 {
-    internal DelayedCall(Action action, Script? owner, double dueAt, long madeInFrame)
+    internal DelayedCall(Action action, SceneScript? owner, double dueAt, long madeInFrame)
     {
         Action = action;
         Owner = owner;
@@ -13,7 +13,7 @@ public sealed class DelayedCall
 
     internal Action Action { get; }
 
-    public Script? Owner { get; }
+    public SceneScript? Owner { get; }
 
     public double DueAt { get; }
 
@@ -42,7 +42,7 @@ public sealed class DelayedCalls
 
     public int Count => queue.Count;
 
-    public DelayedCall After(double seconds, Action action, Script? owner = null)
+    public DelayedCall After(double seconds, Action action, SceneScript? owner = null)
     {
         var call = new DelayedCall(action, owner, world.Time.GameTime + Math.Max(0, seconds), world.Time.FrameCount);
         queue.Add(call);
@@ -50,7 +50,7 @@ public sealed class DelayedCalls
     }
 
     /// <summary>Cancels every pending call of this owner.</summary>
-    public void CancelAll(Script owner)
+    public void CancelAll(SceneScript owner)
     {
         foreach (var c in queue)
         {

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace PassBreaker.Engine;
 
 /// <summary>Keys the game can ask about.</summary>
-public enum Key
+public enum InputKey
 {
     None,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
@@ -42,37 +42,37 @@ public interface IPointerUpReceiver
 public sealed class InputState
 {
     private readonly World world;
-    private readonly List<Key> queuedKeys = new();
-    private readonly List<Key> queuedKeyUps = new();
-    private readonly List<Key> releaseNextFrame = new();
+    private readonly List<InputKey> queuedKeys = new();
+    private readonly List<InputKey> queuedKeyUps = new();
+    private readonly List<InputKey> releaseNextFrame = new();
     private readonly List<char> queuedChars = new();
     private readonly List<(bool Down, Vector2 Pos)> queuedPointer = new();
     private readonly List<(Vector2 Pos, float Delta)> queuedWheel = new();
-    private readonly List<Key> keysDown = new();
+    private readonly List<InputKey> keysDown = new();
     private readonly List<char> typed = new();
-    private readonly HashSet<Key> held = new();
+    private readonly HashSet<InputKey> held = new();
     private SceneObject? pressedOn;
     private SceneObject? upOn;
 
     internal InputState(World world) => this.world = world;
 
     /// <summary>Keys that went down this frame, in order.</summary>
-    public IReadOnlyList<Key> KeysDown => keysDown;
+    public IReadOnlyList<InputKey> KeysDown => keysDown;
 
     /// <summary>Characters typed this frame, in order.</summary>
     public IReadOnlyList<char> Typed => typed;
 
     public Vector2 PointerPosition { get; private set; }
 
-    public bool WentDown(Key key) => keysDown.Contains(key);
+    public bool WentDown(InputKey key) => keysDown.Contains(key);
 
-    public bool IsHeld(Key key) => held.Contains(key);
+    public bool IsHeld(InputKey key) => held.Contains(key);
 
     // host side
 
-    public void QueueKeyDown(Key key) => queuedKeys.Add(key);
+    public void QueueKeyDown(InputKey key) => queuedKeys.Add(key);
 
-    public void QueueKeyUp(Key key) => queuedKeyUps.Add(key);
+    public void QueueKeyUp(InputKey key) => queuedKeyUps.Add(key);
 
     public void QueueChar(char c) => queuedChars.Add(c);
 

@@ -62,14 +62,14 @@ public sealed class Routine
     internal long waitFrame;
     internal double resumeAt;
 
-    internal Routine(Script? owner, IEnumerator<Wait>? body, string name)
+    internal Routine(SceneScript? owner, IEnumerator<Wait>? body, string name)
     {
         Owner = owner;
         this.body = body;
         Name = name;
     }
 
-    public Script? Owner { get; }
+    public SceneScript? Owner { get; }
 
     public string Name { get; }
 
@@ -149,7 +149,7 @@ public sealed class RoutineRunner
 
     public int Count => running.Count;
 
-    public Routine Start(Script owner, IEnumerator<Wait> body, string? name = null)
+    public Routine Start(SceneScript owner, IEnumerator<Wait> body, string? name = null)
     {
         name ??= body.GetType().Name;
         if (!owner.IsAlive || !owner.Object.ActiveInHierarchy)
@@ -188,7 +188,7 @@ public sealed class RoutineRunner
         }
     }
 
-    internal void StopAll(Script owner)
+    internal void StopAll(SceneScript owner)
     {
         foreach (var r in running)
         {

@@ -10,7 +10,7 @@ namespace PassBreaker.Engine;
 public sealed class SceneObject
 {
     internal readonly List<SceneObject> children = new();
-    internal readonly List<Script> scripts = new();
+    internal readonly List<SceneScript> scripts = new();
     private string name;
     private bool activeSelf = true;
     private Vector2 localPosition;
@@ -38,7 +38,7 @@ public sealed class SceneObject
 
     public IReadOnlyList<SceneObject> Children => children;
 
-    public IReadOnlyList<Script> Scripts => scripts;
+    public IReadOnlyList<SceneScript> Scripts => scripts;
 
     /// <summary>The object's own flag.</summary>
     public bool ActiveSelf => activeSelf;
@@ -221,18 +221,18 @@ public sealed class SceneObject
 
     /// <summary>Adds a script; its creation calls run now if the object is active (or when a build ends).</summary>
     public T Add<T>()
-        where T : Script, new() => Add(new T());
+        where T : SceneScript, new() => Add(new T());
 
     /// <summary>Adds a script, letting the caller set its fields before its creation calls run.</summary>
     public T Add<T>(Action<T> setup)
-        where T : Script, new()
+        where T : SceneScript, new()
     {
         var script = new T();
         return Add(script, setup);
     }
 
     public T Add<T>(T script, Action<T>? setup = null)
-        where T : Script
+        where T : SceneScript
     {
         if (!IsAlive)
         {

@@ -14,7 +14,7 @@ public sealed class SceneLoad : IPending
 }
 
 /// <summary>Scenes by name; a load is carried out at the end of the frame that asked for it.</summary>
-public sealed class SceneManager
+public sealed class SceneDirector
 {
     /// <summary>How much a background load advances each frame.</summary>
     public const float BackgroundStep = 0.3f;
@@ -24,7 +24,7 @@ public sealed class SceneManager
     private string? pending;
     private SceneLoad? background;
 
-    internal SceneManager(World world) => this.world = world;
+    internal SceneDirector(World world) => this.world = world;
 
     /// <summary>The name of the scene in place; empty before the first load.</summary>
     public string ActiveScene { get; private set; } = "";

@@ -27,7 +27,7 @@ public enum SpriteShape
 /// A named picture. The game only knows names and these parameters; the desktop host draws
 /// procedural shapes itself and loads image files once.
 /// </summary>
-public sealed class Sprite
+public sealed class SpriteDef
 {
     public required string Name { get; init; }
 
@@ -61,11 +61,11 @@ public sealed class Sprite
 /// <summary>Sprites by name.</summary>
 public sealed class SpriteRegistry(Log log)
 {
-    private readonly Dictionary<string, Sprite> sprites = new();
+    private readonly Dictionary<string, SpriteDef> sprites = new();
 
-    public IEnumerable<Sprite> All => sprites.Values;
+    public IEnumerable<SpriteDef> All => sprites.Values;
 
-    public Sprite Register(Sprite sprite)
+    public SpriteDef Register(SpriteDef sprite)
     {
         sprites[sprite.Name] = sprite;
         return sprite;
@@ -73,7 +73,7 @@ public sealed class SpriteRegistry(Log log)
 
     public bool Has(string name) => sprites.ContainsKey(name);
 
-    public Sprite? Get(string name)
+    public SpriteDef? Get(string name)
     {
         if (sprites.TryGetValue(name, out var s))
         {

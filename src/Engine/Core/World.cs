@@ -7,10 +7,10 @@ namespace PassBreaker.Engine;
 public sealed partial class World
 {
     internal readonly List<SceneObject> roots = new();
-    private readonly List<Script> startQueue = new();
-    private readonly List<Script> frameList = new();
+    private readonly List<SceneScript> startQueue = new();
+    private readonly List<SceneScript> frameList = new();
     private readonly List<SceneObject> destroyQueue = new();
-    private readonly List<Script> scriptDestroyQueue = new();
+    private readonly List<SceneScript> scriptDestroyQueue = new();
     private readonly List<SceneObject> buildList = new();
     private readonly HashSet<SceneObject> buildSet = new();
     private int buildDepth;
@@ -26,7 +26,7 @@ public sealed partial class World
         Routines = new RoutineRunner(this);
         Delays = new DelayedCalls(this);
         Input = new InputState(this);
-        Scenes = new SceneManager(this);
+        Scenes = new SceneDirector(this);
         Templates = new TemplateRegistry(this);
         Display = new DisplaySettings();
         Overlay = new OverlayPass();
@@ -55,7 +55,7 @@ public sealed partial class World
 
     public InputState Input { get; }
 
-    public SceneManager Scenes { get; }
+    public SceneDirector Scenes { get; }
 
     public TemplateRegistry Templates { get; }
 
@@ -240,7 +240,7 @@ public sealed partial class World
         destroyQueue.Add(obj);
     }
 
-    public void Destroy(Script script)
+    public void Destroy(SceneScript script)
     {
         if (script.destroyed || scriptDestroyQueue.Contains(script))
         {
@@ -466,7 +466,7 @@ public sealed partial class World
         MarkVisualsChanged();
     }
 
-    private void DestroyScriptNow(Script s)
+    private void DestroyScriptNow(SceneScript s)
     {
         if (s.destroyed)
         {
@@ -479,7 +479,7 @@ public sealed partial class World
         MarkVisualsChanged();
     }
 
-    private void DestroyScriptCalls(Script s)
+    private void DestroyScriptCalls(SceneScript s)
     {
         if (s.destroyed)
         {
@@ -513,9 +513,9 @@ public sealed partial class World
         FlushStorage();
     }
 
-    private List<Script> AllScripts()
+    private List<SceneScript> AllScripts()
     {
-        var list = new List<Script>();
+        var list = new List<SceneScript>();
         foreach (var r in roots.ToArray())
         {
             Collect(r, list);
@@ -523,7 +523,7 @@ public sealed partial class World
 
         return list;
 
-        static void Collect(SceneObject o, List<Script> into)
+        static void Collect(SceneObject o, List<SceneScript> into)
         {
             into.AddRange(o.scripts);
             foreach (var c in o.children)
@@ -533,7 +533,7 @@ public sealed partial class World
         }
     }
 
-    internal void OnScriptAdded(Script script)
+    internal void OnScriptAdded(SceneScript script)
     {
         if (buildDepth > 0)
         {
@@ -583,7 +583,7 @@ public sealed partial class World
     }
 
     /// <summary>Brings a script's lifecycle in line with its object's active state and its enabled flag.</summary>
-    internal void RefreshScript(Script s)
+    internal void RefreshScript(SceneScript s)
     {
         if (s.destroyed || buildDepth > 0)
         {
@@ -631,7 +631,7 @@ public sealed partial class World
         Quit,
     }
 
-    private void Call(Script s, CallKind kind)
+    private void Call(SceneScript s, CallKind kind)
     {
         try
         {

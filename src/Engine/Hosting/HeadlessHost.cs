@@ -131,7 +131,7 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Presses keys (in one frame) and steps it.</summary>
-    public void PressKeys(params Key[] keys)
+    public void PressKeys(params InputKey[] keys)
     {
         foreach (var k in keys)
         {
@@ -148,7 +148,7 @@ public sealed class HeadlessHost : IDisposable
         foreach (var c in text)
         {
             var key = KeyOf(c);
-            if (key != Key.None)
+            if (key != InputKey.None)
             {
                 World.Input.QueueKeyDown(key);
                 World.Input.QueueKeyUp(key);
@@ -169,25 +169,25 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Application quit: every live script's quit call.</summary>
     public void Quit() => World.RunQuitCalls();
 
-    public static Key KeyOf(char c)
+    public static InputKey KeyOf(char c)
     {
         c = char.ToLowerInvariant(c);
         if (c is >= 'a' and <= 'z')
         {
-            return Key.A + (c - 'a');
+            return InputKey.A + (c - 'a');
         }
 
         if (c is >= '0' and <= '9')
         {
-            return Key.Digit0 + (c - '0');
+            return InputKey.Digit0 + (c - '0');
         }
 
         return c switch
         {
-            ' ' => Key.Space,
-            '\n' => Key.Enter,
-            '\b' => Key.Backspace,
-            _ => Key.None,
+            ' ' => InputKey.Space,
+            '\n' => InputKey.Enter,
+            '\b' => InputKey.Backspace,
+            _ => InputKey.None,
         };
     }
 

@@ -18,7 +18,7 @@ public sealed class WebClient : IDisposable
     private readonly HttpClient http;
     private readonly CancellationTokenSource closing = new();
     private readonly ConcurrentQueue<(WebRequest Request, WebResult Result)> finished = new();
-    private bool disposed;
+    private volatile bool disposed;
 
     public WebClient(Log log)
     {
@@ -137,6 +137,11 @@ public sealed class WebClient : IDisposable
                 return body is null
                     ? new WebResult(status, null, "body too large")
                     : new WebResult(status, Decode(body), null);
+            }
+            catch (Exception e) when (disposed && e is OperationCanceledException or ObjectDisposedException or HttpRequestException or IOException)
+            {
+                // the client closed under the request: whichever way it surfaced, it was cancelled
+                return new WebResult(status, null, "cancelled");
             }
             catch (OperationCanceledException) when (closing.IsCancellationRequested)
             {

@@ -34,7 +34,7 @@ public static class UiTree
                 continue;
             }
 
-            var c = r.Get<CanvasLayer>();
+            var c = r.Get<UiCanvas>();
             if (c != null && c.Enabled)
             {
                 // insertion keeps equal orders in root order
@@ -74,7 +74,7 @@ public static class UiTree
                     alpha *= g.Alpha;
                     interactable &= g.Interactable;
                     break;
-                case CanvasLayer cl when !cl.Enabled:
+                case UiCanvas cl when !cl.Enabled:
                     return;
                 case ScrollArea sa when sa.Enabled:
                     area = sa;

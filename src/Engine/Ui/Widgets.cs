@@ -3,7 +3,7 @@ using System.Numerics;
 namespace PassBreaker.Engine;
 
 /// <summary>A root of UI drawn over the screen in the reference canvas space.</summary>
-public sealed class CanvasLayer : Script
+public sealed class UiCanvas : SceneScript
 {
     private int sortOrder;
 
@@ -21,13 +21,13 @@ public sealed class CanvasLayer : Script
         o.Size = DisplaySettings.ReferenceSize;
         o.Pivot = new Vector2(0.5f, 0.5f);
         o.LocalPosition = parent == null ? DisplaySettings.ReferenceSize / 2 : Vector2.Zero;
-        o.Add<CanvasLayer>(c => c.sortOrder = sortOrder);
+        o.Add<UiCanvas>(c => c.sortOrder = sortOrder);
         return o;
     }
 }
 
 /// <summary>Base of the drawn widgets.</summary>
-public abstract class UiElement : Script
+public abstract class UiElement : SceneScript
 {
     private Rgba color = Rgba.White;
     private bool takesPresses;
@@ -205,7 +205,7 @@ public static class TextLayout
     }
 }
 
-public enum FillMethod
+public enum FillStyle
 {
     None,
     Horizontal,
@@ -216,16 +216,16 @@ public enum FillMethod
 /// <summary>An image widget: a sprite (or a plain rectangle) tinted by its colour.</summary>
 public sealed class UiImage : UiElement
 {
-    private Sprite? sprite;
+    private SpriteDef? sprite;
     private float fillAmount = 1f;
-    private FillMethod fillMethod;
+    private FillStyle fillMethod;
     private bool fillFromEnd;
     private Vector2 textureOffset;
     private Vector2 textureTiling = Vector2.One;
 
     public UiImage() => TakesPresses = true;
 
-    public Sprite? Sprite
+    public SpriteDef? Sprite
     {
         get => sprite;
         set { if (sprite != value) { sprite = value; MarkChanged(); } }
@@ -246,7 +246,7 @@ public sealed class UiImage : UiElement
         }
     }
 
-    public FillMethod FillMethod
+    public FillStyle FillMethod
     {
         get => fillMethod;
         set { if (fillMethod != value) { fillMethod = value; MarkChanged(); } }
@@ -274,7 +274,7 @@ public sealed class UiImage : UiElement
 }
 
 /// <summary>Multiplies the alpha of its subtree; can make it ignore presses.</summary>
-public sealed class UiGroup : Script
+public sealed class UiGroup : SceneScript
 {
     private float alpha = 1f;
 
@@ -298,9 +298,9 @@ public sealed class UiGroup : Script
 }
 
 /// <summary>A button: fires <see cref="Pressed"/> when pressed, if interactable.</summary>
-public sealed class UiButton : Script, IPressable
+public sealed class UiButton : SceneScript, IPressable
 {
-    public Signal Pressed { get; } = new();
+    public EventList Pressed { get; } = new();
 
     public bool Interactable { get; set; } = true;
 
@@ -317,7 +317,7 @@ public sealed class UiButton : Script, IPressable
 /// A vertical scroll area: clips its children to its rectangle and slides <see cref="Content"/>.
 /// Value 0 shows the bottom of the content (the newest line), 1 its top.
 /// </summary>
-public sealed class ScrollArea : Script
+public sealed class ScrollArea : SceneScript
 {
     private float value;
 
@@ -406,7 +406,7 @@ public sealed class ScrollArea : Script
 }
 
 /// <summary>A vertical scroll bar drawn as a track and a handle; pressing the track moves its area.</summary>
-public sealed class UiScrollBar : Script, IPressable
+public sealed class UiScrollBar : SceneScript, IPressable
 {
     private float value;
     private float handleSize = 1;

@@ -5,7 +5,7 @@ using PassBreaker.Engine;
 /// Makes a text widget behave like a typing terminal: one character after another, each followed for a few
 /// frames by a flickering letter and a cursor, with a typing tick, while its scroll area grows line by line.
 /// </summary>
-public class ConsoleText : Script
+public class ConsoleText : SceneScript
 {
     public UiText? textComponent;
 

@@ -1,7 +1,7 @@
 using PassBreaker.Engine;
 
 /// <summary>One key of the on-screen keyboard; the key is pressed when the pointer goes down on it.</summary>
-public class GUIButton : Script, IPointerDownReceiver
+public class GUIButton : SceneScript, IPointerDownReceiver
 {
     public delegate void DelegateMethod(GUIButton in_key);
 

@@ -1,7 +1,7 @@
 using PassBreaker.Engine;
 
 /// <summary>One slot of the password row.</summary>
-public class GUIPass : Script
+public class GUIPass : SceneScript
 {
     public UiImage? bgImage;
 

@@ -1,7 +1,7 @@
 using PassBreaker.Engine;
 
 /// <summary>The widgets of a target panel; whoever shows a target fills them.</summary>
-public class GUITargetInfo : Script
+public class GUITargetInfo : SceneScript
 {
     public UiImage? imgTarget;
 

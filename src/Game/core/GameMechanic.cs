@@ -7,7 +7,7 @@ using PassBreaker.Engine;
 /// The hacking screen: shows the target, lays its password out as slots, takes keys, judges submitted rows
 /// position by position, counts attempts and the two-minute countdown, and ends the hack.
 /// </summary>
-public class GameMechanic : Script
+public class GameMechanic : SceneScript
 {
     public SceneObject? PasswordContainerGO;
     public ConsoleText? consoleText;
@@ -64,7 +64,7 @@ public class GameMechanic : Script
     public string PASS_FOUND = "passFound";
 
     /// <summary>Fired once when the hack ends, whichever way; the layout wires the saving of progress here.</summary>
-    public Signal onHackEnd = new();
+    public EventList onHackEnd = new();
 
     private const string EnterKey = "enter";
     private const string BackspaceKey = "backspace";

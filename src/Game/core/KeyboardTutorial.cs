@@ -4,7 +4,7 @@ using PassBreaker.Engine;
 /// Walks a new player through one hack of the built-in target: the number keys 1 to 9 print the matching step
 /// in its console, Backspace clears it and Space adds a line break.
 /// </summary>
-public class KeyboardTutorial : Script
+public class KeyboardTutorial : SceneScript
 {
     public ConsoleText? consoleText;
 
@@ -31,7 +31,7 @@ public class KeyboardTutorial : Script
         }
 
         var input = World.Input;
-        if (input.WentDown(Key.Backspace))
+        if (input.WentDown(InputKey.Backspace))
         {
             console.ClearConsole();
         }
@@ -39,14 +39,14 @@ public class KeyboardTutorial : Script
         // several steps in one frame: each is started and the next one wipes it, so the highest wins
         for (var i = 0; i < Steps.Length; i++)
         {
-            if (input.WentDown(Key.Digit1 + i))
+            if (input.WentDown(InputKey.Digit1 + i))
             {
                 console.ClearConsole();
                 console.PrintConsole(Steps[i]);
             }
         }
 
-        if (input.WentDown(Key.Space))
+        if (input.WentDown(InputKey.Space))
         {
             console.PrintConsole("\n");
         }

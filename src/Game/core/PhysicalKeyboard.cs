@@ -4,7 +4,7 @@ using PassBreaker.Engine;
 /// Lets a player at a desk type on the hacking screen: letters, digits, Backspace and Enter press the on-screen
 /// key of that name, so face, sound and cursor behave exactly as for a tap. Escape leaves once the end panel shows.
 /// </summary>
-public class PhysicalKeyboard : Script
+public class PhysicalKeyboard : SceneScript
 {
     public GameMechanic? gameMechanic;
 
@@ -16,12 +16,12 @@ public class PhysicalKeyboard : Script
     private static readonly string[] Letters = [.. Enumerable.Range('a', 26).Select(c => ((char)c).ToString())];
     private static readonly string[] Digits = [.. Enumerable.Range('0', 10).Select(c => ((char)c).ToString())];
 
-    public static string? KeyName(Key key) => key switch
+    public static string? KeyName(InputKey key) => key switch
     {
-        >= Key.A and <= Key.Z => Letters[key - Key.A],
-        >= Key.Digit0 and <= Key.Digit9 => Digits[key - Key.Digit0],
-        Key.Enter => "enter",
-        Key.Backspace => "backspace",
+        >= InputKey.A and <= InputKey.Z => Letters[key - InputKey.A],
+        >= InputKey.Digit0 and <= InputKey.Digit9 => Digits[key - InputKey.Digit0],
+        InputKey.Enter => "enter",
+        InputKey.Backspace => "backspace",
         _ => null,
     };
 
@@ -35,7 +35,7 @@ public class PhysicalKeyboard : Script
 
         foreach (var key in World.Input.KeysDown)
         {
-            if (key == Key.Escape)
+            if (key == InputKey.Escape)
             {
                 // one Escape is one way out; a second press must not queue another load
                 if (!leaving && game.completePanel != null && game.completePanel.ActiveInHierarchy)

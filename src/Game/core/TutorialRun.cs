@@ -9,7 +9,7 @@ public class TutorialViewState : BaseViewState
 /// Switches the hacking screen into a tutorial run when the package holds a <see cref="TutorialViewState"/>:
 /// the tutorial's objects come on, the objects it replaces go off, and the physical keys are left to the script.
 /// </summary>
-public class TutorialRun : Script
+public class TutorialRun : SceneScript
 {
     /// <summary>Shown only in a tutorial run; layout.</summary>
     public List<SceneObject> listTutorialObjects = new();

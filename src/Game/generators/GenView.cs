@@ -5,7 +5,7 @@ using PassBreaker.Engine;
 /// The generators screen: one row per generator, the selected target's file typed out in a console, and
 /// the hack button that hands a ready target over to the hacking screen.
 /// </summary>
-public class GenView : Script
+public class GenView : SceneScript
 {
     /// <summary>Name of the stored template each row is made from; layout.</summary>
     public string? templateGUI;
@@ -32,9 +32,9 @@ public class GenView : Script
 
     public Dictionary<string, (GUIGen gui, JobGenerator generator)> linksGenerators = new();
 
-    public Sprite? avatarMale;
-    public Sprite? avatarFemale;
-    public Sprite? avatarNone;
+    public SpriteDef? avatarMale;
+    public SpriteDef? avatarFemale;
+    public SpriteDef? avatarNone;
 
     public const string WaitingSuffix = " \n finding target's vulnerabilities...";
     public const string GatheringText = "gathering information in process....";
@@ -282,7 +282,7 @@ public class GenView : Script
         }
     }
 
-    private static void SetAvatar(GUIGen row, Sprite? avatar)
+    private static void SetAvatar(GUIGen row, SpriteDef? avatar)
     {
         if (row.imgAvatar != null)
         {

@@ -2,7 +2,7 @@ using System.Globalization;
 using PassBreaker.Engine;
 
 /// <summary>Invents generator targets and builds their passwords from the target's own facts.</summary>
-public partial class JobGeneratorsManager : Script
+public partial class JobGeneratorsManager : SceneScript
 {
     public StringContainer? MaleNameContainer;
     public StringContainer? FemaleNameContainer;

@@ -6,7 +6,7 @@ using PassBreaker.Engine;
 /// second against the device clock, hands a new target to each one whose wait is over, and keeps the list
 /// in the save store between runs. Lives and dies with its scene; the list is read again each time.
 /// </summary>
-public partial class JobGeneratorsManager : Script
+public partial class JobGeneratorsManager : SceneScript
 {
     public List<JobGenerator> listAllGenerators = new();
 

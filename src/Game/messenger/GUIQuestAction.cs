@@ -1,7 +1,7 @@
 using PassBreaker.Engine;
 
 /// <summary>One action button of the selected message; tells its observers when the pointer goes down on it.</summary>
-public class GUIQuestAction : Script, IPointerDownReceiver
+public class GUIQuestAction : SceneScript, IPointerDownReceiver
 {
     public string? actionID;
 

@@ -5,7 +5,7 @@ using PassBreaker.Engine;
 /// The messenger's play state: delivered messages, messages waiting for their internet time, and the links from
 /// their IDs to their definitions. Lives with its scene and reloads its lists from the save store each time.
 /// </summary>
-public partial class MessengerManager : Script
+public partial class MessengerManager : SceneScript
 {
     /// <summary>Saved entries that could not be read are kept under their key plus this, never thrown away.</summary>
     public const string SetAsideSuffix = ".damaged";

@@ -7,7 +7,7 @@ using PassBreaker.Engine;
 /// actions as buttons, the target panel of a hack and the description panel of a choice. A quest hack leaves
 /// through the hand-over package and its outcome is written into the message when the player comes back.
 /// </summary>
-public class MessengerView : Script
+public class MessengerView : SceneScript
 {
     public const float RowSpacing = 60;
     public const float ActionSpacing = 240;
@@ -40,7 +40,7 @@ public class MessengerView : Script
     public CoroutineAnimator? UIAnimateDescription;
 
     /// <summary>Fired as a quest hack's outcome arrives, before the screen shows itself; layout (brings its tab forward).</summary>
-    public Signal OnBackFromQuestHack = new();
+    public EventList OnBackFromQuestHack = new();
 
     private SceneDistributer? subscribedCarrier;
 

@@ -4,7 +4,7 @@ using PassBreaker.Engine;
 /// The one place that talks to the services kit about ads: applies the player's consent from the preference
 /// "gdpr", initialises the kit once, and loads and shows interstitials. One lives for the whole run.
 /// </summary>
-public class AdsManager : Script
+public class AdsManager : SceneScript
 {
     public const string ConsentPref = "gdpr";
 
@@ -74,7 +74,7 @@ public class AdsManager : Script
 }
 
 /// <summary>Sits in a scene so its layout events can reach the run's ads manager.</summary>
-public class AdsManagerHandler : Script
+public class AdsManagerHandler : SceneScript
 {
     public void InitializeAdsManager() => AdsManager.GetSingleton()?.Initialize();
 
@@ -87,7 +87,7 @@ public class AdsManagerHandler : Script
 /// Paces interstitials: an ad is due on every few returns to the home screen that follow a hack, never
 /// in the middle of one. Lives for the whole run so the count goes on across scene loads.
 /// </summary>
-public class InterstitialSchedule : Script
+public class InterstitialSchedule : SceneScript
 {
     public static InterstitialSchedule? instance;
 

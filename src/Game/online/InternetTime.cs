@@ -5,7 +5,7 @@ using PassBreaker.Engine;
 /// observers the time, or that there was no answer. Quest messages are timed by this clock, not the device's,
 /// so turning the phone's clock forward cannot bring them early.
 /// </summary>
-public class InternetTime : Script
+public class InternetTime : SceneScript
 {
     /// <summary>No more checks than this wait for an answer at once; a hung endpoint must not pile them up.</summary>
     public const int MaxChecksUnderWay = 2;

@@ -120,7 +120,7 @@ public static class ShareKit
 }
 
 /// <summary>A two-line notice drawn over everything near the bottom of the screen for a few seconds.</summary>
-public class ShareNotice : Script
+public class ShareNotice : SceneScript
 {
     public const float ShowSeconds = 3f;
 

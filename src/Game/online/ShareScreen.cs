@@ -5,7 +5,7 @@ using PassBreaker.Engine;
 /// Shares a picture of part of the screen: shows an optional overlay that belongs on the picture,
 /// captures the rectangle between two corner markers, saves it and shares it with a subject and a message.
 /// </summary>
-public class ShareScreen : Script
+public class ShareScreen : SceneScript
 {
     public string screenshotName = "screenshot";
 

@@ -5,7 +5,7 @@ using PassBreaker.Engine;
 /// Owns the achievements for the whole run: builds the table on the first start, saves and restores it,
 /// advances counters after successful hacks and queues the completed ones until their notice is closed.
 /// </summary>
-public class AchievementManager : Script
+public class AchievementManager : SceneScript
 {
     public delegate void AchievementEvents(string achievementID);
 

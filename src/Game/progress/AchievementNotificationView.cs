@@ -5,7 +5,7 @@ using PassBreaker.Engine;
 /// The pop-up that announces completed achievements one at a time: the oldest pending one shows until the
 /// player closes it, and the next is asked for half a second later.
 /// </summary>
-public class AchievementNotificationView : Script
+public class AchievementNotificationView : SceneScript
 {
     public const float NextNotificationDelay = 0.5f;
 

@@ -5,7 +5,7 @@ using PassBreaker.Engine;
 /// The achievement list: one card per achievement, built once when the screen starts, coloured by
 /// completion, with a share button on the completed ones that shares a picture of a copy of the card.
 /// </summary>
-public class AchievementView : Script
+public class AchievementView : SceneScript
 {
     public const string HeaderText = "Achievements Unlocked   ";
 
@@ -122,7 +122,7 @@ public class AchievementView : Script
         shareScreen?.ShareScreenshot();
     }
 
-    private Sprite? Icon(string achievementID) => spriteDictionary?.GetSprite(achievementID);
+    private SpriteDef? Icon(string achievementID) => spriteDictionary?.GetSprite(achievementID);
 
     private static void SetText(UiText? text, string value)
     {

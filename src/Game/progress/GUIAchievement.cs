@@ -1,7 +1,7 @@
 using PassBreaker.Engine;
 
 /// <summary>One achievement card: icon, title band, description, progress text and bar, and a share button.</summary>
-public class GUIAchievement : Script
+public class GUIAchievement : SceneScript
 {
     public delegate void DelegateMethod(GUIAchievement inGUI);
 

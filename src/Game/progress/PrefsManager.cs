@@ -5,7 +5,7 @@ using PassBreaker.Engine;
 /// The consent choice and the statistics: a fixed, configured set of string entries mirrored into the
 /// preference storage. Every value set or loaded is announced to the observers. One lives for the whole run.
 /// </summary>
-public class PrefsManager : Script
+public class PrefsManager : SceneScript
 {
     public delegate void ChangedPrefDelegate(string inPrefKey, string inPrefValue);
 

@@ -10,9 +10,9 @@ public class PrefStateEvent
 
     public string? prefValueChanged;
 
-    public Signal prefChangedEvent = new();
+    public EventList prefChangedEvent = new();
 
-    public Signal OnPrefChangedEvent
+    public EventList OnPrefChangedEvent
     {
         get => prefChangedEvent;
         set => prefChangedEvent = value;
@@ -25,7 +25,7 @@ public class PrefStateEvent
 /// Sits in a scene so its controls can reach the preference store, and fires its rules when an entry is set
 /// to (or loaded with) a watched value, which keeps on/off controls in line after every scene change.
 /// </summary>
-public class PrefsManagerHandler : Script
+public class PrefsManagerHandler : SceneScript
 {
     public List<PrefStateEvent> listPrefStateEvents = new();
 

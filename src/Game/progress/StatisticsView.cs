@@ -4,7 +4,7 @@ using PassBreaker.Engine;
 /// The statistics: per difficulty the hacked targets and the best time, and the total. Each label keeps the
 /// caption it had when the screen started; a repaint writes caption and value afresh.
 /// </summary>
-public class StatisticsView : Script
+public class StatisticsView : SceneScript
 {
     public UiText? txtBasicTargets;
     public UiText? txtBasicTime;

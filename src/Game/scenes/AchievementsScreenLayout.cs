@@ -41,7 +41,7 @@ public static class AchievementsScreenLayout
         foreach (var (id, glyph) in Icons)
         {
             var colour = DifficultyColour(id);
-            world.Sprites.Register(new Sprite
+            world.Sprites.Register(new SpriteDef
             {
                 Name = IconPrefix + id,
                 Shape = SpriteShape.Badge,
@@ -53,7 +53,7 @@ public static class AchievementsScreenLayout
             });
         }
 
-        world.Sprites.Register(new Sprite { Name = BandSprite, Shape = SpriteShape.RoundedRect, Fill = Rgba.White, Roundness = 0.3f });
+        world.Sprites.Register(new SpriteDef { Name = BandSprite, Shape = SpriteShape.RoundedRect, Fill = Rgba.White, Roundness = 0.3f });
         world.Templates.Register(CardTemplate, BuildCard);
     }
 
@@ -142,7 +142,7 @@ public static class AchievementsScreenLayout
         var description = LayoutKit.Text(world, root, "txtDescription", 160, 64, 710, 66, "", 26, TextAlign.UpperLeft, Theme.TextDim);
         LayoutKit.Image(world, root, "ProgressTrack", 160, 142, 390, 18, Theme.BarBackSprite, Rgba.White);
         var fill = LayoutKit.Image(world, root, "imgProgress", 160, 142, 390, 18, Theme.BarFillSprite, Rgba.White);
-        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillMethod = FillStyle.Horizontal;
         fill.FillAmount = 0;
         var progress = LayoutKit.Text(world, root, "txtProgress", 560, 134, 150, 34, "", 26, TextAlign.MiddleRight);
         progress.Wrap = false;

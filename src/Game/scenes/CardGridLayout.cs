@@ -5,7 +5,7 @@ using PassBreaker.Engine;
 /// Lays its children out in rows of <see cref="columns"/> cells, top to bottom, and takes the height they
 /// need, so a scroll area holding it knows how far to scroll. It lays them out again when their number changes.
 /// </summary>
-public class CardGridLayout : Script
+public class CardGridLayout : SceneScript
 {
     public int columns = 2;
 

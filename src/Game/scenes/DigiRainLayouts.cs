@@ -86,7 +86,7 @@ public static class DigiRainLayouts
         foreach (var c in Looks.SelectMany(l => l.Glyphs).Distinct())
         {
             // white glyphs: each column tints its cells with the look's colours
-            world.Sprites.Register(new Sprite { Name = GlyphSprite(c), Shape = SpriteShape.Glyph, Glyph = c.ToString(), GlyphColor = Rgba.White, Fill = Rgba.Clear });
+            world.Sprites.Register(new SpriteDef { Name = GlyphSprite(c), Shape = SpriteShape.Glyph, Glyph = c.ToString(), GlyphColor = Rgba.White, Fill = Rgba.Clear });
         }
 
         for (var i = 0; i < Looks.Length; i++)
@@ -107,7 +107,7 @@ public static class DigiRainLayouts
     {
         // the scene's own loader handler takes the loading overlay down when the rain has arrived
         SceneCommon.AddManagers(w);
-        var rain = CanvasLayer.Create(w, "RainCanvas", RainSortOrder);
+        var rain = UiCanvas.Create(w, "RainCanvas", RainSortOrder);
         BuildSky(w, rain, look);
         foreach (var layer in look.Layers)
         {
@@ -180,7 +180,7 @@ public static class DigiRainLayouts
             var o = w.CreateObject("Cell" + i, column);
             o.Size = new Vector2(width, cell);
             o.LocalPosition = new Vector2(0, i * cell);
-            var frames = new List<Sprite>(FramesPerCell);
+            var frames = new List<SpriteDef>(FramesPerCell);
             for (var f = 0; f < FramesPerCell; f++)
             {
                 frames.Add(w.Sprites.Get(GlyphSprite(look.Glyphs[w.Random.Range(0, look.Glyphs.Length)]))!);

@@ -349,7 +349,7 @@ public static class HackSprites
         Add(world, PassNormal, Theme.Panel, Theme.Border, 2);
         Add(world, PassSelected, Rgba.FromHex("#123524"), Theme.Accent, 3);
         // a found slot is told apart by its thick border and lock, not by colour alone
-        world.Sprites.Register(new Sprite
+        world.Sprites.Register(new SpriteDef
         {
             Name = PassFound,
             Shape = SpriteShape.RoundedRect,
@@ -382,7 +382,7 @@ public static class HackSprites
     };
 
     private static void Add(World world, string name, Rgba fill, Rgba border, float borderWidth) =>
-        world.Sprites.Register(new Sprite
+        world.Sprites.Register(new SpriteDef
         {
             Name = name,
             Shape = SpriteShape.RoundedRect,

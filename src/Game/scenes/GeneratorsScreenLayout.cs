@@ -27,11 +27,11 @@ public static class GeneratorsScreenLayout
     public static void Register(World world)
     {
         // the faces are drawn from their seeds: these two read as a man with short hair and a woman with long hair
-        world.Sprites.Register(new Sprite { Name = AvatarMale, Shape = SpriteShape.Portrait, Seed = 1, Fill = Rgba.FromHex("#1B2A3A") });
-        world.Sprites.Register(new Sprite { Name = AvatarFemale, Shape = SpriteShape.Portrait, Seed = 5, Fill = Rgba.FromHex("#2A1B34") });
-        world.Sprites.Register(new Sprite { Name = AvatarNone, Shape = SpriteShape.Badge, Fill = Theme.PanelLight, Border = Theme.Border, BorderWidth = 2, Glyph = "?", GlyphColor = Theme.TextDim });
+        world.Sprites.Register(new SpriteDef { Name = AvatarMale, Shape = SpriteShape.Portrait, Seed = 1, Fill = Rgba.FromHex("#1B2A3A") });
+        world.Sprites.Register(new SpriteDef { Name = AvatarFemale, Shape = SpriteShape.Portrait, Seed = 5, Fill = Rgba.FromHex("#2A1B34") });
+        world.Sprites.Register(new SpriteDef { Name = AvatarNone, Shape = SpriteShape.Badge, Fill = Theme.PanelLight, Border = Theme.Border, BorderWidth = 2, Glyph = "?", GlyphColor = Theme.TextDim });
         // white, so the row's colour alone tells selected from not
-        world.Sprites.Register(new Sprite { Name = RowSprite, Shape = SpriteShape.RoundedRect, Fill = Rgba.White, Roundness = 0.2f });
+        world.Sprites.Register(new SpriteDef { Name = RowSprite, Shape = SpriteShape.RoundedRect, Fill = Rgba.White, Roundness = 0.2f });
         world.Templates.Register(RowTemplate, BuildRow);
     }
 
@@ -107,7 +107,7 @@ public static class GeneratorsScreenLayout
         var bar = LayoutKit.Box(w, root, "ProgressBar", 800, 14, 240, 82);
         var back = LayoutKit.Image(w, bar, "ProgressBG", 0, 0, 240, 24, Theme.BarBackSprite, Rgba.White);
         var fill = LayoutKit.Image(w, bar, "ProgressFill", 0, 0, 240, 24, Theme.BarFillSprite, Rgba.White);
-        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillMethod = FillStyle.Horizontal;
         fill.FillAmount = 0;
         var time = LayoutKit.Text(w, bar, "TimeText", 0, 36, 240, 44, "", 28, TextAlign.MiddleCenter, Theme.TextDim);
 

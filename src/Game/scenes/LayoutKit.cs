@@ -26,12 +26,12 @@ public static class Theme
     /// <summary>The shared sprites every screen uses.</summary>
     public static void RegisterSprites(World world)
     {
-        world.Sprites.Register(new Sprite { Name = PlainSprite, Shape = SpriteShape.Rect, Fill = Rgba.White });
-        world.Sprites.Register(new Sprite { Name = PanelSprite, Shape = SpriteShape.RoundedRect, Fill = Panel, Border = Border, BorderWidth = 2, Roundness = 0.06f });
-        world.Sprites.Register(new Sprite { Name = ButtonSprite, Shape = SpriteShape.RoundedRect, Fill = PanelLight, Border = Border, BorderWidth = 2, Roundness = 0.3f });
-        world.Sprites.Register(new Sprite { Name = ButtonAccentSprite, Shape = SpriteShape.RoundedRect, Fill = AccentDim, Border = Accent, BorderWidth = 2, Roundness = 0.3f });
-        world.Sprites.Register(new Sprite { Name = BarBackSprite, Shape = SpriteShape.RoundedRect, Fill = Rgba.FromHex("#0A1118"), Border = Border, BorderWidth = 1, Roundness = 0.5f });
-        world.Sprites.Register(new Sprite { Name = BarFillSprite, Shape = SpriteShape.RoundedRect, Fill = Accent, Roundness = 0.5f });
+        world.Sprites.Register(new SpriteDef { Name = PlainSprite, Shape = SpriteShape.Rect, Fill = Rgba.White });
+        world.Sprites.Register(new SpriteDef { Name = PanelSprite, Shape = SpriteShape.RoundedRect, Fill = Panel, Border = Border, BorderWidth = 2, Roundness = 0.06f });
+        world.Sprites.Register(new SpriteDef { Name = ButtonSprite, Shape = SpriteShape.RoundedRect, Fill = PanelLight, Border = Border, BorderWidth = 2, Roundness = 0.3f });
+        world.Sprites.Register(new SpriteDef { Name = ButtonAccentSprite, Shape = SpriteShape.RoundedRect, Fill = AccentDim, Border = Accent, BorderWidth = 2, Roundness = 0.3f });
+        world.Sprites.Register(new SpriteDef { Name = BarBackSprite, Shape = SpriteShape.RoundedRect, Fill = Rgba.FromHex("#0A1118"), Border = Border, BorderWidth = 1, Roundness = 0.5f });
+        world.Sprites.Register(new SpriteDef { Name = BarFillSprite, Shape = SpriteShape.RoundedRect, Fill = Accent, Roundness = 0.5f });
     }
 }
 
@@ -108,7 +108,7 @@ public static class LayoutKit
     /// <summary>A full-screen canvas with the game's background.</summary>
     public static SceneObject Screen(World world, string name, int sortOrder = 0, bool background = true)
     {
-        var canvas = CanvasLayer.Create(world, name, sortOrder);
+        var canvas = UiCanvas.Create(world, name, sortOrder);
         if (background)
         {
             Image(world, canvas, "Background", 0, 0, 1920, 1080, Theme.PlainSprite, Theme.Background);

@@ -55,8 +55,8 @@ public static class MainSceneLayout
 
     public static void Register(World world)
     {
-        world.Sprites.Register(new Sprite { Name = TabSelectedSprite, Shape = SpriteShape.RoundedRect, Fill = Theme.AccentDim, Border = Theme.Accent, BorderWidth = 3, Roundness = 0.3f });
-        world.Sprites.Register(new Sprite { Name = TabNormalSprite, Shape = SpriteShape.RoundedRect, Fill = Theme.Panel, Border = Theme.Border, BorderWidth = 2, Roundness = 0.3f });
+        world.Sprites.Register(new SpriteDef { Name = TabSelectedSprite, Shape = SpriteShape.RoundedRect, Fill = Theme.AccentDim, Border = Theme.Accent, BorderWidth = 3, Roundness = 0.3f });
+        world.Sprites.Register(new SpriteDef { Name = TabNormalSprite, Shape = SpriteShape.RoundedRect, Fill = Theme.Panel, Border = Theme.Border, BorderWidth = 2, Roundness = 0.3f });
         world.Scenes.Register(SceneName, Build);
     }
 

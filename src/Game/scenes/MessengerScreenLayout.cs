@@ -38,14 +38,14 @@ public static class MessengerScreenLayout
     {
         foreach (var (name, seed, fill) in Portraits)
         {
-            world.Sprites.Register(new Sprite { Name = name, Shape = SpriteShape.Portrait, Seed = seed, Fill = Rgba.FromHex(fill) });
+            world.Sprites.Register(new SpriteDef { Name = name, Shape = SpriteShape.Portrait, Seed = seed, Fill = Rgba.FromHex(fill) });
         }
 
-        world.Sprites.Register(new Sprite { Name = ContactSprite, Shape = SpriteShape.Badge, Fill = Theme.Panel, Border = Theme.Border, BorderWidth = 2, Glyph = "@", GlyphColor = Theme.Info });
-        world.Sprites.Register(new Sprite { Name = RowSprite, Shape = SpriteShape.RoundedRect, Fill = Rgba.White, Roundness = 0.25f });
-        world.Sprites.Register(new Sprite { Name = UnreadSprite, Shape = SpriteShape.Circle, Fill = Theme.Found });
-        world.Sprites.Register(new Sprite { Name = ActionSelectedSprite, Shape = SpriteShape.RoundedRect, Fill = Rgba.Clear, Border = Theme.Accent, BorderWidth = 4, Roundness = 0.3f });
-        world.Sprites.Register(new Sprite { Name = ActionDoneSprite, Shape = SpriteShape.Badge, Fill = Theme.Found, Glyph = "OK", GlyphColor = Theme.Background });
+        world.Sprites.Register(new SpriteDef { Name = ContactSprite, Shape = SpriteShape.Badge, Fill = Theme.Panel, Border = Theme.Border, BorderWidth = 2, Glyph = "@", GlyphColor = Theme.Info });
+        world.Sprites.Register(new SpriteDef { Name = RowSprite, Shape = SpriteShape.RoundedRect, Fill = Rgba.White, Roundness = 0.25f });
+        world.Sprites.Register(new SpriteDef { Name = UnreadSprite, Shape = SpriteShape.Circle, Fill = Theme.Found });
+        world.Sprites.Register(new SpriteDef { Name = ActionSelectedSprite, Shape = SpriteShape.RoundedRect, Fill = Rgba.Clear, Border = Theme.Accent, BorderWidth = 4, Roundness = 0.3f });
+        world.Sprites.Register(new SpriteDef { Name = ActionDoneSprite, Shape = SpriteShape.Badge, Fill = Theme.Found, Glyph = "OK", GlyphColor = Theme.Background });
         world.Templates.Register(MessageTemplate, BuildRow);
         world.Templates.Register(ActionTemplate, BuildAction);
     }

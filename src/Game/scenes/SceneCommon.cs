@@ -31,9 +31,9 @@ public static class SceneCommon
 }
 
 /// <summary>Fires <see cref="OnStarted"/> at its first frame; made last in a layout, it runs after the screens have started.</summary>
-public class SceneStarter : Script
+public class SceneStarter : SceneScript
 {
-    public Signal OnStarted = new();
+    public EventList OnStarted = new();
 
     protected override void OnStart() => OnStarted.Invoke();
 }

@@ -73,8 +73,8 @@ public static class SettingsScreenLayout
             return;
         }
 
-        world.Sprites.Register(new Sprite { Name = ToggleOnSprite, Shape = SpriteShape.RoundedRect, Fill = Theme.AccentDim, Border = Theme.Accent, BorderWidth = 3, Roundness = 0.5f });
-        world.Sprites.Register(new Sprite { Name = ToggleOffSprite, Shape = SpriteShape.RoundedRect, Fill = Theme.Panel, Border = Theme.Border, BorderWidth = 2, Roundness = 0.5f });
+        world.Sprites.Register(new SpriteDef { Name = ToggleOnSprite, Shape = SpriteShape.RoundedRect, Fill = Theme.AccentDim, Border = Theme.Accent, BorderWidth = 3, Roundness = 0.5f });
+        world.Sprites.Register(new SpriteDef { Name = ToggleOffSprite, Shape = SpriteShape.RoundedRect, Fill = Theme.Panel, Border = Theme.Border, BorderWidth = 2, Roundness = 0.5f });
     }
 
     private static UiButton Toggle(MainContext c, SceneObject panel, List<PrefStateEvent> rules, string key, string name, string caption, float y)

@@ -23,8 +23,8 @@ public static class ShellContent
             clipNames.Add(clip.Name);
         }
 
-        world.Sprites.Register(new Sprite { Name = LoaderTrackSprite, Shape = SpriteShape.RoundedRect, Fill = new Rgba(0.08f, 0.16f, 0.1f), Border = new Rgba(0.2f, 0.9f, 0.4f, 0.6f), BorderWidth = 2, Roundness = 0.5f });
-        world.Sprites.Register(new Sprite { Name = LoaderBarSprite, Shape = SpriteShape.RoundedRect, Fill = new Rgba(0.2f, 0.95f, 0.4f), Roundness = 0.5f });
+        world.Sprites.Register(new SpriteDef { Name = LoaderTrackSprite, Shape = SpriteShape.RoundedRect, Fill = new Rgba(0.08f, 0.16f, 0.1f), Border = new Rgba(0.2f, 0.9f, 0.4f, 0.6f), BorderWidth = 2, Roundness = 0.5f });
+        world.Sprites.Register(new SpriteDef { Name = LoaderBarSprite, Shape = SpriteShape.RoundedRect, Fill = new Rgba(0.2f, 0.95f, 0.4f), Roundness = 0.5f });
 
         world.Templates.Register(AudioManagerHandler.ManagerTemplate, w => BuildAudioManager(w, clipNames));
         world.Templates.Register(SceneLoaderHandler.ManagerTemplate, BuildSceneLoader);
@@ -67,7 +67,7 @@ public static class ShellContent
         root.Pivot = at / size;
         root.LocalPosition = at;
         // a fresh loader stays unseen until a load shows it
-        var canvas = root.Add<CanvasLayer>(c =>
+        var canvas = root.Add<UiCanvas>(c =>
         {
             c.SortOrder = LoaderSortOrder;
             c.Enabled = false;
@@ -102,7 +102,7 @@ public static class ShellContent
         var barImage = bar.Add<UiImage>(i =>
         {
             i.Sprite = w.Sprites.Get(LoaderBarSprite);
-            i.FillMethod = FillMethod.Horizontal;
+            i.FillMethod = FillStyle.Horizontal;
             i.FillAmount = 0;
             i.TakesPresses = false;
         });

@@ -5,7 +5,7 @@ using PassBreaker.Engine;
 /// Centres the password row in its area once the slots are made, and shrinks it when a long password would
 /// not fit at full size. The slots stand <see cref="spacing"/> apart in the row's own units.
 /// </summary>
-public class SlotRowLayout : Script
+public class SlotRowLayout : SceneScript
 {
     public float spacing = 50;
 

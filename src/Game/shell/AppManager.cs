@@ -4,7 +4,7 @@ using PassBreaker.Engine;
 /// App-wide links and the settings every save of generators and achievements goes through.
 /// Lives in the first scene; the first live copy stays the instance, later copies are left alone.
 /// </summary>
-public class AppManager : Script
+public class AppManager : SceneScript
 {
     /// <summary>The game's store page: opened to rate the app, shared to recommend it.</summary>
     public string appURL = "https://kestrine.games/passbreaker";

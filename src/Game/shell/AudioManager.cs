@@ -5,7 +5,7 @@ using PassBreaker.Engine;
 /// The one sound player of the run: three channels and the clips by name. Code asks for a sound by name;
 /// a name without a clip is logged and skipped.
 /// </summary>
-public class AudioManager : Script
+public class AudioManager : SceneScript
 {
     /// <summary>Effects, one at a time.</summary>
     public AudioChannel? SoundsSource;
@@ -124,7 +124,7 @@ public class AudioManager : Script
 /// The front a scene carries for sound: finds the run's manager, makes it from its template when the run has
 /// none yet, and forwards every call so that screens need not care whether a manager exists.
 /// </summary>
-public class AudioManagerHandler : Script
+public class AudioManagerHandler : SceneScript
 {
     public const string ManagerTemplate = "AudioManager";
 

@@ -5,9 +5,9 @@ using PassBreaker.Engine;
 /// a picture of the canvas as "shot-N.png" in the data folder (F10 is the developer panel's; F12 is the window's own).
 /// Lives in each scene; nothing of the game uses it.
 /// </summary>
-public class AutomationAid : Script
+public class AutomationAid : SceneScript
 {
-    public const Key ShotKey = Key.F9;
+    public const InputKey ShotKey = InputKey.F9;
 
     /// <summary>Pictures taken in this run, across scenes.</summary>
     private static int taken;

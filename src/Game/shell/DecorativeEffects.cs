@@ -2,7 +2,7 @@ using System.Numerics;
 using PassBreaker.Engine;
 
 /// <summary>The digital rain scenes' selector; H hides and shows their on-screen controls.</summary>
-public class DigitalRainSceneSelect : Script
+public class DigitalRainSceneSelect : SceneScript
 {
     public const string CanvasName = "DigitalRainCanvas";
 
@@ -10,13 +10,13 @@ public class DigitalRainSceneSelect : Script
 
     protected override void OnFrame()
     {
-        if (!World.Input.WentDown(Key.H))
+        if (!World.Input.WentDown(InputKey.H))
         {
             return;
         }
 
         GUIHide = !GUIHide;
-        var canvas = World.FindObject(CanvasName)?.Get<CanvasLayer>();
+        var canvas = World.FindObject(CanvasName)?.Get<UiCanvas>();
         if (canvas == null)
         {
             Log.Warning(CanvasName + " not found");
@@ -46,13 +46,13 @@ public class DigitalRainSceneSelect : Script
 }
 
 /// <summary>The way out of the digital rain: Escape or a button goes back to the main scene.</summary>
-public class DigitalRainExit : Script
+public class DigitalRainExit : SceneScript
 {
     public const string MainScene = "Main";
 
     protected override void OnFrame()
     {
-        if (World.Input.WentDown(Key.Escape))
+        if (World.Input.WentDown(InputKey.Escape))
         {
             GoToMainScene();
         }
@@ -81,7 +81,7 @@ public static class DigitalRainRoutes
 }
 
 /// <summary>A faint bar sweeping down the screen like a CRT's refresh, starting again at the top.</summary>
-public class RainSweep : Script
+public class RainSweep : SceneScript
 {
     public float speed = 140;
     public float top = 540;
@@ -103,9 +103,9 @@ public class RainSweep : Script
 }
 
 /// <summary>A flip-book: shows its sprites in turn, each for <see cref="delay"/> seconds, for as long as it runs.</summary>
-public class AnimatedSprites : Script
+public class AnimatedSprites : SceneScript
 {
-    public List<Sprite> listSprites = new();
+    public List<SpriteDef> listSprites = new();
     public int counter;
     public UiImage? imageRef;
     public float delay;
@@ -145,7 +145,7 @@ public class AnimatedSprites : Script
 }
 
 /// <summary>Scrolls its image's texture upwards at a steady speed.</summary>
-public class ImageScroll : Script
+public class ImageScroll : SceneScript
 {
     public float offsetX = 5;
     public float scrollSpeedY = 5;
@@ -179,7 +179,7 @@ public class ImageScroll : Script
 /// Turns its object steadily. The canvas is flat: a turn about z is the drawn rotation, and a turn about x
 /// or y shows as the object's height or width narrowing and widening as it would seen edge on.
 /// </summary>
-public class RotateUpdate : Script
+public class RotateUpdate : SceneScript
 {
     public float rotateSpeed = 200;
     public float speedMod = 1;
@@ -234,7 +234,7 @@ public class RotateUpdate : Script
 /// that has left the bottom starts again above the top with a new speed and trail length; its cells are never
 /// made or dropped while it runs.
 /// </summary>
-public class DigitalRainColumn : Script
+public class DigitalRainColumn : SceneScript
 {
     /// <summary>The column's images, head first, each one cell above the last.</summary>
     public UiImage[] cells = Array.Empty<UiImage>();

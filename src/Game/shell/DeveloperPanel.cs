@@ -5,9 +5,9 @@ using PassBreaker.Engine;
 /// screen of the game calls: bringing Robert's message, an internet check now, forgetting the save file,
 /// clearing the statistics, and the frame-rate readout.
 /// </summary>
-public class DeveloperPanel : Script
+public class DeveloperPanel : SceneScript
 {
-    public const Key ToggleKey = Key.F10;
+    public const InputKey ToggleKey = InputKey.F10;
 
     /// <summary>The overlay's root, off until F10; layout.</summary>
     public SceneObject? panelRoot;

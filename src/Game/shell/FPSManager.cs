@@ -13,7 +13,7 @@ public sealed class OverlayTextStyle
 /// Pins the frame rate (every frame and at every scene change) and can draw a small frame-rate strip
 /// at the bottom left. One lives for the whole run; later copies remove themselves.
 /// </summary>
-public class FPSManager : Script
+public class FPSManager : SceneScript
 {
     /// <summary>How long one frame-rate measurement lasts, in seconds.</summary>
     private const float Window = 0.5f;

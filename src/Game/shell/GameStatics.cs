@@ -10,7 +10,7 @@ public static class GameStatics
     private static readonly FieldInfo[] Fields = typeof(GameStatics).Assembly.GetTypes()
         .Where(t => !t.IsGenericTypeDefinition)
         .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
-        .Where(f => !f.IsInitOnly && !f.IsLiteral && (f.Name == "instance" || typeof(Script).IsAssignableFrom(f.FieldType)))
+        .Where(f => !f.IsInitOnly && !f.IsLiteral && (f.Name == "instance" || typeof(SceneScript).IsAssignableFrom(f.FieldType)))
         .ToArray();
 
     /// <summary>The world the game runs in; set by <see cref="GameSetup.Register"/>.</summary>

@@ -4,7 +4,7 @@ using PassBreaker.Engine;
 /// The tabs of the home screen: one panel shows at a time. Escape on the home screen asks before
 /// nothing: it is the top level, so it leaves other panels for the first one.
 /// </summary>
-public class MainNavigation : Script
+public class MainNavigation : SceneScript
 {
     /// <summary>Tab buttons, in order; layout.</summary>
     public List<UiButton> listTabs = new();
@@ -13,8 +13,8 @@ public class MainNavigation : Script
     public List<SceneObject> listPanels = new();
 
     /// <summary>Sprites of a selected and a resting tab; layout.</summary>
-    public Sprite? tabSelected;
-    public Sprite? tabNormal;
+    public SpriteDef? tabSelected;
+    public SpriteDef? tabNormal;
 
     public AudioManagerHandler? audioManagerHandler;
 
@@ -42,7 +42,7 @@ public class MainNavigation : Script
 
     protected override void OnFrame()
     {
-        if (World.Input.WentDown(Key.Escape) && selectedIndex > 0)
+        if (World.Input.WentDown(InputKey.Escape) && selectedIndex > 0)
         {
             ShowTab(0, playSound: true);
         }

@@ -27,7 +27,7 @@ public abstract class BaseViewState
 /// The run-long carrier of the hand-over package. Loading a scene destroys the screen that offered a target,
 /// so the target and the outcome of the hack travel here.
 /// </summary>
-public class SceneDistributer : Script
+public class SceneDistributer : SceneScript
 {
     public delegate void DelegateMethod(SCENE_DISTRIBUTER_PACKAGE inScenePackage);
 
@@ -142,7 +142,7 @@ public class SceneDistributer : Script
 }
 
 /// <summary>Gives a scene's layout access to the run-long carrier.</summary>
-public class SceneDistributerHandler : Script
+public class SceneDistributerHandler : SceneScript
 {
     public void EventInvokeSceneTransition() => SceneDistributer.GetSingleton()?.InvokeSceneTransition();
 

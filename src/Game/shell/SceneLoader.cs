@@ -6,7 +6,7 @@ using PassBreaker.Engine;
 /// Loads scenes in the background behind the loading overlay and tells its observers once the new scene is in
 /// place. One loader lives for the whole run, on the overlay's own object.
 /// </summary>
-public class SceneLoader : Script
+public class SceneLoader : SceneScript
 {
     public delegate void DelegateLoadComplete();
 
@@ -20,7 +20,7 @@ public class SceneLoader : Script
     public DelegateLoadComplete? delegateOnLoadComplete;
 
     /// <summary>The overlay's canvas; the overlay is seen only while the object is on and this canvas is enabled.</summary>
-    public CanvasLayer? overlayCanvas;
+    public UiCanvas? overlayCanvas;
 
     public static SceneLoader? instance;
 
@@ -163,7 +163,7 @@ public class SceneLoader : Script
 /// A scene's front to the run-long loader: finds or makes it, starts loads, and turns a finished load into
 /// this scene's <see cref="OnLoadEvent"/>.
 /// </summary>
-public class SceneLoaderHandler : Script
+public class SceneLoaderHandler : SceneScript
 {
     public const string ManagerTemplate = "SceneLoaderManager";
 
@@ -173,7 +173,7 @@ public class SceneLoaderHandler : Script
     /// <summary>An engine event without arguments.</summary>
     public sealed class LoaderEvent
     {
-        private readonly Signal signal = new();
+        private readonly EventList signal = new();
 
         public int Count => signal.Count;
 

@@ -1,12 +1,12 @@
 using PassBreaker.Engine;
 
 /// <summary>The look of an on/off control; the preference rules tell it which way the stored value points.</summary>
-public class SettingsToggle : Script
+public class SettingsToggle : SceneScript
 {
     public UiImage? image;
     public UiText? label;
-    public Sprite? onSprite;
-    public Sprite? offSprite;
+    public SpriteDef? onSprite;
+    public SpriteDef? offSprite;
     public string onText = "ON";
     public string offText = "OFF";
 

@@ -216,7 +216,7 @@ public class FrameOrderTests
         var j = new Journal(w);
         w.Scenes.Register("Next", world => world.Rec(j, "next", logFrames: false));
         w.Scenes.ActiveSceneChanged += (_, to) => j.Add("scene " + to);
-        var canvas = CanvasLayer.Create(w, "canvas");
+        var canvas = UiCanvas.Create(w, "canvas");
         canvas.KeepAcrossScenes();
         w.Image("button", canvas, 0, 0, 100, 100).Pressable(j);
         var parent = w.Rec(j, "parent");

@@ -4,7 +4,7 @@ namespace PassBreaker.Engine.Tests;
 
 public class FaultTests
 {
-    private sealed class Boom : Script, IPressable
+    private sealed class Boom : SceneScript, IPressable
     {
         public string Where = "";
 
@@ -84,7 +84,7 @@ public class FaultTests
         using var host = Fixture.Host(failOnException: false);
         var w = host.World;
         var j = new Journal(w);
-        var canvas = CanvasLayer.Create(w, "canvas");
+        var canvas = UiCanvas.Create(w, "canvas");
         var before = w.Rec(j, "before", canvas);
         var boom = w.Image("boom", canvas, 0, 0, 100, 100);
         boom.Add<Boom>(b => b.Where = where);

@@ -4,7 +4,7 @@ namespace PassBreaker.Engine.Tests;
 
 public class FrameCostTests
 {
-    private sealed class Idle : Script
+    private sealed class Idle : SceneScript
     {
         public int Frames;
 
@@ -30,14 +30,14 @@ public class FrameCostTests
         public required UiImage Image;
         public required SceneObject Panel;
         public required Idle Idle;
-        public required CanvasLayer Layer;
+        public required UiCanvas Layer;
     }
 
     private static Scene Build()
     {
         var host = Fixture.Host();
         var w = host.World;
-        var canvas = CanvasLayer.Create(w, "canvas");
+        var canvas = UiCanvas.Create(w, "canvas");
         var panel = w.CreateObject("panel", canvas);
         panel.Add<UiGroup>(g => g.Alpha = 0.8f);
         var text = w.CreateObject("title", panel).Add<UiText>(t => t.Text = "PassBreaker");
@@ -52,7 +52,7 @@ public class FrameCostTests
         var idle = w.CreateObject("manager").Add<Idle>();
         idle.StartRoutine(Forever());
         idle.After(1000, () => { });
-        return new Scene { Host = host, Canvas = canvas, Text = text, Image = image, Panel = panel, Idle = idle, Layer = canvas.Get<CanvasLayer>()! };
+        return new Scene { Host = host, Canvas = canvas, Text = text, Image = image, Panel = panel, Idle = idle, Layer = canvas.Get<UiCanvas>()! };
 
         static IEnumerator<Wait> Forever()
         {

@@ -4,14 +4,14 @@ namespace PassBreaker.Engine.Tests;
 
 public class InputTests
 {
-    private sealed class KeyWatch : Script
+    private sealed class KeyWatch : SceneScript
     {
         public Journal? Journal;
 
         protected internal override void OnFrame()
         {
             var input = World.Input;
-            Journal!.Add("down=" + string.Join(",", input.KeysDown) + " typed=" + new string(input.Typed.ToArray()) + " heldA=" + input.IsHeld(Key.A));
+            Journal!.Add("down=" + string.Join(",", input.KeysDown) + " typed=" + new string(input.Typed.ToArray()) + " heldA=" + input.IsHeld(InputKey.A));
         }
     }
 
@@ -21,12 +21,12 @@ public class InputTests
         using var host = Fixture.Host();
         var j = new Journal(host.World);
         host.World.CreateObject("keys").Add<KeyWatch>(k => k.Journal = j);
-        host.PressKeys(Key.A, Key.Enter);
+        host.PressKeys(InputKey.A, InputKey.Enter);
         host.StepFrame();
         host.Type("b a1\n");
-        host.World.Input.QueueKeyDown(Key.A);
+        host.World.Input.QueueKeyDown(InputKey.A);
         host.StepFrames(2);
-        host.World.Input.QueueKeyUp(Key.A);
+        host.World.Input.QueueKeyUp(InputKey.A);
         host.StepFrame();
 
         Assert.Equal(new[]
@@ -43,7 +43,7 @@ public class InputTests
     private static (HeadlessHost Host, Journal Journal, SceneObject Canvas) Ui()
     {
         var host = Fixture.Host();
-        var canvas = CanvasLayer.Create(host.World, "canvas");
+        var canvas = UiCanvas.Create(host.World, "canvas");
         return (host, new Journal(host.World), canvas);
     }
 
@@ -81,7 +81,7 @@ public class InputTests
         var j = new Journal(w);
         foreach (var (name, order) in new[] { ("first", firstOrder), ("second", secondOrder) })
         {
-            var canvas = CanvasLayer.Create(w, name + "-canvas", order);
+            var canvas = UiCanvas.Create(w, name + "-canvas", order);
             w.Image(name, canvas, 0, 0, 100, 100).Pressable(j);
         }
 

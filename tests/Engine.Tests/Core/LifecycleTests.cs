@@ -325,7 +325,7 @@ public class LifecycleTests
         Assert.Equal(new[] { "1 a.quit", "1 b.quit" }, j.Lines);
     }
 
-    private sealed class ParentProbe : Script
+    private sealed class ParentProbe : SceneScript
     {
         public List<string?> Seen = new();
 

@@ -20,7 +20,7 @@ public sealed class Journal(World world)
 }
 
 /// <summary>Writes every lifecycle call to a journal as "label.call".</summary>
-public class Rec : Script
+public class Rec : SceneScript
 {
     public Journal? Journal;
     public string Label = "";
@@ -64,10 +64,10 @@ public class Rec : Script
 }
 
 /// <summary>A script with no calls of its own, to own routines and delayed calls.</summary>
-public sealed class Owner : Script;
+public sealed class Owner : SceneScript;
 
 /// <summary>Writes the press calls it receives to a journal.</summary>
-public sealed class PressLog : Script, IPressable
+public sealed class PressLog : SceneScript, IPressable
 {
     public Journal? Journal;
     public string Label = "";
@@ -75,7 +75,7 @@ public sealed class PressLog : Script, IPressable
     public void OnPress(PointerEvent e) => Journal?.Add(Label + ".press");
 }
 
-public sealed class DownLog : Script, IPointerDownReceiver
+public sealed class DownLog : SceneScript, IPointerDownReceiver
 {
     public Journal? Journal;
     public string Label = "";
@@ -83,7 +83,7 @@ public sealed class DownLog : Script, IPointerDownReceiver
     public void OnPointerDown(PointerEvent e) => Journal?.Add(Label + ".down");
 }
 
-public sealed class UpLog : Script, IPointerUpReceiver
+public sealed class UpLog : SceneScript, IPointerUpReceiver
 {
     public Journal? Journal;
     public string Label = "";

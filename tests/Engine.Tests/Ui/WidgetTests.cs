@@ -44,7 +44,7 @@ public class WidgetTests
     {
         using var host = Fixture.Host();
         var w = host.World;
-        var canvas = CanvasLayer.Create(w, "canvas");
+        var canvas = UiCanvas.Create(w, "canvas");
         var outer = w.CreateObject("outer", canvas);
         outer.Add<UiGroup>(g => g.Alpha = 0.5f);
         var inner = w.CreateObject("inner", outer);
@@ -53,9 +53,9 @@ public class WidgetTests
         var off = w.CreateObject("off", canvas);
         off.Add<UiGroup>(g => { g.Alpha = 0.1f; g.Enabled = false; });
         w.CreateObject("beside", canvas);
-        var hidden = CanvasLayer.Create(w, "hidden");
+        var hidden = UiCanvas.Create(w, "hidden");
         w.CreateObject("under hidden", hidden);
-        hidden.Get<CanvasLayer>()!.Enabled = false;
+        hidden.Get<UiCanvas>()!.Enabled = false;
         w.CreateObject("not a canvas");
 
         var visits = Walk(w);
@@ -70,11 +70,11 @@ public class WidgetTests
         using var host = Fixture.Host();
         var w = host.World;
         var j = new Journal(w);
-        var canvas = CanvasLayer.Create(w, "canvas");
+        var canvas = UiCanvas.Create(w, "canvas");
         w.Image("button", canvas, 0, 0, 100, 100).Pressable(j);
-        canvas.Get<CanvasLayer>()!.Enabled = false;
+        canvas.Get<UiCanvas>()!.Enabled = false;
         host.PressAt(new Vector2(50, 50));
-        canvas.Get<CanvasLayer>()!.Enabled = true;
+        canvas.Get<UiCanvas>()!.Enabled = true;
         host.PressAt(new Vector2(50, 50));
 
         Assert.Equal(new[] { "2 button.press" }, j.Lines);
@@ -85,7 +85,7 @@ public class WidgetTests
         var host = Fixture.Host();
         var w = host.World;
         w.TextMeasure = new CharMeasure();
-        var canvas = CanvasLayer.Create(w, "canvas");
+        var canvas = UiCanvas.Create(w, "canvas");
         var view = w.CreateObject("view", canvas);
         view.Pivot = Vector2.Zero;
         view.Size = new Vector2(40, 3);

@@ -68,7 +68,7 @@ public sealed class GeneratorsScreenTests : HackTestBase
             Assert.Equal(name + Waiting, RowOf(id).txtGenerator!.Text);
             Assert.True(RowOf(id).progressBar!.ActiveInHierarchy);
             Assert.Equal(GeneratorsScreenLayout.AvatarNone, RowOf(id).imgAvatar!.Sprite!.Name);
-            Assert.Equal(FillMethod.Horizontal, RowOf(id).progressFill!.FillMethod);
+            Assert.Equal(FillStyle.Horizontal, RowOf(id).progressFill!.FillMethod);
         }
 
         // the first row is selected with its file and HACK at once

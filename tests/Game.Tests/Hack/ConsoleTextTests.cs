@@ -13,7 +13,7 @@ public sealed class ConsoleTextTests : GameTestBase
         return World.Build(() =>
         {
             var audio = sound ? World.CreateObject("Audio").Add<AudioManagerHandler>() : null;
-            var canvas = CanvasLayer.Create(World, "Canvas");
+            var canvas = UiCanvas.Create(World, "Canvas");
             var area = World.CreateObject("View", canvas).Add<ScrollArea>();
             area.Object.Size = new Vector2(800, 200);
             content = World.CreateObject("Content", area.Object);

@@ -52,7 +52,7 @@ public sealed class HackOutcomeTests : HackTestBase
         Assert.Equal(-1, Game.indexOfPassword);
 
         // the enter key stays refused although every slot is found
-        Host.PressKeys(Key.Enter);
+        Host.PressKeys(InputKey.Enter);
         Assert.Equal("attempts:4", Game.txtAttempts!.Text);
 
         Host.StepSeconds(2.7);
@@ -122,7 +122,7 @@ public sealed class HackOutcomeTests : HackTestBase
 
         // nothing changes a slot any more
         Host.Type("q");
-        Host.PressKeys(Key.Backspace);
+        Host.PressKeys(InputKey.Backspace);
         Assert.Equal("john199*", Row);
         Assert.Equal("keyEnterNormal", KeyFace("enter"));
 
@@ -148,7 +148,7 @@ public sealed class HackOutcomeTests : HackTestBase
         Assert.Equal("00:00:00", Game.txtTimer.Text);
         Assert.True(Game.isGameOver);
         Assert.False(Carrier.PACKAGE.isSuccessfulHacking);
-        Host.PressKeys(Key.Enter);
+        Host.PressKeys(InputKey.Enter);
         Assert.Equal("attempts:5", Game.txtAttempts!.Text);
         StepUntilConsoleIdle();
         Assert.EndsWith("password\n ==== TIME IS OVER =====", Game.consoleText!.txtConsole, StringComparison.Ordinal);

@@ -86,7 +86,7 @@ public abstract class HackTestBase : GameTestBase
     protected void Submit(string row)
     {
         Host.Type(row);
-        Host.PressKeys(Key.Enter);
+        Host.PressKeys(InputKey.Enter);
     }
 
     protected void StepUntilConsoleIdle() =>

@@ -95,7 +95,7 @@ public sealed class LayoutTests : HackTestBase
         Host.Press("btnTutorial");
         Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == "Game" && !SceneLoader.GetSingleton()!.IsOverlayShown, 60));
         Host.StepFrame();
-        Host.PressKeys(Key.Digit1 + (step - 1));
+        Host.PressKeys(InputKey.Digit1 + (step - 1));
         var console = World.FindObject("TutorialPanel")!.Get<KeyboardTutorial>()!.consoleText!;
         Assert.True(Host.StepUntil(() => !console.isPrinting, 3000));
 

@@ -6,10 +6,10 @@ public sealed class PhysicalKeyboardTests : HackTestBase
 {
     private static readonly string[] Script = ["1", "9", "backspace", "9", "9", "1", "j", "h", "o", "n", "enter", "o", "backspace", "o", "h", "enter"];
 
-    private static Key KeyFor(string name) => name switch
+    private static InputKey KeyFor(string name) => name switch
     {
-        "enter" => Key.Enter,
-        "backspace" => Key.Backspace,
+        "enter" => InputKey.Enter,
+        "backspace" => InputKey.Backspace,
         _ => HeadlessHost.KeyOf(name[0]),
     };
 

@@ -27,7 +27,7 @@ public sealed class TutorialTests : HackTestBase
         Assert.Null(World.FindObject("Hint"));
         Assert.Equal("1991john", Game.currentJob!.Password);
 
-        Host.PressKeys(Key.Digit3);
+        Host.PressKeys(InputKey.Digit3);
         StepUntilTutorialIdle();
 
         Assert.Equal(Step(3), Console.txtConsole);
@@ -51,15 +51,15 @@ public sealed class TutorialTests : HackTestBase
     public void A_new_step_wipes_the_one_being_typed_and_two_steps_in_one_frame_leave_the_second()
     {
         OpenTutorial();
-        Host.PressKeys(Key.Digit2);
+        Host.PressKeys(InputKey.Digit2);
         Host.StepFrames(30);
         Assert.True(Console.isPrinting);
 
-        Host.PressKeys(Key.Digit3);
+        Host.PressKeys(InputKey.Digit3);
         StepUntilTutorialIdle();
         Assert.Equal(Step(3), Console.txtConsole);
 
-        Host.PressKeys(Key.Digit1, Key.Digit2);
+        Host.PressKeys(InputKey.Digit1, InputKey.Digit2);
         StepUntilTutorialIdle();
         Assert.Equal(Step(2), Console.txtConsole);
     }
@@ -68,16 +68,16 @@ public sealed class TutorialTests : HackTestBase
     public void Space_adds_a_line_break_after_a_finished_step_and_Backspace_stops_the_typing_but_keeps_the_text()
     {
         OpenTutorial();
-        Host.PressKeys(Key.Digit5);
+        Host.PressKeys(InputKey.Digit5);
         StepUntilTutorialIdle();
-        Host.PressKeys(Key.Space);
+        Host.PressKeys(InputKey.Space);
         StepUntilTutorialIdle();
         Assert.Equal(Step(5) + "\n", Console.txtConsole);
 
-        Host.PressKeys(Key.Digit9);
+        Host.PressKeys(InputKey.Digit9);
         Host.StepFrames(40);
         var shown = Console.textComponent!.Text;
-        Host.PressKeys(Key.Backspace);
+        Host.PressKeys(InputKey.Backspace);
         Host.StepFrames(30);
 
         Assert.False(Console.isPrinting);
@@ -96,7 +96,7 @@ public sealed class TutorialTests : HackTestBase
         Assert.Equal("19", Row[..2]);
         Assert.False(World.FindObject("TutorialPanel")?.ActiveInHierarchy ?? false);
 
-        Host.PressKeys(Key.Digit3);
+        Host.PressKeys(InputKey.Digit3);
         Assert.Equal("193", Row[..3]);
     }
 

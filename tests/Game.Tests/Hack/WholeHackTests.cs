@@ -89,14 +89,14 @@ public sealed class WholeHackTests : HackTestBase
     public void Escape_leaves_only_once_the_end_panel_shows()
     {
         EnterGame();
-        Host.PressKeys(Key.Escape);
+        Host.PressKeys(InputKey.Escape);
         Host.StepSeconds(1);
         Assert.Equal("Game", World.Scenes.ActiveScene);
 
         Submit("1991john");
         Host.StepSeconds(3);
-        Host.PressKeys(Key.Escape);
-        Host.PressKeys(Key.Escape);
+        Host.PressKeys(InputKey.Escape);
+        Host.PressKeys(InputKey.Escape);
         Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == "Main", 60));
     }
 

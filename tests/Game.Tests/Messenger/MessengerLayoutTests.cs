@@ -61,7 +61,7 @@ public sealed class MessengerLayoutTests : HackTestBase
         StartAtMain();
         var panel = World.FindScript<DeveloperPanel>()!;
         Assert.False(panel.IsOpen);
-        Host.PressKeys(Key.F10);
+        Host.PressKeys(InputKey.F10);
         Assert.True(panel.IsOpen);
         var texts = AssertReadable("DeveloperTitle", "btnDevScheduleRobertLabel", "btnDevFPSLabel", "txtFPSState");
         Assert.All(texts.Where(t => t.Canvas == "DeveloperCanvas"), t => Assert.True(t.Rect.Y >= 170));
@@ -82,8 +82,8 @@ public sealed class MessengerLayoutTests : HackTestBase
 
         Host.Press("btnDevClose");
         Assert.False(panel.IsOpen);
-        Host.PressKeys(Key.F10);
-        Host.PressKeys(Key.F10);
+        Host.PressKeys(InputKey.F10);
+        Host.PressKeys(InputKey.F10);
         Assert.False(panel.IsOpen);
     }
 }

@@ -199,7 +199,7 @@ public sealed class MessengerScreenTests : HackTestBase, IDisposable
     {
         OpenMessages();
         Assert.True(StepUntilReal(() => Messenger.lastInternetTime != null));
-        Host.PressKeys(Key.F10);
+        Host.PressKeys(InputKey.F10);
         Host.Press("btnDevScheduleRobert");
         Assert.True(Host.LogSink.Contains("SCHEDULE TIME - 10:0:20   1/2/2020"));
 

@@ -151,7 +151,7 @@ public sealed class AdsTests : HackTestBase
 
         Kit.ShowInterstitial();
         Kit.ShowInterstitial();
-        Assert.Equal(1, World.FindScripts<CanvasLayer>().Count(c => c.Object.Name == ServicesKit.InterstitialTemplate));
+        Assert.Equal(1, World.FindScripts<UiCanvas>().Count(c => c.Object.Name == ServicesKit.InterstitialTemplate));
         Kit.CloseInterstitial();
         Host.StepFrame();
         Kit.ShowInterstitial();

@@ -10,7 +10,7 @@ public sealed class RemoteListTests : OnlineTestBase
 
     private int raised;
 
-    private Script Runner { get; set; } = null!;
+    private SceneScript Runner { get; set; } = null!;
 
     private void Setup(string url)
     {

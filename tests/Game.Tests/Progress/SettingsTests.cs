@@ -32,7 +32,7 @@ public sealed class SettingsTests : HackTestBase
         Assert.True(Audio.SoundsSource!.Mute && Audio.MusicSource!.Mute);
 
         // still muted on the hacking screen, and back on when switched again
-        Host.PressKeys(Key.Escape);
+        Host.PressKeys(InputKey.Escape);
         EnterGame();
         Assert.True(Audio.SoundsSource!.Mute);
         Host.StepSeconds(0.1);

@@ -5,7 +5,7 @@ namespace PassBreaker.Game.Tests.Shell;
 
 public sealed class DecorativeEffectsTests : GameTestBase
 {
-    private static readonly Sprite Own = new() { Name = "own" };
+    private static readonly SpriteDef Own = new() { Name = "own" };
 
     private AnimatedSprites FlipBook(int sprites, float delay)
     {
@@ -16,7 +16,7 @@ public sealed class DecorativeEffectsTests : GameTestBase
             a.delay = delay;
             for (var i = 0; i < sprites; i++)
             {
-                a.listSprites.Add(new Sprite { Name = "f" + i });
+                a.listSprites.Add(new SpriteDef { Name = "f" + i });
             }
         });
     }

@@ -21,7 +21,7 @@ public sealed class DigitalRainFromMainTests : GameTestBase
         Host.StepFrame();
         Assert.Equal("DigiRain05", World.Scenes.ActiveScene);
 
-        Host.PressKeys(PassBreaker.Engine.Key.Escape);
+        Host.PressKeys(PassBreaker.Engine.InputKey.Escape);
         Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == "Main", 300));
         Assert.NotNull(World.FindObject("btnDigitalRain"));
     }

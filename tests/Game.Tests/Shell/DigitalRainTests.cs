@@ -8,7 +8,7 @@ public sealed class DigitalRainTests : GameTestBase
 
     public DigitalRainTests() => World.Scenes.Register("Main", w => w.CreateObject("Main stub"));
 
-    private CanvasLayer Controls => World.FindObject(DigitalRainSceneSelect.CanvasName)!.Get<CanvasLayer>()!;
+    private UiCanvas Controls => World.FindObject(DigitalRainSceneSelect.CanvasName)!.Get<UiCanvas>()!;
 
     private static int CountObjects(IEnumerable<SceneObject> objects) => objects.Sum(o => 1 + CountObjects(o.Children));
 
@@ -84,12 +84,12 @@ public sealed class DigitalRainTests : GameTestBase
         var select = World.FindScript<DigitalRainSceneSelect>()!;
         Assert.True(Controls.Enabled);
 
-        Host.PressKeys(Key.H);
+        Host.PressKeys(InputKey.H);
         Assert.True(select.GUIHide);
         Assert.False(Controls.Enabled);
         Assert.Null(UiTree.HitTest(World, World.FindObject("btnMain")!.WorldRect.Center));
 
-        Host.PressKeys(Key.H);
+        Host.PressKeys(InputKey.H);
         Assert.False(select.GUIHide);
         Assert.True(Controls.Enabled);
     }
@@ -100,7 +100,7 @@ public sealed class DigitalRainTests : GameTestBase
         World.Scenes.LoadNow("DigiRain07");
         Host.StepFrame();
 
-        Host.PressKeys(Key.Escape);
+        Host.PressKeys(InputKey.Escape);
 
         // through the loading overlay
         Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == "Main", 300));

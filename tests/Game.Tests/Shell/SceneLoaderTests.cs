@@ -57,7 +57,7 @@ public sealed class SceneLoaderTests : GameTestBase
     [Fact]
     public void The_overlay_covers_the_whole_canvas_above_the_game()
     {
-        var game = CanvasLayer.Create(World, "Game canvas", sortOrder: 10);
+        var game = UiCanvas.Create(World, "Game canvas", sortOrder: 10);
         var button = World.CreateObject("Game button", game);
         button.Size = DisplaySettings.ReferenceSize;
         button.Add<UiImage>();
@@ -74,7 +74,7 @@ public sealed class SceneLoaderTests : GameTestBase
         }
 
         var bar = root.FindDeep("Bar")!.Get<UiImage>()!;
-        Assert.Equal(FillMethod.Horizontal, bar.FillMethod);
+        Assert.Equal(FillStyle.Horizontal, bar.FillMethod);
         Assert.Same(bar, Loader.loadingBarImage);
     }
 

@@ -12,7 +12,7 @@ public sealed class SpriteDictTests : GameTestBase
             new SpriteFolder
             {
                 folderName = "keys",
-                listSpriteObjects = tags.Select(t => new SpriteObject { tag = t, sprite = new Sprite { Name = t } }).ToList(),
+                listSpriteObjects = tags.Select(t => new SpriteObject { tag = t, sprite = new SpriteDef { Name = t } }).ToList(),
             },
         },
     };

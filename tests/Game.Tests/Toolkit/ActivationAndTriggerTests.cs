@@ -3,7 +3,7 @@ using PassBreaker.Engine;
 namespace PassBreaker.Game.Tests.Toolkit;
 
 /// <summary>Steps an animation's routine inline and notes the frame the next step of the sequence would start in.</summary>
-public sealed class SequenceDriver : Script
+public sealed class SequenceDriver : SceneScript
 {
     public long nextStarted = -1;
 
@@ -124,7 +124,7 @@ public sealed class ActivationAndTriggerTests : GameTestBase
     {
         var o = World.CreateObject("Element");
         o.SetActive(!on);
-        var script = o.Add((Script)Activator.CreateInstance(kind)!);
+        var script = o.Add((SceneScript)Activator.CreateInstance(kind)!);
 
         (script as BaseCoroutineAnimation)?.Initialize();
         (script as AbsUIAnimated)?.Initialize();

@@ -19,9 +19,9 @@ public sealed class EventComponentTests : GameTestBase
 
     /// <summary>A pressable element on a canvas carrying the component.</summary>
     private T Pressable<T>(string name)
-        where T : Script, new()
+        where T : SceneScript, new()
     {
-        var canvas = CanvasLayer.Create(World, "Canvas " + name);
+        var canvas = UiCanvas.Create(World, "Canvas " + name);
         var o = LayoutKit.Box(World, canvas, name, 100, 100, 200, 100);
         o.Add<UiImage>();
         return o.Add<T>();
@@ -255,8 +255,8 @@ public sealed class EventComponentTests : GameTestBase
     {
         var s = Pressable<SwitchEvent>("Switch");
         var image = s.Object.Get<UiImage>()!;
-        var on = new Sprite { Name = "on" };
-        var off = new Sprite { Name = "off" };
+        var on = new SpriteDef { Name = "on" };
+        var off = new SpriteDef { Name = "off" };
         s.swapSprites = true;
         s.spriteOn = on;
         s.spriteOff = off;
@@ -285,10 +285,10 @@ public sealed class EventComponentTests : GameTestBase
     public void A_switch_without_sprite_swapping_only_changes_its_colour()
     {
         var s = Pressable<SwitchEvent>("Switch");
-        var own = new Sprite { Name = "own" };
+        var own = new SpriteDef { Name = "own" };
         var image = s.Object.Get<UiImage>()!;
         image.Sprite = own;
-        s.spriteOff = new Sprite { Name = "off" };
+        s.spriteOff = new SpriteDef { Name = "off" };
         Host.StepFrame();
 
         Host.Press("Switch");

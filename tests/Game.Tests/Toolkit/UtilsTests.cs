@@ -101,7 +101,7 @@ public sealed class UtilsTests : GameTestBase
         public List<int> numbers = new();
         public int[] array = Array.Empty<int>();
         public Record? child;
-        public Sprite? sprite;
+        public SpriteDef? sprite;
         public SceneObject? holder;
         public (int, int) pair;
     }
@@ -118,7 +118,7 @@ public sealed class UtilsTests : GameTestBase
     [Fact]
     public void DeepCopy_copies_records_lists_and_arrays_but_shares_engine_objects()
     {
-        var sprite = new Sprite { Name = "s" };
+        var sprite = new SpriteDef { Name = "s" };
         var holder = World.CreateObject("Holder");
         var source = new Record
         {

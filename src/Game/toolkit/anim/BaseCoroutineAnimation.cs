@@ -4,7 +4,7 @@ using PassBreaker.Engine;
 /// An animation a <see cref="CoroutineAnimator"/> plays when its panel is shown or hidden.
 /// Left as they are, show and hide each take exactly one frame.
 /// </summary>
-public abstract class BaseCoroutineAnimation : Script
+public abstract class BaseCoroutineAnimation : SceneScript
 {
     public virtual void Initialize()
     {
@@ -22,7 +22,7 @@ public abstract class BaseCoroutineAnimation : Script
 }
 
 /// <summary>The same contract for animations placed on their own; no animator plays these.</summary>
-public abstract class AbsUIAnimated : Script
+public abstract class AbsUIAnimated : SceneScript
 {
     public virtual void Initialize()
     {

@@ -1,7 +1,7 @@
 using PassBreaker.Engine;
 
 /// <summary>Switches a list of objects on one at a time, with a pause before each.</summary>
-public class CoroutineActivator : Script
+public class CoroutineActivator : SceneScript
 {
     /// <summary>Seconds before each object comes on; 0 means one frame.</summary>
     public float CoroutineWait;
@@ -9,7 +9,7 @@ public class CoroutineActivator : Script
     public List<SceneObject> listGameObjects = new();
 
     /// <summary>Fired as the last object comes on.</summary>
-    public Signal onFinishedActivator = new();
+    public EventList onFinishedActivator = new();
 
     public void StartActivator() => StartRoutine(ListCoroutine(CoroutineWait));
 

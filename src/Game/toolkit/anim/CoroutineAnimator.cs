@@ -4,7 +4,7 @@ using PassBreaker.Engine;
 /// Shows a panel by playing its show animations one after another and hides it by playing its hide animations,
 /// one sequence at a time. The show list is also the set of objects switched on and off with the panel.
 /// </summary>
-public class CoroutineAnimator : Script
+public class CoroutineAnimator : SceneScript
 {
     public List<BaseCoroutineAnimation> list_Show_UIAnimated = new();
     public List<BaseCoroutineAnimation> list_Hide_UIAnimated = new();

@@ -308,7 +308,7 @@ public class ImageFill_UIAnim : AbsUIAnimated
 internal static class ImageFill
 {
     /// <summary>An image fill starts empty, with its object on.</summary>
-    public static void Initialize(Script owner, ref UiImage? refImage, ref bool finishedShow)
+    public static void Initialize(SceneScript owner, ref UiImage? refImage, ref bool finishedShow)
     {
         refImage = owner.Object.Get<UiImage>();
         owner.Object.SetActive(true);

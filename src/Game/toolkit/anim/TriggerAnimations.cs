@@ -52,7 +52,7 @@ internal static class TriggerSteps
 {
     private const double TimeEpsilon = 1e-9;
 
-    public static IEnumerator<Wait> Cue(Script owner, float waitTimer, bool triggerAfterWait, Action fire)
+    public static IEnumerator<Wait> Cue(SceneScript owner, float waitTimer, bool triggerAfterWait, Action fire)
     {
         if (!triggerAfterWait)
         {
@@ -81,7 +81,7 @@ internal static class TriggerSteps
     /// when it goes off. It is stepped inside the caller's routine rather than waited for from outside, so the
     /// sequence moves on in the very frame the cue ends instead of one frame late.
     /// </summary>
-    public static IEnumerator<Wait> RunOn(Script owner, IEnumerator<Wait> cue)
+    public static IEnumerator<Wait> RunOn(SceneScript owner, IEnumerator<Wait> cue)
     {
         using (cue)
         {
@@ -105,5 +105,5 @@ internal static class TriggerSteps
         }
     }
 
-    private static bool CanRun(Script owner) => owner.IsAlive && owner.Object.ActiveInHierarchy;
+    private static bool CanRun(SceneScript owner) => owner.IsAlive && owner.Object.ActiveInHierarchy;
 }

@@ -18,7 +18,7 @@ public class AdvancedEventGroup
 /// A table of named events that code or the layout fires by name. Every fire is told to the observers,
 /// then to the one code receiver of that name, then to the wired group of that name.
 /// </summary>
-public class AdvancedEvents : Script
+public class AdvancedEvents : SceneScript
 {
     public delegate void DelegateMethod(string in_state);
 

@@ -1,7 +1,7 @@
 using PassBreaker.Engine;
 
 /// <summary>Fires its event a set time after a moment of the object's life, or after a call.</summary>
-public class DelayEvent : Script
+public class DelayEvent : SceneScript
 {
     public enum TriggerEvent
     {

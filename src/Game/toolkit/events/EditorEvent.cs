@@ -6,7 +6,7 @@ using PassBreaker.Engine;
 /// </summary>
 public abstract class EditorEvent
 {
-    private readonly Signal signal = new();
+    private readonly EventList signal = new();
 
     public int Count => signal.Count;
 
@@ -22,7 +22,7 @@ public abstract class EditorEvent
 /// <summary>A wired event carrying one argument.</summary>
 public abstract class EditorEvent<T>
 {
-    private readonly Signal<T> signal = new();
+    private readonly EventList<T> signal = new();
 
     public int Count => signal.Count;
 

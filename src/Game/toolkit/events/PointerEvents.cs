@@ -1,7 +1,7 @@
 using PassBreaker.Engine;
 
 /// <summary>Fires its event with its own object when a pointer goes down on it.</summary>
-public class PointerEvents : Script, IPointerDownReceiver
+public class PointerEvents : SceneScript, IPointerDownReceiver
 {
     public sealed class PointerEvent : EditorEvent<SceneObject>
     {
@@ -22,7 +22,7 @@ public class PointerEvents : Script, IPointerDownReceiver
 /// Fires one event when a pointer goes down on it and a second one after a delay; presses in between are
 /// ignored.
 /// </summary>
-public class PointerDelayedEvent : Script, IPointerDownReceiver
+public class PointerDelayedEvent : SceneScript, IPointerDownReceiver
 {
     public sealed class PointerEvent : EditorEvent<SceneObject>
     {
@@ -65,15 +65,15 @@ public class PointerDelayedEvent : Script, IPointerDownReceiver
 }
 
 /// <summary>A two-state switch: a press flips it, fires the event of the new state, then shows its look.</summary>
-public class SwitchEvent : Script, IPointerDownReceiver
+public class SwitchEvent : SceneScript, IPointerDownReceiver
 {
     public sealed class QuickStateEvent : EditorEvent<SceneObject>
     {
     }
 
     public bool swapSprites;
-    public Sprite? spriteOn;
-    public Sprite? spriteOff;
+    public SpriteDef? spriteOn;
+    public SpriteDef? spriteOff;
     public Rgba colorOn = new(0, 0, 0, 0);
     public Rgba colorOff = new(0, 0, 0, 0);
     public bool isON = true;
@@ -123,7 +123,7 @@ public class SwitchEvent : Script, IPointerDownReceiver
 }
 
 /// <summary>Fires its event when its object is created.</summary>
-public class ExecuteFirstEvent : Script
+public class ExecuteFirstEvent : SceneScript
 {
     public sealed class ExecuteFirst : EditorEvent
     {

@@ -47,7 +47,7 @@ namespace Kestrine.Observer
         public static void Watch([CallerMemberName] string memberName = "", [CallerFilePath] string callerPath = "", [CallerLineNumber] int lineNumber = 0) =>
             Hand(null, ObserveFilter.Default, null, memberName, callerPath, lineNumber);
 
-        public static void Watch(Script inGO, [CallerMemberName] string memberName = "", [CallerFilePath] string callerPath = "", [CallerLineNumber] int lineNumber = 0) =>
+        public static void Watch(SceneScript inGO, [CallerMemberName] string memberName = "", [CallerFilePath] string callerPath = "", [CallerLineNumber] int lineNumber = 0) =>
             Hand(inGO, ObserveFilter.Default, null, memberName, callerPath, lineNumber);
 
         public static void Watch(ObserveFilter inFilter, [CallerMemberName] string memberName = "", [CallerFilePath] string callerPath = "", [CallerLineNumber] int lineNumber = 0) =>
@@ -56,16 +56,16 @@ namespace Kestrine.Observer
         public static void Watch(Rgba inColor, [CallerMemberName] string memberName = "", [CallerFilePath] string callerPath = "", [CallerLineNumber] int lineNumber = 0) =>
             Hand(null, ObserveFilter.Default, inColor, memberName, callerPath, lineNumber);
 
-        public static void Watch(Script inGO, ObserveFilter inFilter, [CallerMemberName] string memberName = "", [CallerFilePath] string callerPath = "", [CallerLineNumber] int lineNumber = 0) =>
+        public static void Watch(SceneScript inGO, ObserveFilter inFilter, [CallerMemberName] string memberName = "", [CallerFilePath] string callerPath = "", [CallerLineNumber] int lineNumber = 0) =>
             Hand(inGO, inFilter, null, memberName, callerPath, lineNumber);
 
-        public static void Watch(Script inGO, Rgba inColor, [CallerMemberName] string memberName = "", [CallerFilePath] string callerPath = "", [CallerLineNumber] int lineNumber = 0) =>
+        public static void Watch(SceneScript inGO, Rgba inColor, [CallerMemberName] string memberName = "", [CallerFilePath] string callerPath = "", [CallerLineNumber] int lineNumber = 0) =>
             Hand(inGO, ObserveFilter.Default, inColor, memberName, callerPath, lineNumber);
 
         public static void Watch(ObserveFilter inFilter, Rgba inColor, [CallerMemberName] string memberName = "", [CallerFilePath] string callerPath = "", [CallerLineNumber] int lineNumber = 0) =>
             Hand(null, inFilter, inColor, memberName, callerPath, lineNumber);
 
-        public static void Watch(Script inGO, ObserveFilter inFilter, Rgba inColor, [CallerMemberName] string memberName = "", [CallerFilePath] string callerPath = "", [CallerLineNumber] int lineNumber = 0) =>
+        public static void Watch(SceneScript inGO, ObserveFilter inFilter, Rgba inColor, [CallerMemberName] string memberName = "", [CallerFilePath] string callerPath = "", [CallerLineNumber] int lineNumber = 0) =>
             Hand(inGO, inFilter, inColor, memberName, callerPath, lineNumber);
 
         /// <summary>The recorder's entry point; it records in the editor only.</summary>
@@ -106,7 +106,7 @@ namespace Kestrine.Observer
             return null;
         }
 
-        private static void Hand(Script? inGO, ObserveFilter inFilter, Rgba? inColor, string memberName, string callerPath, int lineNumber)
+        private static void Hand(SceneScript? inGO, ObserveFilter inFilter, Rgba? inColor, string memberName, string callerPath, int lineNumber)
         {
             var className = FormatClassName(callerPath);
             var path = FormatCallerPath(callerPath);

@@ -56,16 +56,16 @@ public static class DictionaryExtensions
 public static class TargetingExtensions
 {
     public static SceneObject? FindNearestUnit<T>(this SceneObject self)
-        where T : Script => Nearest(self, Units<T>(self), float.PositiveInfinity, null, 0);
+        where T : SceneScript => Nearest(self, Units<T>(self), float.PositiveInfinity, null, 0);
 
     public static SceneObject? FindNearestUnit_View<T>(this SceneObject self, Vector2 facing, float viewAngle)
-        where T : Script => Nearest(self, Units<T>(self), float.PositiveInfinity, facing, viewAngle);
+        where T : SceneScript => Nearest(self, Units<T>(self), float.PositiveInfinity, facing, viewAngle);
 
     public static SceneObject? FindNearestUnit_Range<T>(this SceneObject self, float range)
-        where T : Script => Nearest(self, Units<T>(self), range, null, 0);
+        where T : SceneScript => Nearest(self, Units<T>(self), range, null, 0);
 
     public static SceneObject? FindNearestUnit_RangeView<T>(this SceneObject self, float range, Vector2 facing, float viewAngle)
-        where T : Script => Nearest(self, Units<T>(self), range, facing, viewAngle);
+        where T : SceneScript => Nearest(self, Units<T>(self), range, facing, viewAngle);
 
     public static SceneObject? FindNearestUnit_List(this SceneObject self, IEnumerable<SceneObject> units) =>
         Nearest(self, units, float.PositiveInfinity, null, 0);
@@ -77,7 +77,7 @@ public static class TargetingExtensions
         Nearest(self, units, float.PositiveInfinity, facing, viewAngle);
 
     private static IEnumerable<SceneObject> Units<T>(SceneObject self)
-        where T : Script => self.World.FindScripts<T>().Select(s => s.Object);
+        where T : SceneScript => self.World.FindScripts<T>().Select(s => s.Object);
 
     private static SceneObject? Nearest(SceneObject self, IEnumerable<SceneObject> units, float range, Vector2? facing, float viewAngle)
     {

@@ -87,5 +87,5 @@ public static class ReflectionHelper
     /// callables, which cannot change and have no empty form to copy into.
     /// </summary>
     private static bool IsEngineObject(object obj) =>
-        obj is Script or SceneObject or Sprite or SoundClip or AudioChannel or World or Delegate;
+        obj is SceneScript or SceneObject or SpriteDef or SoundClip or AudioChannel or World or Delegate;
 }

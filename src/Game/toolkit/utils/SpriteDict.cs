@@ -6,7 +6,7 @@ namespace Kestrine.SpriteDict;
 public class SpriteObject
 {
     public string tag = "";
-    public Sprite? sprite;
+    public SpriteDef? sprite;
 
     /// <summary>Editor option; not read at run time.</summary>
     public bool useCustomTag;
@@ -28,7 +28,7 @@ public class SpriteFolder
 /// </summary>
 public class SpriteDict
 {
-    public static readonly Dictionary<string, Sprite?> dictSprites = new();
+    public static readonly Dictionary<string, SpriteDef?> dictSprites = new();
 
     public List<SpriteFolder> allSprites = new();
 
@@ -48,7 +48,7 @@ public class SpriteDict
         }
     }
 
-    public Sprite? GetSprite(string in_string)
+    public SpriteDef? GetSprite(string in_string)
     {
         if (dictSprites.Count == 0)
         {

@@ -1,7 +1,7 @@
 using PassBreaker.Engine;
 
 /// <summary>Sample data for trying the editor's inspector.</summary>
-public class TestGUI : Script
+public class TestGUI : SceneScript
 {
     public int jedan;
     public string? dva;

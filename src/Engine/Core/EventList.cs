@@ -4,7 +4,7 @@ namespace PassBreaker.Engine;
 /// A list of calls wired by a layout and made in order when fired. Listeners added while firing
 /// wait for the next fire.
 /// </summary>
-public sealed class Signal
+public sealed class EventList
 {
     private readonly List<Action> listeners = new();
 
@@ -27,7 +27,7 @@ public sealed class Signal
 }
 
 /// <summary>A signal carrying one argument.</summary>
-public sealed class Signal<T>
+public sealed class EventList<T>
 {
     private readonly List<Action<T>> listeners = new();
 

@@ -14,7 +14,7 @@ namespace PassBreaker.Engine;
 /// </list>
 /// A call that throws is logged with its stack and the frame goes on.
 /// </summary>
-public abstract class Script
+public abstract class SceneScript
 {
     private SceneObject? owner;
     private bool enabled = true;
@@ -130,6 +130,6 @@ internal sealed class ScriptTypeInfo
     private static bool Overrides(Type t, string method)
     {
         var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
-        return m != null && m.DeclaringType != typeof(Script);
+        return m != null && m.DeclaringType != typeof(SceneScript);
     }
 }
