@@ -11,7 +11,10 @@ command -v xauth >/dev/null 2>&1 || need_pkgs+=(xauth)
 command -v xdotool >/dev/null 2>&1 || need_pkgs+=(xdotool)
 [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] \
   || ls /usr/lib/*/dri/*swrast* >/dev/null 2>&1 || need_pkgs+=(libgl1-mesa-dri)
-dpkg -s libgl1 >/dev/null 2>&1 || need_pkgs+=(libgl1)
+# the window's libraries, which Raylib opens at run time
+for p in libgl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libxext6 libxrender1; do
+  dpkg -s "$p" >/dev/null 2>&1 || need_pkgs+=("$p")
+done
 command -v fc-match >/dev/null 2>&1 || need_pkgs+=(fontconfig)
 [ -e /usr/share/fonts/truetype/dejavu/DejaVuSansMono.ttf ] || need_pkgs+=(fonts-dejavu-core)
 if [ ${#need_pkgs[@]} -gt 0 ]; then
@@ -28,9 +31,13 @@ fi
 
 results=$(mktemp -d)
 dotnet build PassBreaker.slnx -c Release -nologo -v q || { echo "0 passed, 1 failed"; exit 1; }
-dotnet test PassBreaker.slnx -c Release --no-build -nologo \
-  --logger "trx" --results-directory "$results" -- RunConfiguration.TestSessionTimeout=3000000
-rc=$?
+# one project after another: the window tests time real frames and should not share the CPU
+# with the headless suites
+rc=0
+for project in tests/Engine.Tests tests/Game.Tests tests/Desktop.Tests; do
+  dotnet test "$project" -c Release --no-build -nologo \
+    --logger "trx" --results-directory "$results" -- RunConfiguration.TestSessionTimeout=3000000 || rc=1
+done
 
 passed=0; failed=0
 for f in "$results"/*.trx; do
