@@ -260,13 +260,25 @@ public class SceneLoaderHandler : SceneScript
     public void LoadScene(string in_string)
     {
         var loader = Loader();
-        if (loader == null)
+        if (loader == null || IsBusy(loader, in_string))
         {
             return;
         }
 
         loader.ShowOverlay();
         loader.LoadLevel(in_string);
+    }
+
+    /// <summary>One load at a time: a second request (a double press) would leave the first load's routine waiting for good.</summary>
+    private bool IsBusy(SceneLoader loader, string in_string)
+    {
+        if (loader.isLoaded)
+        {
+            return false;
+        }
+
+        Log.Info("Load of '" + in_string + "' ignored: '" + loader.levelToLoad + "' is still loading");
+        return true;
     }
 
     public void LoadScene_Delay(string in_string)
@@ -282,13 +294,13 @@ public class SceneLoaderHandler : SceneScript
             // not tied to this handler: the load belongs to the loader and must happen even if this scene goes first
             World.Delays.After(delay, () =>
             {
-                if (loader.IsAlive)
+                if (loader.IsAlive && !IsBusy(loader, in_string))
                 {
                     loader.LoadLevel(in_string);
                 }
             });
         }
-        else
+        else if (!IsBusy(loader, in_string))
         {
             loader.LoadLevel(in_string);
         }

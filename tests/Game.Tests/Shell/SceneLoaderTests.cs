@@ -163,6 +163,24 @@ public sealed class SceneLoaderTests : GameTestBase
     }
 
     [Fact]
+    public void A_load_asked_for_while_one_runs_is_ignored_and_the_first_one_completes()
+    {
+        Handler.LoadScene("Two");
+        Handler.LoadScene("One");
+        Handler.LoadScene_Delay("One");
+        Assert.True(Host.StepUntil(() => Loader.isLoaded, 60));
+
+        Assert.Equal("Two", World.Scenes.ActiveScene);
+        Assert.Equal(1, loadEvents.GetValueOrDefault("Two"));
+        Assert.True(Host.LogSink.Contains("Load of 'One' ignored: 'Two' is still loading"));
+
+        // and the loader is free again for the next one
+        Handler.LoadScene("One");
+        Assert.True(Host.StepUntil(() => loadEvents.ContainsKey("One"), 60));
+        Assert.Equal("One", World.Scenes.ActiveScene);
+    }
+
+    [Fact]
     public void A_second_loader_from_the_template_destroys_itself()
     {
         var first = Loader;
