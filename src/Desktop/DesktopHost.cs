@@ -49,6 +49,14 @@ internal sealed class DesktopHost
             }
         }
 
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            // the window library crashes the process when it opens a window with no display to open it on
+            registering.GetAwaiter().GetResult();
+            log.Error("Could not open a window: no display (DISPLAY is not set)");
+            return 1;
+        }
+
         Raylib.InitWindow(options.Width, options.Height, GameSetup.Title);
         registering.GetAwaiter().GetResult();
         using var fonts = findingFont.GetAwaiter().GetResult();

@@ -30,6 +30,16 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void With_no_display_the_game_says_so_and_exits_instead_of_crashing()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "passbreaker-cli-" + Guid.NewGuid().ToString("N"));
+        using var game = GameProcess.Start(new[] { "--data-dir", dir }, new Dictionary<string, string> { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" });
+        Assert.Equal(1, game.WaitForExit());
+        Assert.Contains(game.Lines, l => l.Contains("Could not open a window: no display", StringComparison.Ordinal));
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
     public void Help_lists_every_option_and_exits_cleanly()
     {
         using var game = GameProcess.Start(new[] { "--help" });
