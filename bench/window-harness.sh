@@ -5,6 +5,14 @@
 # Usage: bench/window-harness.sh [scene] [frames]   (defaults: Game 600; 600 frames is 10 s at 60 fps)
 set -eu
 cd "$(dirname "$0")/.."
+# as root, bring what the measurement needs
+need=()
+command -v xvfb-run >/dev/null || need+=(xvfb xauth)
+[ -x /usr/bin/time ] || need+=(time)
+command -v bc >/dev/null || need+=(bc)
+if [ ${#need[@]} -gt 0 ] && [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null; then
+  (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${need[@]}") >/dev/null 2>&1 || true
+fi
 scene=${1:-Game}
 frames=${2:-600}
 command -v xvfb-run >/dev/null || { echo "needs xvfb-run (apt-get install xvfb xauth)"; exit 1; }
