@@ -17,6 +17,8 @@ internal sealed unsafe class AudioPlayer(Log log) : IDisposable
     private readonly HashSet<SoundClip> failed = new();
     private bool? lastMute;
 
+    private readonly Dictionary<AudioChannel, float> volumes = new();
+
     public bool Ready { get; private set; }
 
     public int SoundsMade => sounds.Count;
@@ -57,15 +59,23 @@ internal sealed unsafe class AudioPlayer(Log log) : IDisposable
             if (AliasFor(c.Channel, c.Clip) is Sound s)
             {
                 Raylib.SetSoundVolume(s, Math.Clamp(c.Volume, 0, 1));
+                volumes[c.Channel] = Math.Clamp(c.Volume, 0, 1);
                 Raylib.PlaySound(s);
                 playing[c.Channel] = s;
                 Plays++;
             }
         }
 
-        // looping channels start their clip again when it ends
+        // looping channels start their clip again when it ends; a channel muted while it plays goes quiet at once
         foreach (var (channel, s) in playing)
         {
+            var volume = channel.Mute ? 0f : Math.Clamp(channel.Volume, 0, 1);
+            if (!volumes.TryGetValue(channel, out var was) || was != volume)
+            {
+                volumes[channel] = volume;
+                Raylib.SetSoundVolume(s, volume);
+            }
+
             if (channel.Loop && channel.Clip != null && !Raylib.IsSoundPlaying(s))
             {
                 Raylib.PlaySound(s);

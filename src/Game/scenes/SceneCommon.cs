@@ -21,6 +21,7 @@ public static class SceneCommon
         {
             world.CreateObject("SceneDistributer").Add<SceneDistributer>(d => AppLinks.Load(world).ApplyTo(d));
             var audio = world.CreateObject("AudioManagerHandler").Add<AudioManagerHandler>();
+            audio.Object.Add<BackgroundMusic>();
             var loader = world.CreateObject("SceneLoaderHandler").Add<SceneLoaderHandler>(h => h.OnLoadEvent.AddListener(h.HideSceneLoader));
             var distributer = world.CreateObject("SceneDistributerHandler").Add<SceneDistributerHandler>();
             return new SceneHandlers(audio, loader, distributer);

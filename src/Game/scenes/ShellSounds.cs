@@ -10,8 +10,16 @@ public static class ShellSounds
 
     public const int TypeVariations = 7;
 
+    /// <summary>The calm loop under every screen, on the music channel.</summary>
+    public const string MusicTheme = "music_theme";
+
+    // the PCM is the same for every engine of the process, and nothing writes to it: made once
+    private static readonly Lazy<SoundClip[]> Clips = new(() => Make().ToArray());
+
     /// <summary>Every clip the manager's template brings, by name.</summary>
-    public static IEnumerable<SoundClip> All()
+    public static IEnumerable<SoundClip> All() => Clips.Value;
+
+    private static IEnumerable<SoundClip> Make()
     {
         yield return new SoundClip("key", Mix(Click(0.03, seed: 11, gain: 0.5f), Tone(1800, 1800, 0.03, 0.25f, decay: 120)), SampleRate);
         yield return new SoundClip("enter", Concat(Tone(660, 660, 0.06, 0.4f, decay: 25), Tone(990, 990, 0.09, 0.4f, decay: 20)), SampleRate);
@@ -22,10 +30,54 @@ public static class ShellSounds
         yield return new SoundClip("select1", Tone(880, 880, 0.06, 0.35f, decay: 40), SampleRate);
         yield return new SoundClip("close1", Tone(700, 400, 0.09, 0.35f, decay: 30), SampleRate);
 
+        yield return new SoundClip(MusicTheme, Theme(), SampleRate);
+
         yield return new SoundClip(TypeSound, TypeTick(0), SampleRate);
         for (var i = 1; i <= TypeVariations; i++)
         {
             yield return new SoundClip(TypeSound + i, TypeTick(i), SampleRate);
+        }
+    }
+
+    /// <summary>
+    /// Eight seconds that loop: a low note every two seconds (A, F, C, G) under a soft arpeggio of its
+    /// chord in eighths. Every note has died away before the loop starts again, so the seam is silent.
+    /// </summary>
+    private static float[] Theme()
+    {
+        const double beat = 0.25;
+        double[][] chords =
+        {
+            new[] { 110.00, 220.00, 261.63, 329.63 },
+            new[] { 87.31, 174.61, 220.00, 261.63 },
+            new[] { 130.81, 196.00, 261.63, 329.63 },
+            new[] { 98.00, 196.00, 246.94, 293.66 },
+        };
+        var samples = new float[(int)(8 * SampleRate)];
+        for (var bar = 0; bar < chords.Length; bar++)
+        {
+            var chord = chords[bar];
+            AddNote(samples, bar * 2.0, chord[0], 1.9, 0.16f, decay: 1.6);
+            for (var step = 0; step < 8; step++)
+            {
+                var note = chord[1 + (step % 3 == 2 ? 1 : step % 3 == 1 ? 2 : 0)] * (step >= 4 ? 2 : 1);
+                AddNote(samples, (bar * 2.0) + (step * beat), note, 0.24, 0.05f, decay: 14);
+            }
+        }
+
+        return samples;
+    }
+
+    private static void AddNote(float[] into, double start, double hz, double seconds, float gain, double decay)
+    {
+        var first = (int)(start * SampleRate);
+        var n = Math.Min((int)(seconds * SampleRate), into.Length - first);
+        for (var i = 0; i < n; i++)
+        {
+            var t = i / (double)SampleRate;
+            // a gentle fade at the very end keeps the note from clicking off
+            var tail = Math.Min(1.0, (n - i) / (0.02 * SampleRate));
+            into[first + i] += (float)(gain * Envelope(t, decay) * tail * Math.Sin(2 * Math.PI * hz * t));
         }
     }
 

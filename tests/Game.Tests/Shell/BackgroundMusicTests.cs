@@ -1,0 +1,49 @@
+using PassBreaker.Engine;
+
+namespace PassBreaker.Game.Tests.Shell;
+
+public sealed class BackgroundMusicTests : GameTestBase
+{
+    private int TimesStarted => World.Audio.Played.Count(n => n == ShellSounds.MusicTheme);
+
+    [Fact]
+    public void The_loop_starts_with_the_first_scene_and_runs_on_across_scene_changes()
+    {
+        World.Scenes.LoadNow("Main");
+        Host.StepFrames(2);
+        var music = AudioManager.GetSingleton()!.MusicSource!;
+        Assert.Equal(1, TimesStarted);
+        Assert.True(music.Loop);
+        Assert.Equal(ShellSounds.MusicTheme, music.Clip!.Name);
+
+        World.Scenes.Load("Game");
+        Host.StepFrames(3);
+        World.Scenes.Load("Main");
+        Host.StepFrames(3);
+
+        Assert.Equal(1, TimesStarted);
+        Assert.True(music.IsPlaying);
+    }
+
+    [Fact]
+    public void With_music_switched_off_in_the_settings_the_loop_plays_on_a_muted_channel()
+    {
+        World.Prefs.SetString("music", "0");
+        World.Scenes.LoadNow("Main");
+        Host.StepFrames(2);
+
+        var music = AudioManager.GetSingleton()!.MusicSource!;
+        Assert.True(music.IsPlaying);
+        Assert.True(music.Mute);
+    }
+
+    [Fact]
+    public void The_loop_is_silent_at_its_seam()
+    {
+        var clip = ShellSounds.All().Single(c => c.Name == ShellSounds.MusicTheme);
+        Assert.Equal(8.0, clip.Length, 3);
+        Assert.True(clip.Samples.Max(Math.Abs) is > 0.05f and <= 1f);
+        // its last samples are near silence and every note starts from zero, so the loop does not click
+        Assert.All(clip.Samples[^40..], v => Assert.InRange(Math.Abs(v), 0, 0.02f));
+    }
+}
