@@ -19,7 +19,7 @@ public partial class JobGeneratorsManager : SceneScript
     // generators whose last target could not be made; their failure is logged once, not every second
     private readonly HashSet<JobGenerator> failedGeneration = new(ReferenceEqualityComparer.Instance);
 
-    public static JobGeneratorsManager? GetInstance() => instance != null && instance.IsAlive ? instance : null;
+    public static JobGeneratorsManager? GetInstance() => LiveInstance.Of(instance);
 
     /// <summary>Where damaged saved generators are kept for whoever edited them.</summary>
     public string SetAsideKey => listGeneratorsKey + ".corrupt";

@@ -25,7 +25,7 @@ public partial class MessengerManager : SceneScript
 
     public delegate void DelegateMethod();
 
-    public static MessengerManager? GetInstance() => instance != null && instance.IsAlive ? instance : null;
+    public static MessengerManager? GetInstance() => LiveInstance.Of(instance);
 
     protected override void OnCreated()
     {
@@ -69,10 +69,7 @@ public partial class MessengerManager : SceneScript
             subscribedTo = null;
         }
 
-        if (instance == this)
-        {
-            instance = null;
-        }
+        LiveInstance.Release(ref instance, this);
     }
 
     public void RecieverOnInternetConnected(DateAndTime? inInternetTime)

@@ -12,9 +12,9 @@ public class AdsManager : SceneScript
 
     public static AdsManager? GetSingleton()
     {
-        if (instance != null && instance.IsAlive)
+        if (LiveInstance.Of(instance) is { } live)
         {
-            return instance;
+            return live;
         }
 
         GameStatics.World?.Log.Info("AdsManager doesn't exist");
@@ -23,22 +23,17 @@ public class AdsManager : SceneScript
 
     protected override void OnCreated()
     {
-        if (instance != null && instance.IsAlive && instance != this)
+        if (!LiveInstance.Claim(ref instance, this))
         {
-            Object.Destroy();
             return;
         }
 
-        instance = this;
         Object.KeepAcrossScenes();
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        LiveInstance.Release(ref instance, this);
     }
 
     /// <summary>Consent first, so the kit never starts before it knows the player's choice.</summary>
@@ -99,7 +94,7 @@ public class InterstitialSchedule : SceneScript
     /// <summary>A hack ended since the last arrival at the home screen.</summary>
     public bool hackEnded;
 
-    public static InterstitialSchedule? GetSingleton() => instance != null && instance.IsAlive ? instance : null;
+    public static InterstitialSchedule? GetSingleton() => LiveInstance.Of(instance);
 
     protected override void OnCreated()
     {
@@ -115,10 +110,7 @@ public class InterstitialSchedule : SceneScript
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        LiveInstance.Release(ref instance, this);
     }
 
     public void RecieverHackEnded() => hackEnded = true;

@@ -46,7 +46,7 @@ public class InternetTime : SceneScript
     /// <summary>Checks sent and not yet answered.</summary>
     public int ChecksUnderWay { get; private set; }
 
-    public static InternetTime? GetInstance() => instance != null && instance.IsAlive ? instance : null;
+    public static InternetTime? GetInstance() => LiveInstance.Of(instance);
 
     protected override void OnCreated()
     {
@@ -61,10 +61,7 @@ public class InternetTime : SceneScript
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        LiveInstance.Release(ref instance, this);
     }
 
     /// <summary>For layout events: one check now, beside the periodic ones.</summary>

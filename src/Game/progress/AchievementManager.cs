@@ -26,7 +26,7 @@ public class AchievementManager : SceneScript
 
     public bool isChanged = true;
 
-    public static AchievementManager? GetSingleton() => instance != null && instance.IsAlive ? instance : null;
+    public static AchievementManager? GetSingleton() => LiveInstance.Of(instance);
 
     protected override void OnCreated()
     {

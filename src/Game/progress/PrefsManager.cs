@@ -20,7 +20,7 @@ public class PrefsManager : SceneScript
 
     private bool subscribed;
 
-    public static PrefsManager? GetSingleton() => instance != null && instance.IsAlive ? instance : null;
+    public static PrefsManager? GetSingleton() => LiveInstance.Of(instance);
 
     protected override void OnCreated()
     {

@@ -87,7 +87,8 @@ public static class GameSceneLayout
         });
 
         var keyboard = BuildKeyboard(world, screen);
-        var console = BuildConsole(world, screen, handlers.Audio);
+        // tall enough for a whole hack's narration (six lines at most) without scrolling
+        var console = LayoutKit.ScrollingConsole(world, screen, "Console", LeftX, 708, LeftWidth, 344, ConsoleFontSize, handlers.Audio);
         var panel = BuildTargetPanel(world, screen);
 
         // the attempts label hangs from an anchor so that y -85 puts it just under the panel without a joker
@@ -231,47 +232,6 @@ public static class GameSceneLayout
         {
             b.refImage = face;
             b.refText = text;
-        });
-    }
-
-    private static ConsoleText BuildConsole(World world, SceneObject screen, AudioManagerHandler audio)
-    {
-        // tall enough for a whole hack's narration (six lines at most) without scrolling
-        var panel = LayoutKit.Panel(world, screen, "ConsolePanel", LeftX, 708, LeftWidth, 344).Object;
-        var view = LayoutKit.Box(world, panel, "ConsoleView", 16, 14, LeftWidth - 56, 316);
-        var area = view.Add<ScrollArea>();
-
-        // the console sets the content's height row by row; the text fills the content
-        var content = world.CreateObject("ConsoleContent", view);
-        content.Size = new Vector2(view.Size.X, 0);
-        var textObject = world.CreateObject("ConsoleText", content);
-        textObject.Size = content.Size;
-        textObject.Add<UiText>(t =>
-        {
-            t.FontSize = ConsoleFontSize;
-            t.Align = TextAlign.UpperLeft;
-            t.Color = Theme.Accent;
-        });
-
-        var barObject = LayoutKit.Box(world, panel, "ConsoleScrollBar", LeftWidth - 32, 14, 16, 316);
-        var bar = barObject.Add<UiScrollBar>(b =>
-        {
-            b.Area = area;
-            b.HandleColor = Theme.AccentDim;
-        });
-        area.Content = content;
-        area.ScrollBar = bar;
-
-        return textObject.Add<ConsoleText>(c =>
-        {
-            c.hasScrollbar = true;
-            c.Scrollbar = bar;
-            c.Content = content;
-            c.rowHeight = 45;
-            c.autoClear = false;
-            c.audioManagerHandler = audio;
-            c.typeSound = ShellSounds.TypeSound;
-            c.soundVariations = ShellSounds.TypeVariations;
         });
     }
 

@@ -105,6 +105,51 @@ public static class LayoutKit
         return o.Add<UiButton>();
     }
 
+    /// <summary>
+    /// A typing console in a panel at (x, y, w, h): the text in a scroll area with its bar, the
+    /// console growing the content row by row. Objects are named after <paramref name="name"/>
+    /// (name + "Panel", "View", "Content", "Text", "ScrollBar").
+    /// </summary>
+    public static ConsoleText ScrollingConsole(World world, SceneObject parent, string name, float x, float y, float w, float h, float fontSize, AudioManagerHandler audio)
+    {
+        var panel = Panel(world, parent, name + "Panel", x, y, w, h).Object;
+        var view = Box(world, panel, name + "View", 16, 14, w - 56, h - 28);
+        var area = view.Add<ScrollArea>();
+
+        // the console sets the content's height row by row; the text fills the content
+        var content = world.CreateObject(name + "Content", view);
+        content.Size = new Vector2(view.Size.X, 0);
+        var textObject = world.CreateObject(name + "Text", content);
+        textObject.Size = content.Size;
+        textObject.Add<UiText>(t =>
+        {
+            t.FontSize = fontSize;
+            t.Align = TextAlign.UpperLeft;
+            t.Color = Theme.Accent;
+        });
+
+        var barObject = Box(world, panel, name + "ScrollBar", w - 32, 14, 16, h - 28);
+        var bar = barObject.Add<UiScrollBar>(b =>
+        {
+            b.Area = area;
+            b.HandleColor = Theme.AccentDim;
+        });
+        area.Content = content;
+        area.ScrollBar = bar;
+
+        return textObject.Add<ConsoleText>(c =>
+        {
+            c.hasScrollbar = true;
+            c.Scrollbar = bar;
+            c.Content = content;
+            c.rowHeight = 45;
+            c.autoClear = false;
+            c.audioManagerHandler = audio;
+            c.typeSound = ShellSounds.TypeSound;
+            c.soundVariations = ShellSounds.TypeVariations;
+        });
+    }
+
     /// <summary>A full-screen canvas with the game's background.</summary>
     public static SceneObject Screen(World world, string name, int sortOrder = 0, bool background = true)
     {

@@ -83,7 +83,7 @@ public static class MessengerScreenLayout
         var sender = LayoutKit.Text(world, body, "txtSender", 712, 66, 620, 64, "", 46);
         sender.Wrap = false;
 
-        var console = BuildConsole(world, body, c.Handlers.Audio);
+        var console = LayoutKit.ScrollingConsole(world, body, "MessageConsole", 560, 164, 800, 540, 28, c.Handlers.Audio);
         var actions = LayoutKit.Box(world, body, "containerActions", 560, 726, ActionWidth, ActionHeight);
 
         var (targetInfo, hack, closeTarget) = BuildTargetPanel(world, body);
@@ -134,44 +134,6 @@ public static class MessengerScreenLayout
     {
         panel.Add<UiGroup>();
         return panel.Add<PanelFadeAnimation>();
-    }
-
-    private static ConsoleText BuildConsole(World world, SceneObject body, AudioManagerHandler audio)
-    {
-        var panel = LayoutKit.Panel(world, body, "MessageConsolePanel", 560, 164, 800, 540).Object;
-        var view = LayoutKit.Box(world, panel, "MessageConsoleView", 16, 14, 744, 512);
-        var area = view.Add<ScrollArea>();
-        var content = world.CreateObject("MessageConsoleContent", view);
-        content.Size = new Vector2(view.Size.X, 0);
-        var textObject = world.CreateObject("MessageConsoleText", content);
-        textObject.Size = content.Size;
-        textObject.Add<UiText>(t =>
-        {
-            t.FontSize = 28;
-            t.Align = TextAlign.UpperLeft;
-            t.Color = Theme.Accent;
-        });
-
-        var barObject = LayoutKit.Box(world, panel, "MessageConsoleScrollBar", 768, 14, 16, 512);
-        var bar = barObject.Add<UiScrollBar>(b =>
-        {
-            b.Area = area;
-            b.HandleColor = Theme.AccentDim;
-        });
-        area.Content = content;
-        area.ScrollBar = bar;
-
-        return textObject.Add<ConsoleText>(t =>
-        {
-            t.hasScrollbar = true;
-            t.Scrollbar = bar;
-            t.Content = content;
-            t.rowHeight = 45;
-            t.autoClear = false;
-            t.audioManagerHandler = audio;
-            t.typeSound = ShellSounds.TypeSound;
-            t.soundVariations = ShellSounds.TypeVariations;
-        });
     }
 
     private static (GUITargetInfo Info, UiButton Hack, UiButton Close) BuildTargetPanel(World world, SceneObject body)

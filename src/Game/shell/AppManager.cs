@@ -23,7 +23,7 @@ public class AppManager : SceneScript
     /// <summary>The save store's own extension, added to <see cref="saveFileName"/>.</summary>
     public static string SaveFileExtension => Path.GetExtension(SaveStore.DefaultFileName);
 
-    public static AppManager? GetInstance() => instance != null && instance.IsAlive ? instance : null;
+    public static AppManager? GetInstance() => LiveInstance.Of(instance);
 
     protected override void OnCreated()
     {

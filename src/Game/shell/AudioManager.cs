@@ -26,29 +26,23 @@ public class AudioManager : SceneScript
     /// <summary>The clips the manager's template brings; names are unique.</summary>
     public List<SoundClip> listAudioClips = new();
 
-    public static AudioManager? GetSingleton() => instance != null && instance.IsAlive ? instance : null;
+    public static AudioManager? GetSingleton() => LiveInstance.Of(instance);
 
     protected override void OnCreated()
     {
-        var live = GetSingleton();
-        if (live != null && live != this)
+        if (!LiveInstance.Claim(ref instance, this))
         {
             // the first manager's clips stay in use
-            Object.Destroy();
             return;
         }
 
-        instance = this;
         Object.KeepAcrossScenes();
         InitializeAudioClips();
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        LiveInstance.Release(ref instance, this);
     }
 
     public void InitializeAudioClips()
@@ -134,18 +128,15 @@ public class AudioManagerHandler : SceneScript
 
     public AudioManager? audioManager;
 
-    public static AudioManagerHandler? GetInstance() => instance != null && instance.IsAlive ? instance : null;
+    public static AudioManagerHandler? GetInstance() => LiveInstance.Of(instance);
 
     protected override void OnCreated()
     {
-        var live = GetInstance();
-        if (live != null && live != this)
+        if (!LiveInstance.Claim(ref instance, this))
         {
-            Object.Destroy();
             return;
         }
 
-        instance = this;
         audioManager = AudioManager.GetSingleton();
         if (audioManager == null)
         {
@@ -156,10 +147,7 @@ public class AudioManagerHandler : SceneScript
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        LiveInstance.Release(ref instance, this);
     }
 
     public void InstatiateManager()

@@ -49,9 +49,9 @@ public class FPSManager : SceneScript
 
     public static FPSManager? GetSingleton()
     {
-        if (instance != null && instance.IsAlive)
+        if (LiveInstance.Of(instance) is { } live)
         {
-            return instance;
+            return live;
         }
 
         GameStatics.World?.Log.Info("FPSManager doesn't exist");
@@ -60,13 +60,11 @@ public class FPSManager : SceneScript
 
     protected override void OnCreated()
     {
-        if (instance != null && instance.IsAlive && instance != this)
+        if (!LiveInstance.Claim(ref instance, this))
         {
-            Object.Destroy();
             return;
         }
 
-        instance = this;
         Object.KeepAcrossScenes();
         currentFrameTime = (float)World.Time.RealTimeSinceStartup;
     }

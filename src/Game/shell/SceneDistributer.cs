@@ -43,28 +43,22 @@ public class SceneDistributer : SceneScript
 
     public string tutorialURL = "https://www.youtube.com/results?search_query=passbreaker+tutorial";
 
-    public static SceneDistributer? GetSingleton() => instance != null && instance.IsAlive ? instance : null;
+    public static SceneDistributer? GetSingleton() => LiveInstance.Of(instance);
 
     protected override void OnCreated()
     {
-        var live = GetSingleton();
-        if (live != null && live != this)
+        if (!LiveInstance.Claim(ref instance, this))
         {
             // a later scene brought its own carrier: the first one keeps the package
-            Object.Destroy();
             return;
         }
 
-        instance = this;
         Object.KeepAcrossScenes();
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        LiveInstance.Release(ref instance, this);
     }
 
     public void ResetDelegates()

@@ -24,7 +24,7 @@ public class SceneLoader : SceneScript
 
     public static SceneLoader? instance;
 
-    public static SceneLoader? GetSingleton() => instance != null && instance.IsAlive ? instance : null;
+    public static SceneLoader? GetSingleton() => LiveInstance.Of(instance);
 
     /// <summary>Whether the player sees the overlay now.</summary>
     public bool IsOverlayShown => Object.ActiveInHierarchy && (overlayCanvas == null || overlayCanvas.Enabled);
@@ -39,14 +39,11 @@ public class SceneLoader : SceneScript
     protected override void OnCreated()
     {
         Object.SetActive(true);
-        var live = GetSingleton();
-        if (live != null && live != this)
+        if (!LiveInstance.Claim(ref instance, this))
         {
-            Object.Destroy();
             return;
         }
 
-        instance = this;
         Object.KeepAcrossScenes();
     }
 
@@ -60,10 +57,7 @@ public class SceneLoader : SceneScript
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        LiveInstance.Release(ref instance, this);
     }
 
     public void ResetDelegates() => delegateOnLoadComplete = null;
@@ -199,18 +193,15 @@ public class SceneLoaderHandler : SceneScript
         set => OnLoadEvent = value;
     }
 
-    public static SceneLoaderHandler? GetInstance() => instance != null && instance.IsAlive ? instance : null;
+    public static SceneLoaderHandler? GetInstance() => LiveInstance.Of(instance);
 
     protected override void OnCreated()
     {
-        var live = GetInstance();
-        if (live != null && live != this)
+        if (!LiveInstance.Claim(ref instance, this))
         {
-            Object.Destroy();
             return;
         }
 
-        instance = this;
         sceneLoader = SceneLoader.GetSingleton();
         if (sceneLoader == null)
         {
@@ -240,10 +231,7 @@ public class SceneLoaderHandler : SceneScript
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        LiveInstance.Release(ref instance, this);
     }
 
     public void InstatiateManager()

@@ -190,7 +190,7 @@ public class CanvasGrpAlpha_UIAnim : AbsUIAnimated
 /// <see cref="finishedShow"/>, and nothing clears <see cref="finishedHide"/>: a second show or hide
 /// lets its sequence go on after one frame while the fill runs by itself.
 /// </summary>
-public class ImageFillCoroAnim : BaseCoroutineAnimation
+public class ImageFillCoroAnim : BaseCoroutineAnimation, ImageFill.IFill
 {
     public UiImage? refImage;
 
@@ -224,31 +224,17 @@ public class ImageFillCoroAnim : BaseCoroutineAnimation
         yield return Wait.Until(() => finishedHide);
     }
 
-    public IEnumerator<Wait> Show_FillImage()
-    {
-        while (refImage != null && refImage.FillAmount < 1)
-        {
-            refImage.FillAmount += speed;
-            yield return Wait.NextFrame;
-        }
+    public IEnumerator<Wait> Show_FillImage() => ImageFill.Step(this, 1, () => finishedShow = true);
 
-        finishedShow = true;
-    }
+    public IEnumerator<Wait> Hide_FillImage() => ImageFill.Step(this, -1, () => finishedHide = true);
 
-    public IEnumerator<Wait> Hide_FillImage()
-    {
-        while (refImage != null && refImage.FillAmount > 0)
-        {
-            refImage.FillAmount -= speed;
-            yield return Wait.NextFrame;
-        }
+    UiImage? ImageFill.IFill.Image => refImage;
 
-        finishedHide = true;
-    }
+    float ImageFill.IFill.Speed => speed;
 }
 
 /// <summary>The image fill for images placed on their own; the same steps as <see cref="ImageFillCoroAnim"/>.</summary>
-public class ImageFill_UIAnim : AbsUIAnimated
+public class ImageFill_UIAnim : AbsUIAnimated, ImageFill.IFill
 {
     public UiImage? refImage;
 
@@ -282,31 +268,37 @@ public class ImageFill_UIAnim : AbsUIAnimated
         yield return Wait.Until(() => finishedHide);
     }
 
-    public IEnumerator<Wait> Show_FillImage()
-    {
-        while (refImage != null && refImage.FillAmount < 1)
-        {
-            refImage.FillAmount += speed;
-            yield return Wait.NextFrame;
-        }
+    public IEnumerator<Wait> Show_FillImage() => ImageFill.Step(this, 1, () => finishedShow = true);
 
-        finishedShow = true;
-    }
+    public IEnumerator<Wait> Hide_FillImage() => ImageFill.Step(this, -1, () => finishedHide = true);
 
-    public IEnumerator<Wait> Hide_FillImage()
-    {
-        while (refImage != null && refImage.FillAmount > 0)
-        {
-            refImage.FillAmount -= speed;
-            yield return Wait.NextFrame;
-        }
+    UiImage? ImageFill.IFill.Image => refImage;
 
-        finishedHide = true;
-    }
+    float ImageFill.IFill.Speed => speed;
 }
 
 internal static class ImageFill
 {
+    /// <summary>What the two image fills share: the image and the step, read afresh every frame.</summary>
+    public interface IFill
+    {
+        UiImage? Image { get; }
+
+        float Speed { get; }
+    }
+
+    /// <summary>Moves the fill by one step a frame towards full (direction 1) or empty (−1), then calls <paramref name="done"/>.</summary>
+    public static IEnumerator<Wait> Step(IFill fill, int direction, Action done)
+    {
+        while (fill.Image is { } image && (direction > 0 ? image.FillAmount < 1 : image.FillAmount > 0))
+        {
+            image.FillAmount += direction * fill.Speed;
+            yield return Wait.NextFrame;
+        }
+
+        done();
+    }
+
     /// <summary>An image fill starts empty, with its object on.</summary>
     public static void Initialize(SceneScript owner, ref UiImage? refImage, ref bool finishedShow)
     {
