@@ -53,13 +53,15 @@ public sealed class XServer : IDisposable
             var p = Process.Start(info)!;
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
+            // the display is ours only when its lock names our server: test classes start their servers
+            // side by side, and another class's server may have taken the same number a moment before
             var until = Environment.TickCount64 + 10000;
-            while (!p.HasExited && !File.Exists("/tmp/.X11-unix/X" + n) && Environment.TickCount64 < until)
+            while (!p.HasExited && !(OwnsDisplay(n, p.Id) && File.Exists("/tmp/.X11-unix/X" + n)) && Environment.TickCount64 < until)
             {
                 Thread.Sleep(50);
             }
 
-            if (!p.HasExited && File.Exists("/tmp/.X11-unix/X" + n))
+            if (!p.HasExited && OwnsDisplay(n, p.Id) && File.Exists("/tmp/.X11-unix/X" + n))
             {
                 xvfb = p;
                 Display = ":" + n;
@@ -78,6 +80,22 @@ public sealed class XServer : IDisposable
     }
 
     public string Display { get; } = "";
+
+    private static bool OwnsDisplay(int n, int pid)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText("/tmp/.X" + n + "-lock").Trim(), out var owner) && owner == pid;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 
     public string? Problem { get; }
 
