@@ -466,7 +466,8 @@ public class GameMechanic : SceneScript
             slot.isFilled = false;
         }
 
-        if (tempPassword == p)
+        // an empty password has nothing to break: no row, however empty, breaks it
+        if (p.Length > 0 && tempPassword == p)
         {
             CoroutineUpdate = false;
             return true;

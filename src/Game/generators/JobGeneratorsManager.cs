@@ -83,6 +83,7 @@ public partial class JobGeneratorsManager : SceneScript
     public void UpdateAllJobGenerators()
     {
         var now = World.Clock.Now;
+        var madeAny = false;
         foreach (var generator in listAllGenerators)
         {
             if (generator.isReady)
@@ -97,12 +98,21 @@ public partial class JobGeneratorsManager : SceneScript
             generator.progress = (float)(1 - (remaining.TotalSeconds / span.TotalSeconds));
 
             // exactly zero left waits for the next check
-            if (generator.firstTimeReady || remaining < TimeSpan.Zero)
+            if ((generator.firstTimeReady || remaining < TimeSpan.Zero) && MakeReady(generator))
             {
-                MakeReady(generator);
+                madeAny = true;
             }
         }
+
+        // a target is kept from the moment it is made: leaving "Main" must not draw a new one
+        if (madeAny && GetInstance() == this)
+        {
+            SaveAllGenerators();
+        }
     }
+
+    /// <summary>A target with nothing to break: no hack may be offered for it, since any row would "break" it.</summary>
+    public static bool IsUnusableTarget(Job? job) => job == null || string.IsNullOrEmpty(job.Password);
 
     /// <summary>Writes the whole list under <see cref="listGeneratorsKey"/> with the app's save settings.</summary>
     public void SaveAllGenerators()
@@ -118,6 +128,7 @@ public partial class JobGeneratorsManager : SceneScript
     }
 
     /// <summary>Development only: forgets the store's default save file.</summary>
+    [ShowButton]
     public void DeleteSaveFile()
     {
         Log.Info("DELETED");
@@ -176,7 +187,7 @@ public partial class JobGeneratorsManager : SceneScript
         }
     }
 
-    private void MakeReady(JobGenerator generator)
+    private bool MakeReady(JobGenerator generator)
     {
         Job job;
         try
@@ -191,13 +202,26 @@ public partial class JobGeneratorsManager : SceneScript
                 Log.Error("Generator " + generator.generatorID + " could not make a target and keeps waiting: " + e.Message);
             }
 
-            return;
+            return false;
+        }
+
+        // a difficulty outside the five makes no password
+        if (IsUnusableTarget(job))
+        {
+            if (failedGeneration.Add(generator))
+            {
+                Log.Error("Generator " + generator.generatorID + " made a target without a password (difficulty '"
+                    + generator.passwordDifficulty + "') and keeps waiting");
+            }
+
+            return false;
         }
 
         failedGeneration.Remove(generator);
         generator.isReady = true;
         generator.firstTimeReady = false;
         generator.currentJob = job;
+        return true;
     }
 
     private SaveSettings? AppSaveSettings() => AppManager.GetInstance()?.saveSettings;
@@ -278,11 +302,12 @@ public partial class JobGeneratorsManager : SceneScript
                 continue;
             }
 
-            // the screen shows a ready slot's target, so a ready slot without one waits again
-            if (generator!.isReady && generator.currentJob == null)
+            // the screen shows a ready slot's target, so a ready slot without one it can offer waits again
+            if (generator!.isReady && IsUnusableTarget(generator.currentJob))
             {
-                Log.Warning("Saved generator " + generator.generatorID + " was ready without a target and waits again");
+                Log.Warning("Saved generator " + generator.generatorID + " was ready without a usable target and waits again");
                 generator.isReady = false;
+                generator.currentJob = null;
             }
 
             list.Add(generator);

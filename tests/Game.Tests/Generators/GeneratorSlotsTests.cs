@@ -49,7 +49,7 @@ public class GeneratorSlotsTests : GameTestBase
     private void SetClock(double secondsFromStart) => Host.Clock.Now = start.AddSeconds(secondsFromStart);
 
     [Fact]
-    public void First_run_makes_the_five_saves_them_at_once_and_readies_basic_and_intermediate()
+    public void First_run_makes_the_five_readies_basic_and_intermediate_and_saves_their_targets()
     {
         OpenMain();
 
@@ -70,11 +70,14 @@ public class GeneratorSlotsTests : GameTestBase
 
         Assert.All(Ids[2..], id => Assert.True(!Gen(id).isReady && Gen(id).currentJob == null));
 
-        // written before the first check, so the saved copy still waits for its first ready
+        // written at once, and again as the first check hands out the two targets: the save holds them
         var saved = Saved()!;
         Assert.Equal(Ids, saved.Select(g => g.generatorID));
-        Assert.Equal([true, true, false, false, false], saved.Select(g => g.firstTimeReady));
-        Assert.All(saved, g => Assert.False(g.isReady));
+        Assert.All(saved, g => Assert.False(g.firstTimeReady));
+        Assert.Equal([true, true, false, false, false], saved.Select(g => g.isReady));
+        Assert.Equal(
+            Manager.listAllGenerators.Select(g => g.currentJob?.Password),
+            saved.Select(g => g.currentJob?.Password));
     }
 
     [Fact]
