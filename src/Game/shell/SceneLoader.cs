@@ -24,7 +24,16 @@ public class SceneLoader : SceneScript
 
     public static SceneLoader? instance;
 
+    private Routine? loading;
+    private DelayedCall? announcing;
+
     public static SceneLoader? GetSingleton() => LiveInstance.Of(instance);
+
+    /// <summary>
+    /// A load is under way: its routine runs or its announcement waits. Not <see cref="isLoaded"/>: a load cut
+    /// off by switching the overlay off never announces, and must not keep the loader busy for good.
+    /// </summary>
+    public bool IsLoading => (loading?.IsRunning ?? false) || (announcing?.IsPending ?? false);
 
     /// <summary>Whether the player sees the overlay now.</summary>
     public bool IsOverlayShown => Object.ActiveInHierarchy && (overlayCanvas == null || overlayCanvas.Enabled);
@@ -102,7 +111,7 @@ public class SceneLoader : SceneScript
             {
                 if (addWaitTime)
                 {
-                    After(waitTime, loadCompleted);
+                    announcing = After(waitTime, loadCompleted);
                 }
                 else
                 {
@@ -149,7 +158,7 @@ public class SceneLoader : SceneScript
             Object.SetActive(true);
         }
 
-        StartRoutine(Load(lvl), "Load " + lvl);
+        loading = StartRoutine(Load(lvl), "Load " + lvl);
     }
 }
 
@@ -260,7 +269,7 @@ public class SceneLoaderHandler : SceneScript
     /// <summary>One load at a time: a second request (a double press) would leave the first load's routine waiting for good.</summary>
     private bool IsBusy(SceneLoader loader, string in_string)
     {
-        if (loader.isLoaded)
+        if (!loader.IsLoading)
         {
             return false;
         }

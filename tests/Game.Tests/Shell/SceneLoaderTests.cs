@@ -181,6 +181,28 @@ public sealed class SceneLoaderTests : GameTestBase
     }
 
     [Fact]
+    public void A_layout_that_hides_the_overlay_in_its_first_frame_leaves_the_loader_free()
+    {
+        // this scene hides the overlay itself as soon as it starts, before the load has told anyone
+        World.Scenes.Register("Quick", w =>
+        {
+            var handler = w.CreateObject("Loader handler").Add<SceneLoaderHandler>();
+            w.CreateObject("Starter").Add<SceneStarter>(s => s.OnStarted.AddListener(handler.HideSceneLoader));
+        });
+
+        Handler.LoadScene("Quick");
+        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == "Quick", 60));
+        Host.StepSeconds(1);
+        Assert.False(Loader.Object.ActiveSelf);
+        Assert.False(Loader.IsLoading);
+
+        Handler.LoadScene("Two");
+        Assert.True(Host.StepUntil(() => loadEvents.ContainsKey("Two"), 120));
+        Assert.Equal("Two", World.Scenes.ActiveScene);
+        Assert.False(Host.LogSink.ContainsPart("ignored"));
+    }
+
+    [Fact]
     public void A_second_loader_from_the_template_destroys_itself()
     {
         var first = Loader;
