@@ -28,6 +28,24 @@ public sealed class CountedAnimation : BaseCoroutineAnimation
     }
 }
 
+/// <summary>Notes each show and hide it plays; each lasts one frame.</summary>
+public sealed class NotingAnimation : BaseCoroutineAnimation
+{
+    public List<string> notes = new();
+
+    public override IEnumerator<Wait> ShowCoroutine()
+    {
+        notes.Add("show " + Object.Name);
+        yield return Wait.NextFrame;
+    }
+
+    public override IEnumerator<Wait> HideCoroutine()
+    {
+        notes.Add("hide " + Object.Name);
+        yield return Wait.NextFrame;
+    }
+}
+
 public sealed class CoroutineAnimatorTests : GameTestBase
 {
     private readonly List<string> calls = new();
@@ -94,6 +112,36 @@ public sealed class CoroutineAnimatorTests : GameTestBase
         Host.StepFrames(2);
 
         Assert.Equal("hide finished " + (start + 2), calls[^1]);
+    }
+
+    [Fact]
+    public void Entries_under_a_switched_off_parent_still_take_their_turn_in_show_and_hide()
+    {
+        var animator = World.CreateObject("Panel").Add<CoroutineAnimator>();
+        var notes = new List<string>();
+        var parent = World.CreateObject("Closed group");
+        parent.SetActive(false);
+        var hidden = World.CreateObject("under", parent).Add<NotingAnimation>(a => a.notes = notes);
+        var shown = World.CreateObject("free").Add<NotingAnimation>(a => a.notes = notes);
+        var ownFlagOff = World.CreateObject("off").Add<NotingAnimation>(a => a.notes = notes);
+        animator.list_Show_UIAnimated.AddRange([hidden, shown]);
+        animator.list_Hide_UIAnimated.AddRange([hidden, ownFlagOff, shown]);
+
+        animator.ShowUI();
+        Host.StepFrames(3);
+        Assert.False(animator.coroutineWorkig);
+        Assert.Equal(["show under", "show free"], notes);
+
+        notes.Clear();
+        ownFlagOff.Object.SetActive(false);
+        Assert.True(hidden.Object.ActiveSelf);
+        Assert.False(hidden.Object.ActiveInHierarchy);
+        animator.HideUI();
+        Host.StepFrames(3);
+        Assert.False(animator.coroutineWorkig);
+        // only its own flag lets an entry be passed over
+        Assert.Equal(["hide under", "hide free"], notes);
+        Assert.False(Host.LogSink.ContainsPart("couldn't be played"));
     }
 
     [Fact]

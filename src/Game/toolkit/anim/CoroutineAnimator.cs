@@ -94,6 +94,7 @@ public class CoroutineAnimator : SceneScript
         for (var i = 0; i < list_Hide_UIAnimated.Count; i++)
         {
             var animation = list_Hide_UIAnimated[i];
+            // its own flag only: an entry under a switched-off parent still hides
             if (!animation.Object.ActiveSelf)
             {
                 continue;
@@ -113,31 +114,18 @@ public class CoroutineAnimator : SceneScript
     }
 
     /// <summary>
-    /// Runs an animation as a routine of its own object would run, but inside this sequence, so the next
-    /// animation starts in the very frame the last one ends. It cannot start on an inactive object and stops
-    /// when its object goes off, as a routine of that object would.
+    /// Runs an animation inside this sequence, so the next animation starts in the very frame the last one
+    /// ends. It runs whatever its object's state: an entry under a switched-off parent still takes its turn
+    /// (what it can do there is its own affair). Only a destroyed entry is cut short.
     /// </summary>
-    private IEnumerator<Wait> Play(BaseCoroutineAnimation animation, IEnumerator<Wait> body)
+    private static IEnumerator<Wait> Play(BaseCoroutineAnimation animation, IEnumerator<Wait> body)
     {
         using (body)
         {
-            if (!CanRun(animation))
-            {
-                Log.Warning("Animation " + animation + " couldn't be played because its object is inactive");
-                yield return Wait.NextFrame;
-                yield break;
-            }
-
-            while (body.MoveNext())
+            while (animation.IsAlive && body.MoveNext())
             {
                 yield return body.Current;
-                if (!CanRun(animation))
-                {
-                    yield break;
-                }
             }
         }
     }
-
-    private static bool CanRun(BaseCoroutineAnimation animation) => animation.IsAlive && animation.Object.ActiveInHierarchy;
 }
