@@ -95,8 +95,9 @@ public class SceneDistributer : SceneScript
         {
             if (PACKAGE.FIRST_SCENE)
             {
-                PACKAGE.FIRST_SCENE = false;
+                // the first-scene observers still see the first scene of the run
                 Announce(delegateFirstScene, d => ((VoidDelegateMethod)d)());
+                PACKAGE.FIRST_SCENE = false;
             }
             else
             {

@@ -15,14 +15,15 @@ public sealed class SceneDistributerTests : GameTestBase
     {
         var carrier = MakeCarrier();
         Assert.True(carrier.PACKAGE.FIRST_SCENE);
-        var firstCalls = 0;
+        var firstCalls = new List<bool>();
         var transitionCalls = 0;
-        carrier.delegateFirstScene += () => firstCalls++;
+        // an observer of the first scene is told while the package still says so
+        carrier.delegateFirstScene += () => firstCalls.Add(carrier.PACKAGE.FIRST_SCENE);
         carrier.delegateOnSceneTransition += _ => transitionCalls++;
 
         World.CreateObject("Handler").Add<SceneDistributerHandler>().EventInvokeSceneTransition();
 
-        Assert.Equal(1, firstCalls);
+        Assert.Equal([true], firstCalls);
         Assert.Equal(0, transitionCalls);
         Assert.False(carrier.PACKAGE.FIRST_SCENE);
         Assert.Null(carrier.delegateFirstScene);
