@@ -78,6 +78,12 @@ public class PrefsManager : SceneScript
             return;
         }
 
+        // a counter at the top of its range stays there rather than turning negative
+        if (number == int.MaxValue)
+        {
+            return;
+        }
+
         Store(item, (number + 1).ToString(CultureInfo.InvariantCulture));
     }
 

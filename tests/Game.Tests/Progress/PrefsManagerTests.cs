@@ -67,6 +67,23 @@ public sealed class PrefsManagerTests : ProgressTestBase
     }
 
     [Theory]
+    [InlineData("2147483646", "2147483647", true)]
+    [InlineData("2147483647", "2147483647", false)]
+    public void Increment_stops_at_the_top_of_the_int_range(string stored, string expected, bool told)
+    {
+        Boot();
+        Prefs.ChangePref("total_targets", stored);
+        Listen();
+        Prefs.IncrementIntPref("total_targets");
+        Prefs.IncrementIntPref("total_targets");
+
+        Assert.Equal(expected, Prefs.GetPref("total_targets")!.prefValue);
+        Assert.Equal(expected, World.Prefs.GetString("total_targets"));
+        Assert.Equal(told ? 1 : 0, heard.Count);
+        Assert.All(heard, h => Assert.Equal(("total_targets", expected), h));
+    }
+
+    [Theory]
     [InlineData("abc")]
     [InlineData("")]
     [InlineData("2147483648")]
