@@ -68,6 +68,7 @@ public class ConsoleText : SceneScript
         }
     }
 
+    [ShowButton]
     public void RePrint() => PrintConsole(usePredefText ? predefinedText : textComponent?.Text ?? "");
 
     public void PrintConsole(string in_string)

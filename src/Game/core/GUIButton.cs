@@ -5,8 +5,11 @@ public class GUIButton : SceneScript, IPointerDownReceiver
 {
     public delegate void DelegateMethod(GUIButton in_key);
 
+    [AutoRef]
     public UiImage? refImage;
 
+    // the label sits on a child of the key's face
+    [AutoRef(AutoRefTargetType.Children)]
     public UiText? refText;
 
     public DelegateMethod? delegate_OnKeyDown;

@@ -30,6 +30,9 @@ public class ShareScreen : SceneScript
 
     public SceneObject? bottomLeft;
 
+    /// <summary>Maps the markers' canvas positions to window pixels; layout, the world's own when absent.</summary>
+    public DisplaySettings? cameraRef;
+
     /// <summary>The last picture asked for; done once the frame it was taken in has been drawn.</summary>
     public ScreenshotRequest? lastRequest;
 
@@ -64,7 +67,7 @@ public class ShareScreen : SceneScript
             return Vector3.Zero;
         }
 
-        var display = World.Display;
+        var display = cameraRef ?? World.Display;
         var p = display.CanvasToScreen(marker.WorldPosition);
         return new Vector3(p.X, display.ScreenHeight - p.Y, 0);
     }

@@ -4,15 +4,19 @@ using PassBreaker.Engine;
 [Serializable]
 public class PrefStateEvent
 {
+    public sealed class PrefChangedEvent : EditorEvent
+    {
+    }
+
     public string? header;
 
     public string? prefItem;
 
     public string? prefValueChanged;
 
-    public EventList prefChangedEvent = new();
+    public PrefChangedEvent prefChangedEvent = new();
 
-    public EventList OnPrefChangedEvent
+    public PrefChangedEvent OnPrefChangedEvent
     {
         get => prefChangedEvent;
         set => prefChangedEvent = value;

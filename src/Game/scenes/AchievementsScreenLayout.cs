@@ -186,6 +186,7 @@ public static class AchievementsScreenLayout
             s.ShareObject = frame;
             s.bottomLeft = bottomLeft;
             s.topRight = topRight;
+            s.cameraRef = world.Display;
         });
         return (share, card);
     }

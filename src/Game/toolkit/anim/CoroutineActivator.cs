@@ -3,13 +3,17 @@ using PassBreaker.Engine;
 /// <summary>Switches a list of objects on one at a time, with a pause before each.</summary>
 public class CoroutineActivator : SceneScript
 {
+    public sealed class CoroutineEvent : EditorEvent
+    {
+    }
+
     /// <summary>Seconds before each object comes on; 0 means one frame.</summary>
     public float CoroutineWait;
 
     public List<SceneObject> listGameObjects = new();
 
     /// <summary>Fired as the last object comes on.</summary>
-    public EventList onFinishedActivator = new();
+    public CoroutineEvent onFinishedActivator = new();
 
     public void StartActivator() => StartRoutine(ListCoroutine(CoroutineWait));
 
