@@ -1,4 +1,3 @@
-using System.Text.Json;
 using PassBreaker.Engine;
 
 /// <summary>
@@ -22,7 +21,10 @@ public partial class JobGeneratorsManager : SceneScript
     public static JobGeneratorsManager? GetInstance() => LiveInstance.Of(instance);
 
     /// <summary>Where damaged saved generators are kept for whoever edited them.</summary>
-    public string SetAsideKey => listGeneratorsKey + ".corrupt";
+    public string SetAsideKey => SaveStore.DamagedKey(listGeneratorsKey);
+
+    // set when a slot's wait or target changed since the list was last written
+    private bool unsaved;
 
     protected override void OnCreated()
     {
@@ -42,11 +44,11 @@ public partial class JobGeneratorsManager : SceneScript
         checkRoutine = StartRoutine(CheckEverySecond(), "generators check");
     }
 
-    /// <summary>Keeps targets that turned ready since the last save.</summary>
+    /// <summary>Keeps targets that turned ready since the last save; a list that did not change is not written again.</summary>
     protected override void OnQuit()
     {
         // a second copy's list is not the one the screen restarted; writing it would bring hacked targets back
-        if (GetInstance() == this)
+        if (GetInstance() == this && unsaved)
         {
             SaveAllGenerators();
         }
@@ -72,6 +74,7 @@ public partial class JobGeneratorsManager : SceneScript
         inGenerator.isReady = false;
         inGenerator.currentJob = null;
         failedGeneration.Remove(inGenerator);
+        unsaved = true;
 
         var end = World.Clock.Now + DateAndTimeUtils.ConvertToTimeSpan(inGenerator.waitSpan);
         var finish = new DateAndTime();
@@ -125,6 +128,7 @@ public partial class JobGeneratorsManager : SceneScript
         }
 
         World.Saves.Save(listGeneratorsKey, listAllGenerators, settings);
+        unsaved = false;
     }
 
     /// <summary>Development only: forgets the store's default save file.</summary>
@@ -221,6 +225,7 @@ public partial class JobGeneratorsManager : SceneScript
         generator.isReady = true;
         generator.firstTimeReady = false;
         generator.currentJob = job;
+        unsaved = true;
         return true;
     }
 
@@ -236,84 +241,45 @@ public partial class JobGeneratorsManager : SceneScript
             return;
         }
 
-        if (!World.Saves.KeyExists(listGeneratorsKey, settings))
+        // one bad generator costs only itself: the store keeps it aside and a fresh slot takes its place
+        var now = World.Clock.Now;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var saved = World.Saves.LoadRecords<JobGenerator>(listGeneratorsKey, g => WhyUnusable(g, now, seen), settings);
+        if (!saved.Found)
         {
             InitializeSettings();
             SaveAllGenerators();
             return;
         }
 
-        var aside = new List<JsonElement>();
-        listAllGenerators = LoadSaved(settings, aside);
-        var remade = AddMissingGenerators();
-        if (aside.Count > 0)
+        listAllGenerators = saved.Records;
+        foreach (var generator in listAllGenerators)
         {
-            SetAside(aside, settings);
+            // the screen shows a ready slot's target, so a ready slot without one it can offer waits again
+            if (generator.isReady && IsUnusableTarget(generator.currentJob))
+            {
+                Log.Warning("Saved generator " + generator.generatorID + " was ready without a usable target and waits again");
+                generator.isReady = false;
+                generator.currentJob = null;
+                unsaved = true;
+            }
         }
 
-        // the damaged part is kept aside, so the repaired list can replace it at once
-        if (aside.Count > 0 || remade)
+        if (AddMissingGenerators() || unsaved)
         {
             SaveAllGenerators();
         }
     }
 
-    /// <summary>Reads the saved generators one by one, so a damaged or hand-edited one costs only itself.</summary>
-    private List<JobGenerator> LoadSaved(SaveSettings settings, List<JsonElement> aside)
+    private static string? WhyUnusable(JobGenerator generator, DateTime now, HashSet<string> seen)
     {
-        var list = new List<JobGenerator>();
-        var elements = World.Saves.Load<JsonElement>(listGeneratorsKey, settings);
-        if (elements == null)
+        var problem = Problem(generator, now);
+        if (problem == null && !seen.Add(generator.generatorID!))
         {
-            Log.Warning("Saved generators under " + listGeneratorsKey + " are not a list and are set aside as " + SetAsideKey);
-            if (ReadRawEntry(settings) is JsonElement raw)
-            {
-                aside.Add(raw);
-            }
-
-            return list;
+            problem = "its ID " + generator.generatorID + " appears before";
         }
 
-        var now = World.Clock.Now;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        for (var i = 0; i < elements.Count; i++)
-        {
-            JobGenerator? generator = null;
-            string? problem;
-            try
-            {
-                generator = PlainJson.FromJson<JobGenerator>(elements[i].GetRawText());
-                problem = Problem(generator, now);
-            }
-            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
-            {
-                problem = "it cannot be read (" + e.Message + ")";
-            }
-
-            if (problem == null && !seen.Add(generator!.generatorID!))
-            {
-                problem = "its ID " + generator.generatorID + " appears before";
-            }
-
-            if (problem != null)
-            {
-                Log.Warning("Saved generator " + i + " is set aside as " + SetAsideKey + ": " + problem);
-                aside.Add(elements[i].Clone());
-                continue;
-            }
-
-            // the screen shows a ready slot's target, so a ready slot without one it can offer waits again
-            if (generator!.isReady && IsUnusableTarget(generator.currentJob))
-            {
-                Log.Warning("Saved generator " + generator.generatorID + " was ready without a usable target and waits again");
-                generator.isReady = false;
-                generator.currentJob = null;
-            }
-
-            list.Add(generator);
-        }
-
-        return list;
+        return problem;
     }
 
     /// <summary>Why a saved generator cannot run, or null when it can.</summary>
@@ -378,37 +344,5 @@ public partial class JobGeneratorsManager : SceneScript
         }
 
         return remade;
-    }
-
-    private void SetAside(List<JsonElement> aside, SaveSettings settings)
-    {
-        // earlier damaged entries stay with the new ones
-        var kept = World.Saves.Load<JsonElement>(SetAsideKey, settings) ?? new List<JsonElement>();
-        kept.AddRange(aside);
-        World.Saves.Save(SetAsideKey, kept, settings);
-    }
-
-    /// <summary>The saved entry as written, for an entry that is not a list at all.</summary>
-    private JsonElement? ReadRawEntry(SaveSettings settings)
-    {
-        string text;
-        try
-        {
-            text = settings.Location == SaveLocation.Preferences
-                ? World.Prefs.GetString(settings.FileName)
-                : File.ReadAllText(Path.Combine(World.DataFolder, settings.Directory ?? "", settings.FileName));
-            using var document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (document.RootElement.ValueKind == JsonValueKind.Object
-                && document.RootElement.TryGetProperty(listGeneratorsKey, out var entry))
-            {
-                return entry.Clone();
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            Log.Warning("Saved generators could not be read back to set them aside: " + e.Message);
-        }
-
-        return null;
     }
 }

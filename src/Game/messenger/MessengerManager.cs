@@ -1,4 +1,3 @@
-using System.Text.Json;
 using PassBreaker.Engine;
 
 /// <summary>
@@ -8,7 +7,7 @@ using PassBreaker.Engine;
 public partial class MessengerManager : SceneScript
 {
     /// <summary>Saved entries that could not be read are kept under their key plus this, never thrown away.</summary>
-    public const string SetAsideSuffix = ".damaged";
+    public const string SetAsideSuffix = SaveStore.DamagedSuffix;
 
     public List<ScheduledMessageData> listScheduledMessages = new();
     public List<MessageData> listMessageData = new();
@@ -36,13 +35,14 @@ public partial class MessengerManager : SceneScript
 
         SubscribeToInternetTime();
         SenderSettings();
-        if (!World.Saves.KeyExists(messagesListKey))
+        // a saved value that is no list is set aside by the store, and the game starts as on a first start
+        if (!LoadMessages())
         {
             CreateMessageData("sussane1");
             CreateMessageData("adam1");
         }
 
-        LoadAll();
+        LoadScheduled();
         SaveAll();
         ReCreateLinks();
         StartRoutine(CoroutineUpdateScheduled());
@@ -215,10 +215,10 @@ public partial class MessengerManager : SceneScript
         }
     }
 
+    /// <summary>Both lists in one write: a crash can never keep a delivered message waiting as well.</summary>
     public void SaveAll()
     {
-        World.Saves.Save(messagesListKey, listMessageData);
-        World.Saves.Save(scheduledListKey, listScheduledMessages);
+        World.Saves.SaveLists(null, (messagesListKey, listMessageData), (scheduledListKey, listScheduledMessages));
     }
 
     /// <summary>
@@ -227,71 +227,41 @@ public partial class MessengerManager : SceneScript
     /// </summary>
     public void LoadAll()
     {
-        if (World.Saves.KeyExists(messagesListKey))
-        {
-            var loaded = new List<MessageData>();
-            LoadEntries<MessageData>(messagesListKey, m => WhyUnusable(m, loaded), loaded.Add);
-            listMessageData = loaded;
-        }
-
-        if (World.Saves.KeyExists(scheduledListKey))
-        {
-            var loaded = new List<ScheduledMessageData>();
-            LoadEntries<ScheduledMessageData>(scheduledListKey, s => WhyUnusable(s, loaded), loaded.Add);
-            listScheduledMessages = loaded;
-        }
+        LoadMessages();
+        LoadScheduled();
     }
 
-    private void LoadEntries<T>(string key, Func<T, string?> whyUnusable, Action<T> keep)
-        where T : class
+    /// <summary>False when there is no saved list of messages to go on: a first start, or a value that was no list.</summary>
+    private bool LoadMessages()
     {
-        // read entry by entry: one bad record must not cost the player all the others
-        var raw = World.Saves.Load<JsonElement>(key);
-        if (raw == null)
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var saved = World.Saves.LoadRecords<MessageData>(messagesListKey, m => WhyUnusable(m, seen));
+        if (saved.Found)
         {
-            Log.Info("Saved " + key + " could not be read; starting it empty");
-            return;
+            listMessageData = saved.Records;
         }
 
-        var aside = new List<JsonElement>();
-        for (var i = 0; i < raw.Count; i++)
+        return saved.Found;
+    }
+
+    private void LoadScheduled()
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var saved = World.Saves.LoadRecords<ScheduledMessageData>(scheduledListKey, s => WhyUnusable(s, seen));
+        if (saved.Found)
         {
-            string? problem;
-            if (!PlainJson.TryFromJson<T>(raw[i].GetRawText(), out var entry, out var error))
-            {
-                problem = error;
-            }
-            else
-            {
-                problem = entry == null ? "empty entry" : whyUnusable(entry);
-            }
-
-            if (problem == null)
-            {
-                keep(entry!);
-                continue;
-            }
-
-            aside.Add(raw[i]);
-            Log.Info("Saved " + key + " entry " + i + " set aside in " + key + SetAsideSuffix + ": " + problem);
-        }
-
-        if (aside.Count > 0)
-        {
-            var earlier = World.Saves.Load<JsonElement>(key + SetAsideSuffix) ?? new List<JsonElement>();
-            earlier.AddRange(aside);
-            World.Saves.Save(key + SetAsideSuffix, earlier);
+            listScheduledMessages = saved.Records;
         }
     }
 
-    private string? WhyUnusable(MessageData message, List<MessageData> loaded)
+    private string? WhyUnusable(MessageData message, HashSet<string> seen)
     {
         if (message.messageID == null || GetInstanceMessageInstruction(message.messageID) is not { } definition)
         {
             return "no quest line has message " + (message.messageID ?? "without ID");
         }
 
-        if (loaded.Exists(m => m.messageID == message.messageID))
+        if (seen.Contains(message.messageID))
         {
             return "message " + message.messageID + " is there twice";
         }
@@ -301,10 +271,10 @@ public partial class MessengerManager : SceneScript
             return "message " + message.messageID + " has a broken action list";
         }
 
-        var seen = new HashSet<string>();
+        var actions = new HashSet<string>();
         foreach (var action in message.listActions)
         {
-            if (action.actionID == null || definition.GetActionInstructionByID(action.actionID) == null || !seen.Add(action.actionID))
+            if (action.actionID == null || definition.GetActionInstructionByID(action.actionID) == null || !actions.Add(action.actionID))
             {
                 return "message " + message.messageID + " has an unknown or repeated action " + (action.actionID ?? "without ID");
             }
@@ -312,10 +282,11 @@ public partial class MessengerManager : SceneScript
 
         message.textContent ??= "";
         message.textAppend ??= "";
+        seen.Add(message.messageID);
         return null;
     }
 
-    private string? WhyUnusable(ScheduledMessageData entry, List<ScheduledMessageData> loaded)
+    private string? WhyUnusable(ScheduledMessageData entry, HashSet<string> seen)
     {
         if (entry.messageID == null || GetInstanceMessageInstruction(entry.messageID) == null)
         {
@@ -328,11 +299,12 @@ public partial class MessengerManager : SceneScript
         }
 
         // a message is waiting or delivered, never both
-        if (loaded.Exists(s => s.messageID == entry.messageID) || listMessageData.Exists(m => m.messageID == entry.messageID))
+        if (seen.Contains(entry.messageID) || listMessageData.Exists(m => m.messageID == entry.messageID))
         {
             return "message " + entry.messageID + " is already scheduled or delivered";
         }
 
+        seen.Add(entry.messageID);
         return null;
     }
 

@@ -40,9 +40,7 @@ public class AchievementManager : SceneScript
         Object.KeepAcrossScenes();
 
         var settings = SaveSettingsOrLog();
-        var saved = settings != null && World.Saves.KeyExists(listAchievementsKey, settings)
-            ? LoadSaved(settings)
-            : null;
+        var saved = settings != null ? LoadSaved(settings) : null;
         if (saved != null)
         {
             listAchievements = saved;
@@ -164,60 +162,70 @@ public class AchievementManager : SceneScript
     }
 
     /// <summary>
-    /// Reads the saved records one by one, so a damaged or hand-edited record costs only itself.
-    /// Null when nothing at all can be read; the caller then starts from the table.
+    /// The saved records; one that cannot be used is kept aside by the store and costs only itself, and a damaged
+    /// one whose ID the table knows is made again from the table. Null when there is no saved list to go on.
     /// </summary>
     private List<Achievement>? LoadSaved(SaveSettings settings)
     {
-        var elements = World.Saves.Load<JsonElement>(listAchievementsKey, settings);
-        if (elements == null)
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var saved = World.Saves.LoadRecords<Achievement>(listAchievementsKey, a => WhyUnusable(a, seen), settings);
+        if (!saved.Found)
         {
-            Log.Warning("Saved achievements could not be read, starting from the table");
             return null;
         }
 
-        var list = new List<Achievement>();
-        var skipped = new List<JsonElement>();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        for (var i = 0; i < elements.Count; i++)
+        var list = saved.Records;
+        foreach (var achievement in list)
         {
-            Achievement? achievement = null;
-            try
-            {
-                achievement = PlainJson.FromJson<Achievement>(elements[i].GetRawText());
-            }
-            catch (Exception e) when (e is JsonException or NotSupportedException)
-            {
-                Log.Warning("Saved achievement " + i + " could not be read and is skipped: " + e.Message);
-                skipped.Add(elements[i]);
-                continue;
-            }
-
-            if (achievement == null || string.IsNullOrEmpty(achievement.achievementID))
-            {
-                Log.Warning("Saved achievement " + i + " has no ID and is skipped");
-                skipped.Add(elements[i]);
-                continue;
-            }
-
-            if (!seen.Add(achievement.achievementID))
-            {
-                Log.Warning("Saved achievement " + achievement.achievementID + " appears twice; the first one is used");
-                skipped.Add(elements[i]);
-                continue;
-            }
-
             achievement.label ??= "";
             achievement.description ??= "";
-            list.Add(achievement);
         }
 
-        // The next save rewrites the list without them, so they are kept aside for whoever edited them.
-        if (skipped.Count > 0)
+        if (RemakeDamaged(list, saved.SetAside))
         {
-            World.Saves.Save(listAchievementsKey + ".skipped", skipped, settings);
+            // what was set aside is gone from the save, so the remade records are written at once
+            World.Saves.Save(listAchievementsKey, list, settings);
         }
 
         return list;
+    }
+
+    private static string? WhyUnusable(Achievement achievement, HashSet<string> seen)
+    {
+        if (string.IsNullOrEmpty(achievement.achievementID))
+        {
+            return "it has no ID";
+        }
+
+        return seen.Add(achievement.achievementID) ? null : "achievement " + achievement.achievementID + " appears before";
+    }
+
+    /// <summary>Puts back, fresh from the table and in table order, each damaged record that still names its achievement.</summary>
+    private bool RemakeDamaged(List<Achievement> list, IReadOnlyList<JsonElement> damaged)
+    {
+        var table = AchievementTable.Create();
+        var order = table.Select(a => a.achievementID).ToList();
+        var remade = false;
+        foreach (var entry in damaged)
+        {
+            var id = entry.ValueKind == JsonValueKind.Object
+                && entry.TryGetProperty("achievementID", out var named)
+                && named.ValueKind == JsonValueKind.String
+                    ? named.GetString()
+                    : null;
+            var k = id == null ? -1 : order.IndexOf(id);
+            if (k < 0 || list.Exists(a => a.achievementID == id))
+            {
+                continue;
+            }
+
+            // in front of the first record that comes after it in the table
+            var at = list.FindIndex(a => order.IndexOf(a.achievementID) > k);
+            list.Insert(at < 0 ? list.Count : at, table[k]);
+            Log.Warning("Saved achievement " + id + " could not be read and is made anew from the table");
+            remade = true;
+        }
+
+        return remade;
     }
 }

@@ -7,7 +7,7 @@ namespace PassBreaker.Game.Tests.Generators;
 public class GeneratorSlotsTests : GameTestBase
 {
     private const string Key = "generatorKey1";
-    private const string AsideKey = "generatorKey1.corrupt";
+    private const string AsideKey = "generatorKey1.damaged";
 
     private static readonly string[] Ids = ["gen_easy", "gen_normal", "gen_hard", "gen_novi", "gen_nov2"];
 

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using PassBreaker.Engine;
 
 namespace PassBreaker.Game.Tests.Progress;
@@ -180,8 +181,10 @@ public sealed class AchievementTests : ProgressTestBase
         Assert.Same(only, Achievements.GetAchievementByID("basic_welcome"));
     }
 
+    private List<JsonElement>? Damaged() => World.Saves.Load<JsonElement>(Key + ".damaged", Settings);
+
     [Fact]
-    public void Damaged_saved_records_are_skipped_and_the_rest_is_loaded()
+    public void Damaged_saved_records_are_set_aside_a_named_one_is_made_anew_and_the_rest_is_loaded()
     {
         Boot();
         Achievements.isChanged = false;
@@ -194,27 +197,42 @@ public sealed class AchievementTests : ProgressTestBase
                 7,
                 { "achievementID": "basic_start", "currentProgress": 9, "maxProgress": 10 },
                 { "achievementID": "basic_pro", "currentProgress": 1, "maxProgress": 100, "label": null }
-            ] }
+              ],
+              "achievementsKey.damaged": [ "an earlier reject" ] }
             """;
         World.Prefs.SetString("defaultSave.json", damaged);
         World.Prefs.Save();
 
         RestartAndBoot();
-        Assert.Equal(["basic_start", "basic_pro"], Achievements.listAchievements.Select(a => a.achievementID));
+        Assert.Equal(["basic_welcome", "basic_start", "basic_pro"], Achievements.listAchievements.Select(a => a.achievementID));
+        var welcome = Achievements.GetAchievementByID("basic_welcome")!;
+        Assert.Equal(("Basic Welcome", 0, 1, false), (welcome.label, welcome.currentProgress, welcome.maxProgress, welcome.isCompleted));
         Assert.Equal(4, Achievements.GetAchievementByID("basic_start")!.currentProgress);
         Assert.Equal("", Achievements.GetAchievementByID("basic_pro")!.label);
-        Assert.True(Host.LogSink.ContainsPart("Saved achievement 0 could not be read"));
-        var aside = World.Saves.Load<System.Text.Json.JsonElement>(Key + ".skipped", Settings)!;
-        Assert.Equal(5, aside.Count);
-        Assert.Equal("lots", aside[0].GetProperty("currentProgress").GetString());
+        Assert.True(Host.LogSink.ContainsPart("Saved achievementsKey entry 0 set aside in achievementsKey.damaged: it cannot be read"));
+        Assert.True(Host.LogSink.ContainsPart("Saved achievement basic_welcome could not be read and is made anew from the table"));
+        Assert.Equal(5, Host.LogSink.Messages.Count(m => m.Contains("set aside in achievementsKey.damaged", StringComparison.Ordinal)));
+
+        // earlier rejects stay in front of the new ones, and the remade record is in the save at once
+        var aside = Damaged()!;
+        Assert.Equal(6, aside.Count);
+        Assert.Equal("an earlier reject", aside[0].GetString());
+        Assert.Equal("lots", aside[1].GetProperty("currentProgress").GetString());
+        Assert.Equal(["basic_welcome", "basic_start", "basic_pro"], Saved()!.Select(a => a.achievementID));
 
         Achievements.IncrementAchievement("basic_start");
         ChangeScene();
         Assert.Equal(5, Achievements.GetAchievementByID("basic_start")!.currentProgress);
+
+        // the next start finds a clean save: nothing more is set aside
+        RestartAndBoot();
+        Assert.Equal(3, Achievements.listAchievements.Count);
+        Assert.False(Host.LogSink.ContainsPart("set aside"));
+        Assert.Equal(6, Damaged()!.Count);
     }
 
     [Fact]
-    public void A_saved_entry_that_is_no_list_gives_a_fresh_table()
+    public void A_saved_entry_that_is_no_list_is_kept_aside_and_gives_a_fresh_table()
     {
         Boot();
         Achievements.isChanged = false;
@@ -223,9 +241,8 @@ public sealed class AchievementTests : ProgressTestBase
 
         RestartAndBoot();
         Assert.Equal(21, Achievements.listAchievements.Count);
-        Assert.True(Host.LogSink.ContainsPart("Saved achievements could not be read"));
-
-        Achievements.SaveAchievments();
+        Assert.True(Host.LogSink.ContainsPart("Saved achievementsKey in defaultSave.json is not a list and is set aside in achievementsKey.damaged"));
+        Assert.Equal(1, Assert.Single(Damaged()!).GetProperty("basic_welcome").GetInt32());
         Assert.Equal(21, Saved()!.Count);
     }
 
