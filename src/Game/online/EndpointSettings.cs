@@ -1,8 +1,8 @@
 using PassBreaker.Engine;
 
 /// <summary>
-/// Where the internet date and the remote list are asked for. Read from settings.json in the data folder;
-/// a command line can override either address for one run.
+/// Where the internet date and the remote list are asked for. Read from settings.json in the data folder
+/// (once per run); a command line can override either address for one run.
 /// </summary>
 public sealed class EndpointSettings
 {
@@ -34,20 +34,9 @@ public sealed class EndpointSettings
 
     private static EndpointSettings ReadFile(World world)
     {
-        var path = Path.Combine(world.DataFolder, FileName);
-        if (!File.Exists(path))
+        var text = SettingsFile.Text(world);
+        if (text == null)
         {
-            return new EndpointSettings();
-        }
-
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            world.Log.Warning("Could not read " + FileName + ", using the default endpoints: " + e.Message);
             return new EndpointSettings();
         }
 

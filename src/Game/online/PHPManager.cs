@@ -11,7 +11,7 @@ public static class PHPManager
 
     public delegate void DelegateMethod();
 
-    public static string phpURL = EndpointSettings.DefaultListUrl;
+    private static string? listUrl;
 
     public static string appName = DefaultAppName;
 
@@ -38,11 +38,18 @@ public static class PHPManager
     public static string BuildSearchScope() =>
         "?appname=" + Uri.EscapeDataString(appName ?? "") + "&category=" + Uri.EscapeDataString(categoryName ?? "");
 
-    /// <summary>Back to the first-use state for a new engine, with the list address from its endpoint settings.</summary>
+    /// <summary>The list endpoint; taken from the engine's endpoint settings when first asked for after a reset.</summary>
+    public static string phpURL
+    {
+        get => listUrl ??= GameStatics.World is { } world ? EndpointSettings.Load(world).listUrl : EndpointSettings.DefaultListUrl;
+        set => listUrl = value;
+    }
+
+    /// <summary>Back to the first-use state for a new engine; the list address is read from its settings at the first fetch.</summary>
     public static void Reset(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        phpURL = EndpointSettings.Load(world).listUrl;
+        listUrl = null;
         appName = DefaultAppName;
         categoryName = DefaultCategoryName;
         searchScope = BuildSearchScope();

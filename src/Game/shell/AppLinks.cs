@@ -13,22 +13,9 @@ public sealed class AppLinks
     public static AppLinks Load(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var path = Path.Combine(world.DataFolder, EndpointSettings.FileName);
-        if (!File.Exists(path))
-        {
-            return new AppLinks();
-        }
-
-        AppLinks? read;
-        try
-        {
-            // a damaged file is reported by the endpoint settings, which read the same file
-            if (!PlainJson.TryFromJson(File.ReadAllText(path), out read, out _) || read == null)
-            {
-                return new AppLinks();
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // a damaged file is reported by the endpoint settings, which read the same text
+        var text = SettingsFile.Text(world);
+        if (text == null || !PlainJson.TryFromJson(text, out AppLinks? read, out _) || read == null)
         {
             return new AppLinks();
         }

@@ -333,6 +333,30 @@ public class GeneratorSlotsTests : GameTestBase
     }
 
     [Fact]
+    public void Quit_writes_the_list_only_when_a_wait_or_a_target_changed_since_the_last_save()
+    {
+        OpenMain();
+        Manager.SaveAllGenerators();
+        // only the countdown moves: nothing a restart could not work out again
+        SetClock(30);
+        Check();
+        var prefsFile = World.Prefs.FilePath;
+        File.WriteAllText(prefsFile, "{}");
+
+        // another copy on the same folder wrote meanwhile; quitting this one must not overwrite it
+        Host.Quit();
+        Assert.Equal("{}", File.ReadAllText(prefsFile));
+
+        Restart();
+        OpenMain();
+        Manager.SaveAllGenerators();
+        Manager.StartGenerator(Gen("gen_easy"));
+        Host.Quit();
+        Assert.False(Saved()!.Single(g => g.generatorID == "gen_easy").isReady);
+        Assert.NotEqual("{}", File.ReadAllText(prefsFile));
+    }
+
+    [Fact]
     public void The_check_goes_on_after_the_manager_is_switched_off_and_on()
     {
         OpenMain();

@@ -230,6 +230,58 @@ public sealed class MessengerTests : GameTestBase
         Assert.Equal(4, World.Saves.Load<JsonElement>("messagesKey.damaged")!.Count);
     }
 
+    [Theory]
+    [InlineData("""{ "messagesKey": { "sussane1": { "notSeen": false } }, "scheduledKey": [] }""", "messagesKey")]
+    [InlineData("""{ "messagesKey": "sussane1,adam1" }""", "messagesKey")]
+    [InlineData("""{ "messagesKey": [ { "messageID": "sussane1", "listActions": [ { "actionID": "ac_sussane1_hack1", "messageID": "sussane1", "isCompleted": true } ] } ], "scheduledKey": "robert1" }""", "scheduledKey")]
+    public void A_saved_list_that_is_no_list_is_kept_aside_and_the_game_starts_as_on_a_first_start(string document, string key)
+    {
+        File.WriteAllText(Path.Combine(World.DataFolder, SaveStore.DefaultFileName), document);
+        Restart();
+
+        var messenger = Start();
+
+        using var original = JsonDocument.Parse(document);
+        var aside = Assert.Single(World.Saves.Load<JsonElement>(key + ".damaged")!);
+        Assert.Equal(JsonSerializer.Serialize(original.RootElement.GetProperty(key)), JsonSerializer.Serialize(aside));
+        Assert.True(Host.LogSink.ContainsPart("Saved " + key + " in "), string.Join("\n", Host.LogSink.Messages));
+        Assert.Empty(messenger.listScheduledMessages);
+        if (key == "messagesKey")
+        {
+            // the first messages are made again, and so is the quest they open
+            Assert.Equal(["sussane1", "adam1"], messenger.listMessageData.Select(m => m.messageID));
+            Assert.All(messenger.listMessageData, m => Assert.True(m.notSeen));
+        }
+        else
+        {
+            // a broken schedule costs only the schedule: the delivered messages keep their progress
+            Assert.True(Assert.Single(messenger.listMessageData).listActions[0].isCompleted);
+        }
+
+        Restart();
+        messenger = Start();
+        Assert.Equal(key == "messagesKey" ? 2 : 1, messenger.listMessageData.Count);
+        Assert.Single(World.Saves.Load<JsonElement>(key + ".damaged")!);
+    }
+
+    [Fact]
+    public void A_delivery_saves_both_lists_in_one_write()
+    {
+        var messenger = Start();
+        Tell("2020-02-01 10:00:00");
+        messenger.Test_ScheduleManualy();
+
+        Tell("2020-02-01 10:00:21");
+
+        // the backup is the save before the last write: robert1 waiting, not yet delivered; never both
+        var savePath = Path.Combine(World.DataFolder, SaveStore.DefaultFileName);
+        using var before = JsonDocument.Parse(File.ReadAllText(SafeFile.BackupPath(savePath)));
+        Assert.Equal(["sussane1", "adam1"], before.RootElement.GetProperty("messagesKey").EnumerateArray().Select(m => m.GetProperty("messageID").GetString()));
+        Assert.Equal("robert1", Assert.Single(before.RootElement.GetProperty("scheduledKey").EnumerateArray()).GetProperty("messageID").GetString());
+        Assert.Equal("robert1", World.Saves.Load<MessageData>("messagesKey")![^1].messageID);
+        Assert.Empty(World.Saves.Load<ScheduledMessageData>("scheduledKey")!);
+    }
+
     [Fact]
     public void The_layout_makes_the_clock_first_so_the_messenger_listens_to_it()
     {

@@ -38,6 +38,23 @@ public sealed class EndpointSettingsTests : GameTestBase, IDisposable
     }
 
     [Fact]
+    public void The_settings_file_is_read_once_per_run_for_the_endpoints_and_the_links()
+    {
+        var path = Path.Combine(World.DataFolder, EndpointSettings.FileName);
+        File.WriteAllText(path, "{\"timeUrl\": \"" + Mine + "\", \"appURL\": \"https://example.org/one\"}");
+        Assert.Equal(Mine, EndpointSettings.Load(World).timeUrl);
+
+        // an edit while the game runs, as between two scene loads, counts from the next start
+        File.WriteAllText(path, "{\"timeUrl\": \"http://10.0.0.6:9000/getdate.php\", \"appURL\": \"https://example.org/two\"}");
+        Assert.Equal(Mine, EndpointSettings.Load(World).timeUrl);
+        Assert.Equal("https://example.org/one", AppLinks.Load(World).appURL);
+
+        Restart();
+        Assert.Equal("http://10.0.0.6:9000/getdate.php", EndpointSettings.Load(World).timeUrl);
+        Assert.Equal("https://example.org/two", AppLinks.Load(World).appURL);
+    }
+
+    [Fact]
     public void The_command_line_gives_either_address_in_both_spellings_and_leaves_other_arguments()
     {
         EndpointSettings.Overrides.ReadCommandLine(["--fullscreen", "--time-url", "http://a/getdate.php", "--list-url=http://b/manager4/json.php", "--time-url"]);
