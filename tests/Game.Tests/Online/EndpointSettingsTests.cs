@@ -41,8 +41,10 @@ public sealed class EndpointSettingsTests : GameTestBase, IDisposable
     public void The_settings_file_is_read_once_per_run_for_the_endpoints_and_the_links()
     {
         var path = Path.Combine(World.DataFolder, EndpointSettings.FileName);
-        File.WriteAllText(path, "{\"timeUrl\": \"" + Mine + "\", \"appURL\": \"https://example.org/one\"}");
+        File.WriteAllText(path, "{\"timeUrl\": \"" + Mine + "\", \"listUrl\": \"http://10.0.0.5:9000/manager4/json.php\", \"appURL\": \"https://example.org/one\"}");
         Assert.Equal(Mine, EndpointSettings.Load(World).timeUrl);
+        // the remote list asks for its address at its first fetch, not when the engine is made
+        Assert.Equal("http://10.0.0.5:9000/manager4/json.php", PHPManager.phpURL);
 
         // an edit while the game runs, as between two scene loads, counts from the next start
         File.WriteAllText(path, "{\"timeUrl\": \"http://10.0.0.6:9000/getdate.php\", \"appURL\": \"https://example.org/two\"}");
