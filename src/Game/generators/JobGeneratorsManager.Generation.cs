@@ -10,6 +10,9 @@ public partial class JobGeneratorsManager : SceneScript
     public StringContainer? OccupationContainer;
     public StringContainer? JokerContainer;
 
+    /// <summary>The difficulties a generator can make a password for.</summary>
+    public static IReadOnlyList<string> PasswordDifficulties { get; } = ["basic", "intermediate", "expert", "master", "grandmaster"];
+
     private RandomSource Draws => World.Random;
 
     /// <summary>A new target for the generator's difficulty; an unknown difficulty leaves the password empty.</summary>

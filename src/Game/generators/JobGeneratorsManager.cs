@@ -316,9 +316,15 @@ public partial class JobGeneratorsManager : SceneScript
             return "its waiting span " + span + " is not a usable length";
         }
 
-        return DateAndTimeUtils.TryConvertToDateTime(g.finishTime, out _)
+        if (!DateAndTimeUtils.TryConvertToDateTime(g.finishTime, out _))
+        {
+            return "its finish time is not a calendar date and time";
+        }
+
+        // such a slot would wait for ever: the table's own slot takes its place
+        return PasswordDifficulties.Contains(g.passwordDifficulty ?? "")
             ? null
-            : "its finish time is not a calendar date and time";
+            : "its difficulty '" + g.passwordDifficulty + "' is not one of the five";
     }
 
     /// <summary>Puts back any of the five first-run slots the saved list lacks, each starting a wait now.</summary>

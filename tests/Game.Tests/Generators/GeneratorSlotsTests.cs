@@ -229,7 +229,7 @@ public class GeneratorSlotsTests : GameTestBase
         { """{"generatorID":"gen_hard","waitSpan":{"hour":2147483647},"finishTime":{"day":1,"month":1,"year":2026}}""", "waiting span" },
         { """{"generatorID":"gen_hard","isReady":"yes"}""", "cannot be read" },
         { """{"generatorName":"Expert Generator"}""", "no generatorID" },
-        { """{"generatorID":"gen_easy","waitSpan":{"minutes":1},"finishTime":{"day":1,"month":1,"year":2026}}""", "appears before" },
+        { """{"generatorID":"gen_easy","passwordDifficulty":"basic","waitSpan":{"minutes":1},"finishTime":{"day":1,"month":1,"year":2026}}""", "appears before" },
         { "42", "cannot be read" },
         { "null", "empty" },
     };

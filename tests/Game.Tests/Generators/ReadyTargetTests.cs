@@ -58,12 +58,13 @@ public sealed class ReadyTargetTests : GameTestBase
 
     public static TheoryData<string, string, bool, string> TargetsWithNothingToBreak => new()
     {
-        // a difficulty outside the five makes no password: the slot keeps waiting
-        { "Basic", "fresh", false, "made a target without a password (difficulty 'Basic')" },
-        { "", "fresh", false, "made a target without a password (difficulty '')" },
+        // a saved slot with a difficulty outside the five could never make a password: set aside and made anew
+        // from the table (the basic slot is ready at once, with a real target)
+        { "Basic", "fresh", true, "its difficulty 'Basic' is not one of the five" },
+        { "", "fresh", true, "its difficulty '' is not one of the five" },
+        { "Basic", "ready, empty password", true, "its difficulty 'Basic' is not one of the five" },
         // a saved ready slot whose target has no password waits again and makes a real one
         { "basic", "ready, empty password", true, "was ready without a usable target" },
-        { "Basic", "ready, empty password", false, "was ready without a usable target" },
     };
 
     [Theory]
@@ -104,6 +105,9 @@ public sealed class ReadyTargetTests : GameTestBase
         }
 
         Assert.Single(Host.LogSink.Messages, m => m.Contains(logPart, StringComparison.Ordinal));
+        Assert.Equal("basic", gen.passwordDifficulty);
+        var setAside = World.Saves.Load<JobGenerator>(Key + ".damaged", Settings);
+        Assert.Equal(difficulty == "basic" ? 0 : 1, setAside?.Count ?? 0);
         Assert.All(World.Saves.Load<JobGenerator>(Key, Settings)!, g => Assert.False(g.isReady && JobGeneratorsManager.IsUnusableTarget(g.currentJob)));
         Assert.Equal(0, World.ExceptionCount);
     }
