@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using PassBreaker.Engine;
 using Raylib_cs;
 
@@ -23,13 +24,116 @@ internal sealed class DesktopHost
 
     public int Run(HostOptions options)
     {
-        var dataFolder = HostOptions.ResolveDataFolder(options.DataDir, Environment.GetEnvironmentVariable);
-        Directory.CreateDirectory(dataFolder);
-        var log = new Log();
+        var sinceStart = Stopwatch.StartNew();
+        var log = new Log(() => sinceStart.Elapsed);
         log.AddSink(new TextLogSink(Console.Error).Write);
-        using var logFile = OpenLogFile(dataFolder, log);
+        var clock = new SystemClock();
+        var dataFolder = MakeDataFolder(options.DataDir, log);
+        if (dataFolder == null)
+        {
+            return 73;
+        }
 
-        var world = new World(new WorldServices { Log = log, Clock = new SystemClock(), DataFolder = dataFolder });
+        // taken before anything in the folder is read or written: a second copy touches nothing of the first's
+        using var folderLock = DataFolderLock.Take(dataFolder, clock.Now, out var lockProblem);
+        if (folderLock == null)
+        {
+            log.Error(lockProblem!);
+            return 75;
+        }
+
+        using var logFile = LogFile.Open(dataFolder, log, () => clock.Now, Console.Error);
+        if (lockProblem != null)
+        {
+            log.Warning(lockProblem);
+        }
+
+        using var signals = ListenForQuitSignals(log);
+        try
+        {
+            return RunWorld(options, dataFolder, clock, log);
+        }
+        finally
+        {
+            log.Flush();
+        }
+    }
+
+    /// <summary>The folder made if missing; null, with the reason logged in one line, when it cannot be.</summary>
+    private static string? MakeDataFolder(string? option, Log log)
+    {
+        string? folder = null;
+        try
+        {
+            folder = HostOptions.ResolveDataFolder(option, Environment.GetEnvironmentVariable);
+            Directory.CreateDirectory(folder);
+            return folder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error("Could not make the data folder " + (folder ?? option) + ": " + WhyNoFolder(folder, e));
+            return null;
+        }
+    }
+
+    /// <summary>"A part of the path was not found" says little when the part is a file in the way.</summary>
+    private static string WhyNoFolder(string? folder, Exception e)
+    {
+        for (var d = folder == null ? null : Path.GetDirectoryName(folder); d != null; d = Path.GetDirectoryName(d))
+        {
+            if (File.Exists(d))
+            {
+                return d + " is a file, not a folder";
+            }
+
+            if (Directory.Exists(d))
+            {
+                break;
+            }
+        }
+
+        return e.Message;
+    }
+
+    /// <summary>SIGTERM and SIGINT ask for the same quit as closing the window; a second one ends the process at once.</summary>
+    private IDisposable ListenForQuitSignals(Log log)
+    {
+        var registrations = new List<PosixSignalRegistration>();
+        try
+        {
+            foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+            {
+                registrations.Add(PosixSignalRegistration.Create(signal, OnQuitSignal));
+            }
+        }
+        catch (PlatformNotSupportedException e)
+        {
+            log.Warning("Quit signals not heard: " + e.Message);
+        }
+
+        return new Registrations(registrations);
+    }
+
+    private void OnQuitSignal(PosixSignalContext context)
+    {
+        if (quitSignal != null)
+        {
+            // the quit is already under way and did not end: let the system end the process
+            return;
+        }
+
+        context.Cancel = true;
+        quitSignal = context.Signal.ToString();
+    }
+
+    private sealed class Registrations(List<PosixSignalRegistration> list) : IDisposable
+    {
+        public void Dispose() => list.ForEach(r => r.Dispose());
+    }
+
+    private int RunWorld(HostOptions options, string dataFolder, SystemClock clock, Log log)
+    {
+        var world = new World(new WorldServices { Log = log, Clock = clock, DataFolder = dataFolder });
         log.Info(GameSetup.Title + " starting; data folder " + dataFolder);
 
         // the game's content (word lists, synthesised sounds, scenes) and the font lookup are made while
@@ -127,6 +231,9 @@ internal sealed class DesktopHost
 
     private bool shotTaken;
 
+    // set on the signal's own thread, read by the loop between frames
+    private volatile string? quitSignal;
+
     private static void WriteFrameLog(FrameRecord record, string path, Log log)
     {
         try
@@ -151,6 +258,12 @@ internal sealed class DesktopHost
             if (Raylib.WindowShouldClose())
             {
                 log.Info("Window closed");
+                break;
+            }
+
+            if (quitSignal != null)
+            {
+                log.Info("Quit on " + quitSignal);
                 break;
             }
 
@@ -217,22 +330,6 @@ internal sealed class DesktopHost
             {
                 break;
             }
-        }
-    }
-
-    private static StreamWriter? OpenLogFile(string folder, Log log)
-    {
-        try
-        {
-            var stream = new FileStream(Path.Combine(folder, "passbreaker.log"), FileMode.Create, FileAccess.Write, FileShare.Read);
-            var writer = new StreamWriter(stream);
-            log.AddSink(new TextLogSink(writer).Write);
-            return writer;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning("No log file: " + e.Message);
-            return null;
         }
     }
 

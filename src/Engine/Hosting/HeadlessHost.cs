@@ -38,7 +38,8 @@ public sealed class HeadlessHost : IDisposable
         }
 
         Directory.CreateDirectory(folder);
-        Log = new Log();
+        // repeats are counted on the frames' own time, so tests see the minute pass frame by frame
+        Log = new Log(() => TimeSpan.FromSeconds(World?.Time.RealTimeSinceStartup ?? 0));
         LogSink = new MemoryLogSink();
         Log.AddSink(LogSink.Write);
         Clock = new ManualClock(Options.ClockStart);
@@ -167,7 +168,11 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Application quit: every live script's quit call.</summary>
-    public void Quit() => World.RunQuitCalls();
+    public void Quit()
+    {
+        World.RunQuitCalls();
+        Log.Flush();
+    }
 
     public static InputKey KeyOf(char c)
     {
