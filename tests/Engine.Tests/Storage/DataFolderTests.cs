@@ -22,3 +22,44 @@ public class DataFolderTests
         Assert.True(Directory.Exists(folder));
     }
 }
+
+public class DataFolderLockTests
+{
+    [LinuxFact]
+    public void A_second_taker_is_refused_while_the_first_holds_it_and_a_left_file_locks_nothing()
+    {
+        using var dir = new TempFolder();
+        // what a killed copy leaves behind
+        File.WriteAllText(dir.File(DataFolderLock.FileName), "99999\n");
+
+        using (var first = DataFolderLock.Take(dir.Path, TestClock.Now, out var problem))
+        {
+            Assert.NotNull(first);
+            Assert.True(first.Held);
+            Assert.Null(problem);
+
+            Assert.Null(DataFolderLock.Take(dir.Path, TestClock.Now, out problem));
+            Assert.Equal("The data folder " + dir.Path + " is in use by another copy of the game (process " + Environment.ProcessId + "); close it first", problem);
+        }
+
+        using var again = DataFolderLock.Take(dir.Path, TestClock.Now, out _);
+        Assert.True(again?.Held);
+    }
+
+    [LinuxFact]
+    public void A_link_in_the_lock_files_place_is_set_aside_untouched()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("victim"), "keep");
+        File.CreateSymbolicLink(dir.File(DataFolderLock.FileName), dir.File("victim"));
+
+        using var held = DataFolderLock.Take(dir.Path, TestClock.Now, out var problem);
+
+        Assert.True(held?.Held);
+        Assert.Equal("keep", File.ReadAllText(dir.File("victim")));
+        var aside = dir.File(DataFolderLock.FileName + ".aside-" + TestClock.Stamp);
+        Assert.Equal("The folder lock's place held a symbolic link; set aside as " + aside, problem);
+        Assert.NotNull(new FileInfo(aside).LinkTarget);
+        Assert.Null(new FileInfo(dir.File(DataFolderLock.FileName)).LinkTarget);
+    }
+}
