@@ -13,7 +13,8 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 /// <summary>
 /// The engine's log. Lines go to every attached sink; tests attach <see cref="MemoryLogSink"/> to read them.
 /// Given a steady clock, a warning or error that comes again and again (a lost connection, every second)
-/// is written once and then only counted, with one line of the count at most once a minute.
+/// is written once and then only counted, with one line of the count at most once a minute. Information
+/// lines and exceptions are always written.
 /// </summary>
 public sealed class Log
 {
@@ -44,9 +45,14 @@ public sealed class Log
 
     public void Error(string message) => Write(LogLevel.Error, message);
 
-    /// <summary>Logs an exception with its stack, under the place it came from.</summary>
-    public void Exception(Exception exception, string where) =>
-        Write(LogLevel.Error, where + ": " + exception);
+    /// <summary>Logs an exception with its stack, under the place it came from; every one is written, never counted.</summary>
+    public void Exception(Exception exception, string where)
+    {
+        lock (gate)
+        {
+            Send(new LogEntry(LogLevel.Error, where + ": " + exception));
+        }
+    }
 
     public void Write(LogLevel level, string message)
     {

@@ -1,0 +1,203 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace PassBreaker.Desktop.Tests;
+
+/// <summary>
+/// The game's life as a process on its data folder, run by the real executable: starts that must stop in one
+/// line, what stands in the log's place, a full disk, with no window needed (no display: each run ends at the
+/// window it cannot open).
+/// </summary>
+public class ProcessLifeTests : IDisposable
+{
+    private static readonly Dictionary<string, string> NoDisplay = new() { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" };
+
+    private readonly string root = Path.Combine(Path.GetTempPath(), "passbreaker-life-" + Guid.NewGuid().ToString("N"));
+
+    public ProcessLifeTests() => Directory.CreateDirectory(root);
+
+    private string Dir => Path.Combine(root, "data");
+
+    private string LogPath => Path.Combine(Dir, "passbreaker.log");
+
+    public void Dispose()
+    {
+        Directory.Delete(root, recursive: true);
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Runs to the missing window; the game's lines.</summary>
+    private string[] RunToNoWindow(string dir)
+    {
+        using var game = GameProcess.Start(new[] { "--data-dir", dir }, NoDisplay);
+        Assert.Equal(1, game.WaitForExit());
+        Assert.Contains(game.Lines, l => l.Contains("Could not open a window: no display", StringComparison.Ordinal));
+        return game.Lines;
+    }
+
+    [Fact]
+    public void A_data_folder_under_a_file_is_named_in_one_line_and_the_start_stops()
+    {
+        var file = Path.Combine(root, "a-file");
+        File.WriteAllText(file, "");
+        using var game = GameProcess.Start(new[] { "--data-dir", Path.Combine(file, "data") }, NoDisplay);
+        Assert.Equal(73, game.WaitForExit());
+        Assert.Equal(new[] { "[Error] Could not make the data folder " + Path.Combine(file, "data") + ": " + file + " is a file, not a folder" }, game.Lines);
+    }
+
+    [Fact]
+    public void The_log_keeps_the_runs_before()
+    {
+        RunToNoWindow(Dir);
+        RunToNoWindow(Dir);
+        var log = File.ReadAllLines(LogPath);
+        Assert.Equal(2, log.Count(l => l.StartsWith("PassBreaker starting; data folder ", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData("link")]
+    [InlineData("pipe")]
+    [InlineData("folder")]
+    public void What_stands_in_the_logs_place_is_set_aside_never_written_through_or_waited_on(string kind)
+    {
+        Directory.CreateDirectory(Dir);
+        var victim = Path.Combine(root, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        switch (kind)
+        {
+            case "link":
+                File.CreateSymbolicLink(LogPath, victim);
+                break;
+            case "pipe":
+                Assert.Equal(0, mkfifo(LogPath, Convert.ToInt32("644", 8)));
+                break;
+            default:
+                Directory.CreateDirectory(LogPath);
+                break;
+        }
+
+        // a pipe used to hang the start here for good
+        var lines = RunToNoWindow(Dir);
+
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        var aside = Assert.Single(Directory.GetFileSystemEntries(Dir, "passbreaker.log.aside-*"));
+        var what = kind == "link" ? "a symbolic link" : kind == "pipe" ? "a named pipe" : "a folder";
+        Assert.Contains("[Warning] The log's place held " + what + "; set aside as " + aside, lines);
+        Assert.Null(new FileInfo(LogPath).LinkTarget);
+        var log = File.ReadAllLines(LogPath);
+        Assert.Contains("[Warning] The log's place held " + what + "; set aside as " + aside, log);
+        Assert.Contains(log, l => l.StartsWith("PassBreaker starting", StringComparison.Ordinal));
+    }
+
+    [RootFact]
+    public void A_full_disk_does_not_crash_the_game_on_its_way_out()
+    {
+        var disk = Path.Combine(root, "disk");
+        Directory.CreateDirectory(disk);
+        Mount("-t", "tmpfs", "-o", "size=64k", "tmpfs", disk);
+        try
+        {
+            // every block taken: the log cannot write a line, closing it used to throw
+            using (var filler = File.Create(Path.Combine(disk, "filler")))
+            {
+                var block = new byte[4096];
+                try
+                {
+                    while (true)
+                    {
+                        filler.Write(block);
+                        filler.Flush();
+                    }
+                }
+                catch (IOException)
+                {
+                }
+            }
+
+            var lines = RunToNoWindow(Path.Combine(disk, "data"));
+            Assert.DoesNotContain(lines, l => l.Contains("Unhandled exception", StringComparison.Ordinal));
+            Assert.Contains(lines, l => l.StartsWith("[Warning] Could not write the log file ", StringComparison.Ordinal) && l.Contains("No space left on device", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Mount("-u", disk);
+        }
+    }
+
+    private static void Mount(params string[] args)
+    {
+        var info = new ProcessStartInfo(args[0] == "-u" ? "umount" : "mount") { RedirectStandardError = true };
+        foreach (var a in args[0] == "-u" ? args[1..] : args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(info)!;
+        var error = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, info.FileName + " failed: " + error);
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
+}
+
+/// <summary>
+/// The game's life with a window: one copy per data folder, and the quit signals. The folder is held by a
+/// running copy; the copies that must stop start with no display, so they stop before a window either way.
+/// </summary>
+public class ProcessWindowTests(XServer x) : WindowTestBase(x, "life", "--mute")
+{
+    private static readonly Dictionary<string, string> NoDisplay = new() { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" };
+
+    [Fact]
+    public void A_second_copy_on_the_folder_says_it_is_in_use_and_a_killed_copy_leaves_it_free()
+    {
+        using var first = Start();
+        first.WaitFor("Scene 'Main' loaded");
+
+        using (var second = Start(DataDir, NoDisplay))
+        {
+            Assert.Equal(75, second.WaitForExit());
+            Assert.Equal(new[] { "[Error] The data folder " + DataDir + " is in use by another copy of the game (process " + first.Id + "); close it first" }, second.Lines);
+        }
+
+        // kill -9: the system lets the lock go with the process; the file it leaves locks nothing
+        first.Kill();
+        Assert.True(File.Exists(Path.Combine(DataDir, "passbreaker.lock")));
+        using var third = Start(DataDir, NoDisplay);
+        Assert.Equal(1, third.WaitForExit());
+        Assert.Contains(third.Lines, l => l.Contains("Could not open a window: no display", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("SIGTERM", 15)]
+    [InlineData("SIGINT", 2)]
+    public void A_quit_signal_quits_as_closing_the_window_does(string name, int signal)
+    {
+        using var game = Start();
+        var shown = game.WaitFor("First frame drawn");
+        Assert.Equal(0, kill(game.Id, signal));
+
+        Assert.Equal(0, game.WaitForExit());
+        var quit = game.WaitFor("Quit on " + name, shown);
+        // the quit calls ran (the generators' and achievements' saves) and the run ended as a closed window's does
+        game.WaitFor("Frames drawn ", quit);
+        game.WaitFor("Bye", quit);
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+}
+
+/// <summary>Needs root (a tmpfs mount); skipped, saying so, otherwise.</summary>
+public sealed class RootFactAttribute : FactAttribute
+{
+    public RootFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root")
+        {
+            Skip = "needs root on Linux to mount a small tmpfs as a full disk";
+        }
+    }
+}
