@@ -79,7 +79,7 @@ internal sealed class DesktopHost
     /// <summary>"A part of the path was not found" says little when the part is a file in the way.</summary>
     private static string WhyNoFolder(string? folder, Exception e)
     {
-        for (var d = folder == null ? null : Path.GetDirectoryName(folder); d != null; d = Path.GetDirectoryName(d))
+        for (var d = folder; d != null; d = Path.GetDirectoryName(d))
         {
             if (File.Exists(d))
             {

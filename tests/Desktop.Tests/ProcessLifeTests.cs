@@ -35,14 +35,17 @@ public class ProcessLifeTests : IDisposable
         return game.Lines;
     }
 
-    [Fact]
-    public void A_data_folder_under_a_file_is_named_in_one_line_and_the_start_stops()
+    [Theory]
+    [InlineData("a-file/data")]
+    [InlineData("a-file")]
+    public void A_data_folder_that_a_file_is_in_the_way_of_is_named_in_one_line_and_the_start_stops(string folder)
     {
         var file = Path.Combine(root, "a-file");
         File.WriteAllText(file, "");
-        using var game = GameProcess.Start(new[] { "--data-dir", Path.Combine(file, "data") }, NoDisplay);
+        var dir = Path.Combine(root, folder);
+        using var game = GameProcess.Start(new[] { "--data-dir", dir }, NoDisplay);
         Assert.Equal(73, game.WaitForExit());
-        Assert.Equal(new[] { "[Error] Could not make the data folder " + Path.Combine(file, "data") + ": " + file + " is a file, not a folder" }, game.Lines);
+        Assert.Equal(new[] { "[Error] Could not make the data folder " + dir + ": " + file + " is a file, not a folder" }, game.Lines);
     }
 
     [Fact]
