@@ -92,7 +92,7 @@ public class ProcessLifeTests : IDisposable
         Assert.Contains(log, l => l.StartsWith("PassBreaker starting", StringComparison.Ordinal));
     }
 
-    [RootFact]
+    [TmpfsFact]
     public void A_full_disk_does_not_crash_the_game_on_its_way_out()
     {
         var disk = Path.Combine(root, "disk");
@@ -127,19 +127,8 @@ public class ProcessLifeTests : IDisposable
         }
     }
 
-    private static void Mount(params string[] args)
-    {
-        var info = new ProcessStartInfo(args[0] == "-u" ? "umount" : "mount") { RedirectStandardError = true };
-        foreach (var a in args[0] == "-u" ? args[1..] : args)
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(info)!;
-        var error = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, info.FileName + " failed: " + error);
-    }
+    private static void Mount(params string[] args) =>
+        Assert.True(TmpfsFactAttribute.Mount(out var error, args), "mount " + string.Join(' ', args) + " failed: " + error);
 
     [DllImport("libc", SetLastError = true)]
     private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
@@ -193,14 +182,60 @@ public class ProcessWindowTests(XServer x) : WindowTestBase(x, "life", "--mute")
     private static extern int kill(int pid, int signal);
 }
 
-/// <summary>Needs root (a tmpfs mount); skipped, saying so, otherwise.</summary>
-public sealed class RootFactAttribute : FactAttribute
+/// <summary>Needs a small tmpfs to fill (root, allowed to mount); skipped, saying why, otherwise.</summary>
+public sealed class TmpfsFactAttribute : FactAttribute
 {
-    public RootFactAttribute()
+    private static readonly Lazy<string?> WhyNot = new(Probe);
+
+    public TmpfsFactAttribute()
+    {
+        Skip = WhyNot.Value;
+    }
+
+    public static bool Mount(out string error, params string[] args)
+    {
+        var info = new ProcessStartInfo(args[0] == "-u" ? "umount" : "mount") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args[0] == "-u" ? args[1..] : args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        try
+        {
+            using var p = Process.Start(info)!;
+            error = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
+    private static string? Probe()
     {
         if (!OperatingSystem.IsLinux() || Environment.UserName != "root")
         {
-            Skip = "needs root on Linux to mount a small tmpfs as a full disk";
+            return "needs root on Linux to mount a small tmpfs as a full disk";
+        }
+
+        var dir = Path.Combine(Path.GetTempPath(), "passbreaker-tmpfs-probe-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            if (!Mount(out var error, "-t", "tmpfs", "-o", "size=64k", "tmpfs", dir))
+            {
+                return "a small tmpfs could not be mounted as a full disk: " + error.Trim();
+            }
+
+            Mount(out _, "-u", dir);
+            return null;
+        }
+        finally
+        {
+            Directory.Delete(dir);
         }
     }
 }
