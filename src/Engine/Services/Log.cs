@@ -121,7 +121,7 @@ public sealed class Log
         return count == 1 ? new LogEntry(level, message) : Summary(level, message, count);
     }
 
-    /// <summary>Counts of other lines whose minute is over; lines quiet for a minute are forgotten.</summary>
+    /// <summary>Counts of other lines whose minute is over, each starting its next minute; lines quiet for a minute are forgotten.</summary>
     private List<LogEntry>? TakeDue(TimeSpan now, (LogLevel, string) current)
     {
         List<LogEntry>? due = null;
@@ -136,9 +136,13 @@ public sealed class Log
             if (r.Count > 0)
             {
                 (due ??= new List<LogEntry>()).Add(Summary(key.Level, key.Message, r.Count));
+                r.Count = 0;
+                r.Since = now;
             }
-
-            (done ??= new List<(LogLevel, string)>()).Add(key);
+            else
+            {
+                (done ??= new List<(LogLevel, string)>()).Add(key);
+            }
         }
 
         foreach (var key in done ?? [])

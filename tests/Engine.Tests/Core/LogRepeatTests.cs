@@ -20,15 +20,19 @@ public class LogRepeatTests
         {
             now = TimeSpan.FromSeconds(s);
             log.Warning("No connection");
+            // other lines in between let a count out when its minute is over, and change nothing else
+            now += TimeSpan.FromSeconds(0.5);
+            log.Info("tick");
         }
 
-        Assert.Equal(new[] { "No connection", "No connection … 60 more times", "No connection … 60 more times" }, lines.Messages);
-        Assert.All(lines.Entries, e => Assert.Equal(LogLevel.Warning, e.Level));
+        var warnings = lines.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message);
+        Assert.Equal(new[] { "No connection", "No connection … 60 more times", "No connection … 60 more times" }, warnings);
+        Assert.Equal(151, lines.Messages.Count(m => m == "tick"));
 
         // the last half minute's count is not lost at exit
         log.Flush();
         Assert.Equal("No connection … 30 more times", lines.Messages.Last());
-        Assert.Equal(4, lines.Entries.Count);
+        Assert.Equal(4, warnings.Count());
     }
 
     [Fact]
@@ -42,14 +46,21 @@ public class LogRepeatTests
         log.Warning("Disk full");
         Assert.Equal(new[] { "Disk full", "Scene 'Main' loaded", "Scene 'Main' loaded", "Disk full" }, lines.Messages);
 
-        // a minute on, any line lets the waiting count out; the error then starts afresh
+        // a minute on, any line lets the waiting count out and starts the next minute's count
         now = TimeSpan.FromSeconds(61);
         log.Info("tick");
-        Assert.Equal(new[] { "Disk full … 1 more times", "tick" }, lines.Messages.Skip(4));
         log.Error("Disk full");
-        Assert.Equal("Disk full", lines.Messages.Last());
+        Assert.Equal(new[] { "Disk full … 1 more times", "tick" }, lines.Messages.Skip(4));
+
+        // a minute with no repeat: the line is forgotten and comes back in full
+        now = TimeSpan.FromSeconds(122);
+        log.Info("tock");
+        now = TimeSpan.FromSeconds(183);
+        log.Info("tack");
+        log.Error("Disk full");
+        Assert.Equal(new[] { "Disk full … 1 more times", "tock", "tack", "Disk full" }, lines.Messages.Skip(6));
         log.Flush();
-        Assert.Equal(7, lines.Entries.Count);
+        Assert.Equal(10, lines.Entries.Count);
     }
 
     [Fact]
