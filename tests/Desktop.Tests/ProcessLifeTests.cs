@@ -148,6 +148,7 @@ public class ProcessWindowTests(XServer x) : WindowTestBase(x, "life", "--mute")
         using var first = Start();
         first.WaitFor("Scene 'Main' loaded");
 
+        // the one line is all it does: it stops before its world reads (or tidies away) a file of the first's
         using (var second = Start(DataDir, NoDisplay))
         {
             Assert.Equal(75, second.WaitForExit());
