@@ -7,9 +7,10 @@ namespace PassBreaker.Engine;
 /// <summary>
 /// Writes files so a crash at any moment leaves either the old or the new content on disk, and reads them back
 /// falling over to the backup. Damaged files are set aside under a new name, never overwritten or deleted,
-/// so a player's progress can still be rescued by hand.
+/// so a player's progress can still be rescued by hand. Only regular files of a sane size are read, and a
+/// link, a pipe or a folder in place of the file is set aside too: it is never read or written through.
 /// </summary>
-public sealed class SafeFile(Log log, Func<DateTime> clock)
+public sealed class SafeFile(Log log, Func<DateTime> clock, WriteFailures? failures = null)
 {
     public const string BackupSuffix = ".bak";
     public const string TempSuffix = ".tmp";
@@ -19,45 +20,54 @@ public sealed class SafeFile(Log log, Func<DateTime> clock)
     /// <summary>Runs after the temporary file is on disk and before it replaces the real one; tests throw here to play a crash.</summary>
     internal Action<string>? AfterTempWritten { get; set; }
 
+    /// <summary>The failed writes of every file this writer writes; shared when several writers serve one data folder.</summary>
+    public WriteFailures Failures { get; } = failures ?? new WriteFailures(log);
+
     public static string BackupPath(string path) => path + BackupSuffix;
 
     public static string TempPath(string path) => path + TempSuffix;
 
-    /// <summary>Replaces the file's content; the previous content is kept as the backup. False (and logged) on failure.</summary>
+    /// <summary>
+    /// Replaces the file's content; the previous content is kept as the backup. False on failure (logged, at
+    /// most once a minute per file), and false without trying while a recent failure's back-off lasts.
+    /// </summary>
     public bool Write(string path, string content)
     {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full)!;
-        var temp = TempPath(full);
+        string full;
+        byte[] bytes;
         try
         {
-            Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(StrictUtf8.GetBytes(content));
-                stream.Flush(flushToDisk: true);
-            }
-
-            AfterTempWritten?.Invoke(temp);
-
-            if (File.Exists(full))
-            {
-                File.Replace(temp, full, BackupPath(full), ignoreMetadataErrors: true);
-            }
-            else
-            {
-                File.Move(temp, full);
-            }
+            full = Path.GetFullPath(path);
+            bytes = StrictUtf8.GetBytes(content);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EncoderFallbackException)
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or EncoderFallbackException)
         {
-            log.Error("Could not write " + full + ": " + e.Message);
-            TryDelete(temp);
+            log.Error("Could not write " + path + ": " + e.Message);
             return false;
         }
 
-        // The rename lives in the folder's entry list; without this a power cut can still lose it.
-        SyncFolder(folder);
+        if (!Failures.MayTry(full, clock()))
+        {
+            return false;
+        }
+
+        try
+        {
+            var kind = PlainFiles.KindOf(full);
+            if (kind is not (EntryKind.Missing or EntryKind.Regular))
+            {
+                SetAside(full, PlainFiles.Describe(kind));
+            }
+
+            PlainFiles.WriteRegular(full, bytes, overwrite: true, BackupPath(full), AfterTempWritten);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Failures.Failed(full, e, clock());
+            return false;
+        }
+
+        Failures.Succeeded(full);
         return true;
     }
 
@@ -71,20 +81,21 @@ public sealed class SafeFile(Log log, Func<DateTime> clock)
 
         // A leftover temporary file means a write died before its rename: the real file is still the truth.
         var temp = TempPath(full);
-        if (File.Exists(temp))
+        if (PlainFiles.Exists(temp))
         {
             log.Info("Removing unfinished write " + temp);
-            TryDelete(temp);
+            PlainFiles.TryDelete(temp);
         }
 
         foreach (var candidate in new[] { full, BackupPath(full) })
         {
-            if (!File.Exists(candidate))
+            var bytes = PlainFiles.ReadRegular(candidate, PlainFiles.MaxReadBytes, out var problem);
+            if (bytes == null && problem == null)
             {
                 continue;
             }
 
-            var text = TryReadText(candidate);
+            var text = bytes == null ? null : Decode(bytes);
             if (text is not null && Passes(isValid, text))
             {
                 if (candidate != full)
@@ -95,17 +106,16 @@ public sealed class SafeFile(Log log, Func<DateTime> clock)
                 return text;
             }
 
-            SetAside(candidate);
+            SetAside(candidate, problem);
         }
 
         return null;
     }
 
-    private static string? TryReadText(string path)
+    private static string? Decode(byte[] bytes)
     {
         try
         {
-            var bytes = File.ReadAllBytes(path);
             var span = bytes.AsSpan();
             if (span.StartsWith(StrictUtf8.Preamble))
             {
@@ -114,7 +124,7 @@ public sealed class SafeFile(Log log, Func<DateTime> clock)
 
             return StrictUtf8.GetString(span);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (DecoderFallbackException)
         {
             return null;
         }
@@ -133,35 +143,24 @@ public sealed class SafeFile(Log log, Func<DateTime> clock)
         }
     }
 
-    private void SetAside(string path)
+    private void SetAside(string path, string? why)
     {
         var stamp = clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var aside = path + ".corrupt-" + stamp;
-        for (var n = 1; File.Exists(aside); n++)
+        for (var n = 1; PlainFiles.Exists(aside); n++)
         {
             aside = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         }
 
+        var because = why == null ? "" : " (" + why + ")";
         try
         {
-            File.Move(path, aside, overwrite: false);
-            log.Warning("Damaged file " + path + " set aside as " + aside);
+            PlainFiles.MoveEntry(path, aside);
+            log.Warning("Damaged file " + path + " set aside as " + aside + because);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error("Damaged file " + path + " could not be set aside as " + aside + ": " + e.Message);
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // a stale temporary file is harmless; the next write truncates it
+            log.Error("Damaged file " + path + because + " could not be set aside as " + aside + ": " + e.Message);
         }
     }
 
