@@ -510,7 +510,7 @@ public sealed partial class World
             }
         }
 
-        FlushStorage();
+        FlushStorage(final: true);
     }
 
     private List<SceneScript> AllScripts()

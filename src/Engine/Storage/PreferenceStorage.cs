@@ -10,10 +10,10 @@ public sealed class PreferenceStorage
     private readonly SafeFile file;
     private readonly Dictionary<string, string> values;
 
-    public PreferenceStorage(string folder, Log log, Func<DateTime> clock)
+    public PreferenceStorage(string folder, Log log, Func<DateTime> clock, WriteFailures? failures = null)
     {
         FilePath = Path.Combine(Path.GetFullPath(folder), FileName);
-        file = new SafeFile(log, clock);
+        file = new SafeFile(log, clock, failures);
 
         Dictionary<string, string>? loaded = null;
         file.Read(FilePath, text => (loaded = Parse(text)) is not null);
@@ -68,7 +68,10 @@ public sealed class PreferenceStorage
         }
     }
 
-    /// <summary>Writes the file if anything changed. False when the write failed; the changes stay pending.</summary>
+    /// <summary>
+    /// Writes the file if anything changed. False when the write failed or waits out an earlier failure;
+    /// the changes stay pending.
+    /// </summary>
     public bool Save()
     {
         if (!IsDirty)

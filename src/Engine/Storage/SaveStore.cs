@@ -29,13 +29,16 @@ public sealed class SaveStore
     // What each location held when last read or written, as this store would write it.
     private readonly Dictionary<string, string> onDisk = new(StringComparer.Ordinal);
 
-    public SaveStore(PreferenceStorage prefs, string dataFolder, Log log, Func<DateTime> clock)
+    // Files whose last write failed; their documents are still whole in memory and are written again later.
+    private readonly HashSet<Target> unwritten = new();
+
+    public SaveStore(PreferenceStorage prefs, string dataFolder, Log log, Func<DateTime> clock, WriteFailures? failures = null)
     {
         this.prefs = prefs;
         this.dataFolder = Path.GetFullPath(dataFolder);
         this.log = log;
         this.clock = clock;
-        safeFile = new SafeFile(log, clock);
+        safeFile = new SafeFile(log, clock, failures);
         Defaults = new SaveSettings { Directory = this.dataFolder };
     }
 
@@ -163,12 +166,34 @@ public sealed class SaveStore
         }
     }
 
+    /// <summary>Writes again the files whose last write failed, as far as their back-off allows.</summary>
+    public void RetryFailedWrites()
+    {
+        if (unwritten.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var target in unwritten.ToArray())
+        {
+            if (documents.TryGetValue(target.Id, out var document))
+            {
+                Write(target, document);
+            }
+            else
+            {
+                unwritten.Remove(target);
+            }
+        }
+    }
+
     /// <summary>Forgets the save at <see cref="Defaults"/>, backup included, so it cannot come back on the next load.</summary>
     public void DeleteDefaultFile()
     {
         var target = Target.Of(Defaults, dataFolder);
         documents.Remove(target.Id);
         onDisk.Remove(target.Id);
+        unwritten.Remove(target);
         if (target.Location == SaveLocation.Preferences)
         {
             prefs.DeleteKey(target.Name);
@@ -286,6 +311,14 @@ public sealed class SaveStore
         if (target.Location == SaveLocation.File)
         {
             written = safeFile.Write(target.Name, json);
+            if (written)
+            {
+                unwritten.Remove(target);
+            }
+            else
+            {
+                unwritten.Add(target);
+            }
         }
         else
         {

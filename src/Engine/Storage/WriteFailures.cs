@@ -46,6 +46,15 @@ public sealed class WriteFailures(Log log)
         return now >= t.NextTry || now < t.LastTry;
     }
 
+    /// <summary>Lets every failing file be tried at once (the quit save).</summary>
+    public void RetryNow()
+    {
+        foreach (var t in troubles.Values)
+        {
+            t.NextTry = t.LastTry;
+        }
+    }
+
     public void Failed(string path, Exception error, DateTime now)
     {
         Reason ??= Explain(error);

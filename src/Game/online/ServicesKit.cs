@@ -35,7 +35,7 @@ public sealed class ServicesKit
     private ServicesKit(World world)
     {
         this.world = world;
-        file = new SafeFile(world.Log, () => world.Clock.Now);
+        file = world.Files;
         Consent = ReadConsent();
     }
 
@@ -139,7 +139,7 @@ public sealed class ServicesKit
 
     private ConsentStatus ReadConsent()
     {
-        if (!File.Exists(FilePath) && !File.Exists(SafeFile.BackupPath(FilePath)))
+        if (!PlainFiles.Exists(FilePath) && !PlainFiles.Exists(SafeFile.BackupPath(FilePath)))
         {
             return ConsentStatus.Unknown;
         }

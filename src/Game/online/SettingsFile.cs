@@ -18,20 +18,7 @@ public static class SettingsFile
 
     private static string? Read(World world)
     {
-        var path = Path.Combine(world.DataFolder, EndpointSettings.FileName);
-        if (!File.Exists(path))
-        {
-            return null;
-        }
-
-        try
-        {
-            return File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            world.Log.Warning("Could not read " + EndpointSettings.FileName + ", using the default endpoints and links: " + e.Message);
-            return null;
-        }
+        // only a regular file of a sane size is read; a link, a pipe or a huge file is set aside and logged
+        return world.Files.Read(Path.Combine(world.DataFolder, EndpointSettings.FileName), _ => true);
     }
 }

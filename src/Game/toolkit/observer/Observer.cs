@@ -207,13 +207,13 @@ namespace Kestrine.Observer
         public void Save(World world)
         {
             OnBeforeSerialize();
-            new SafeFile(world.Log, () => world.Clock.Now).Write(Path.Combine(world.DataFolder, FileName), PlainJson.ToJson(this, indented: true));
+            world.Files.Write(Path.Combine(world.DataFolder, FileName), PlainJson.ToJson(this, indented: true));
         }
 
         /// <summary>The saved settings, loaded and enabled; none when there is no readable file.</summary>
         public static ObserverSettings? Load(World world)
         {
-            var text = new SafeFile(world.Log, () => world.Clock.Now).Read(Path.Combine(world.DataFolder, FileName), t => PlainJson.TryFromJson<ObserverSettings>(t, out _, out _));
+            var text = world.Files.Read(Path.Combine(world.DataFolder, FileName), t => PlainJson.TryFromJson<ObserverSettings>(t, out _, out _));
             if (text == null || PlainJson.FromJson<ObserverSettings>(text) is not { } settings)
             {
                 return null;
