@@ -357,9 +357,10 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
             var h = (int)MathF.Round(sr.Height);
             try
             {
-                var (cw, ch) = shot.Save(req.Path, x, y, w, h);
-                req.Complete(cw > 0 && ch > 0, cw, ch);
-                log.Info("Screenshot saved: " + req.Path + " (" + cw + "x" + ch + ")");
+                // a picture the game takes never replaces an earlier one
+                var (cw, ch, saved) = shot.Save(req.Path, x, y, w, h, overwrite: false);
+                req.Complete(cw > 0 && ch > 0, cw, ch, saved);
+                log.Info("Screenshot saved: " + saved + " (" + cw + "x" + ch + ")");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
             {
@@ -386,7 +387,8 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
         try
         {
             using var shot = ScreenPixels.Read();
-            var (w, h) = shot.Save(path, 0, 0, shot.Width, shot.Height);
+            // the file named on the command line is replaced, but only when it is a regular file
+            var (w, h, _) = shot.Save(path, 0, 0, shot.Width, shot.Height, overwrite: true);
             log.Info("Window screenshot saved: " + path + " (" + w + "x" + h + ")");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)

@@ -21,8 +21,11 @@ internal sealed unsafe class ScreenPixels : IDisposable
         return new ScreenPixels(Raylib.LoadImageFromScreen());
     }
 
-    /// <summary>Writes the rectangle (clamped to the window) as PNG; returns its size.</summary>
-    public (int Width, int Height) Save(string path, int x, int y, int w, int h)
+    /// <summary>
+    /// Writes the rectangle (clamped to the window) as PNG; returns its size and where it went. Without
+    /// <paramref name="overwrite"/> an existing picture stays and a free name beside it is taken.
+    /// </summary>
+    public (int Width, int Height, string Path) Save(string path, int x, int y, int w, int h, bool overwrite)
     {
         var x0 = Math.Clamp(x, 0, Width);
         var y0 = Math.Clamp(y, 0, Height);
@@ -42,8 +45,13 @@ internal sealed unsafe class ScreenPixels : IDisposable
             src.Slice((((y0 + row) * Width) + x0) * 4, cw * 4).CopyTo(rgba.AsSpan(row * cw * 4));
         }
 
-        Png.Write(path, cw, ch, rgba);
-        return (cw, ch);
+        if (overwrite)
+        {
+            Png.Write(path, cw, ch, rgba);
+            return (cw, ch, path);
+        }
+
+        return (cw, ch, Png.WriteNew(path, cw, ch, rgba));
     }
 
     public void Dispose()

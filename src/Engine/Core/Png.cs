@@ -9,16 +9,41 @@ public static class Png
     private static readonly byte[] Signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
     private static readonly uint[] CrcTable = MakeCrcTable();
 
-    public static void Write(string path, int width, int height, ReadOnlySpan<byte> rgba)
-    {
-        var dir = System.IO.Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir))
-        {
-            Directory.CreateDirectory(dir);
-        }
+    /// <summary>
+    /// Writes the picture crash-safely (a temporary file renamed into place), replacing a regular file at the
+    /// path; a link, a pipe or a folder there is refused, never written through.
+    /// </summary>
+    public static void Write(string path, int width, int height, ReadOnlySpan<byte> rgba) =>
+        PlainFiles.WriteRegular(path, Encode(width, height, rgba), overwrite: true);
 
-        using var file = File.Create(path);
-        Write(file, width, height, rgba);
+    /// <summary>
+    /// Writes the picture under the path, or under the first free "name-2.png", "name-3.png", … when something
+    /// is already there: no picture is ever overwritten. Returns the path written.
+    /// </summary>
+    public static string WriteNew(string path, int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        var bytes = Encode(width, height, rgba);
+        var full = System.IO.Path.GetFullPath(path);
+        for (var attempt = 0; ; attempt++)
+        {
+            var free = PlainFiles.FreePath(full);
+            try
+            {
+                PlainFiles.WriteRegular(free, bytes, overwrite: false);
+                return free;
+            }
+            catch (IOException) when (attempt < 3 && PlainFiles.Exists(free))
+            {
+                // the name was taken meanwhile: the next free one
+            }
+        }
+    }
+
+    private static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        using var buffer = new MemoryStream();
+        Write(buffer, width, height, rgba);
+        return buffer.ToArray();
     }
 
     public static void Write(Stream output, int width, int height, ReadOnlySpan<byte> rgba)

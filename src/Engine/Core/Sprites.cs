@@ -114,7 +114,8 @@ public sealed class ScreenshotRequest : IPending
     /// <summary>The rectangle in canvas units; the whole canvas when empty.</summary>
     public RectF CanvasRect { get; }
 
-    public string Path { get; }
+    /// <summary>Where the picture is asked for; once done, where it was saved (a free name beside it when the asked one was taken).</summary>
+    public string Path { get; private set; }
 
     public bool IsDone { get; private set; }
 
@@ -124,8 +125,13 @@ public sealed class ScreenshotRequest : IPending
 
     public int Height { get; private set; }
 
-    public void Complete(bool ok, int width, int height)
+    public void Complete(bool ok, int width, int height, string? savedAs = null)
     {
+        if (savedAs != null)
+        {
+            Path = savedAs;
+        }
+
         Succeeded = ok;
         Width = width;
         Height = height;
@@ -169,8 +175,7 @@ public sealed class ScreenshotQueue
                 var h = Math.Max(1, (int)Math.Round(screen.Height));
                 try
                 {
-                    Png.Write(r.Path, w, h, new byte[w * h * 4]);
-                    r.Complete(true, w, h);
+                    r.Complete(true, w, h, Png.WriteNew(r.Path, w, h, new byte[w * h * 4]));
                 }
                 catch (Exception e)
                 {

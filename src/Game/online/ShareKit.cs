@@ -71,13 +71,23 @@ public static class ShareKit
         Path.Combine(world.DataFolder, ScreenshotFolder, SafeFileName(fileName) + ".png");
 
     /// <summary>
+    /// Where a new picture of this name goes: the name, then when it was taken, and a number on top when a
+    /// picture of that second is already there. An earlier picture is never overwritten.
+    /// </summary>
+    public static string NewScreenshotPath(World world, string fileName)
+    {
+        var stamp = world.Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        return PlainFiles.FreePath(Path.Combine(world.DataFolder, ScreenshotFolder, SafeFileName(fileName) + "-" + stamp + ".png"));
+    }
+
+    /// <summary>
     /// Saves the screen rectangle (pixels, origin at the bottom-left of the screen) as a picture at the
-    /// end of this frame's drawing; returns the path it will have.
+    /// end of this frame's drawing; returns the path it will have. A folder that cannot be made shows as a
+    /// failed <paramref name="request"/>, never as an exception.
     /// </summary>
     public static string SaveScreenshot(World world, float x, float y, float width, float height, string fileName, out ScreenshotRequest request)
     {
-        var path = ScreenshotPath(world, fileName);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var path = NewScreenshotPath(world, fileName);
         var display = world.Display;
         var scale = display.CanvasFit().Scale;
         var bottomLeft = display.ScreenToCanvas(new Vector2(x, display.ScreenHeight - y));
@@ -91,6 +101,7 @@ public static class ShareKit
         if (string.IsNullOrEmpty(path))
         {
             world.Log.Warning("Nothing to share: the screenshot was not saved");
+            Notice(world, "The picture could not be saved, so nothing was shared.");
             return;
         }
 
@@ -108,10 +119,10 @@ public static class ShareKit
     }
 
     /// <summary>Shows a short notice over the screen; a new one replaces the last.</summary>
-    public static ShareNotice Notice(World world, string text)
+    public static ShareNotice Notice(World world, string text, float seconds = ShareNotice.ShowSeconds)
     {
         var notice = world.FindScript<ShareNotice>() ?? world.CreateObject(nameof(ShareNotice)).Add<ShareNotice>();
-        notice.Show(text);
+        notice.Show(text, seconds);
         return notice;
     }
 
@@ -133,10 +144,10 @@ public class ShareNotice : SceneScript
 
     public bool IsShown => text.Length > 0 && World.Time.UnscaledTime < hideAt;
 
-    public void Show(string inText)
+    public void Show(string inText, float seconds = ShowSeconds)
     {
         text = inText;
-        hideAt = World.Time.UnscaledTime + ShowSeconds;
+        hideAt = World.Time.UnscaledTime + seconds;
     }
 
     protected override void OnOverlay()

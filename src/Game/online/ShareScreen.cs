@@ -42,21 +42,33 @@ public class ShareScreen : SceneScript
     {
         // the overlay must be drawn once before the picture is taken
         ShareObject?.SetActive(true);
-        yield return Wait.EndOfFrame;
+        try
+        {
+            yield return Wait.EndOfFrame;
 
-        bottomLeftConvert = ToScreen(bottomLeft);
-        topRightConvert = ToScreen(topRight);
-        difference = new Vector3(topRightConvert.X - bottomLeftConvert.X, topRightConvert.Y - bottomLeftConvert.Y, 0);
-        Log.Info(ShareKit.Pair(bottomLeftConvert.X, bottomLeftConvert.Y));
-        Log.Info(ShareKit.Pair(difference.X, difference.Y));
-        screenshotSavePath = ShareKit.SaveScreenshot(World, bottomLeftConvert.X, bottomLeftConvert.Y, difference.X, difference.Y, screenshotName, out lastRequest);
-        yield return Wait.EndOfFrame;
+            bottomLeftConvert = ToScreen(bottomLeft);
+            topRightConvert = ToScreen(topRight);
+            difference = new Vector3(topRightConvert.X - bottomLeftConvert.X, topRightConvert.Y - bottomLeftConvert.Y, 0);
+            Log.Info(ShareKit.Pair(bottomLeftConvert.X, bottomLeftConvert.Y));
+            Log.Info(ShareKit.Pair(difference.X, difference.Y));
+            screenshotSavePath = ShareKit.SaveScreenshot(World, bottomLeftConvert.X, bottomLeftConvert.Y, difference.X, difference.Y, screenshotName, out lastRequest);
+            yield return Wait.EndOfFrame;
 
-        ShareKit.ShareImage(World, lastRequest is { Succeeded: false } ? null : screenshotSavePath, shareMessage, shareSubject);
-        yield return Wait.EndOfFrame;
+            if (lastRequest is { IsDone: true, Succeeded: true })
+            {
+                // the writer takes a free name when the asked one was taken meanwhile
+                screenshotSavePath = lastRequest.Path;
+            }
 
-        ShareObject?.SetActive(false);
-        Log.Info(screenshotName + " screenshot saved");
+            ShareKit.ShareImage(World, lastRequest is { Succeeded: false } ? null : screenshotSavePath, shareMessage, shareSubject);
+            yield return Wait.EndOfFrame;
+        }
+        finally
+        {
+            // whatever became of the picture, the overlay must not stay over the screen
+            ShareObject?.SetActive(false);
+            Log.Info(screenshotName + " screenshot saved");
+        }
     }
 
     /// <summary>A marker's canvas position as screen pixels counted from the bottom-left.</summary>

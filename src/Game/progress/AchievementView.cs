@@ -9,6 +9,9 @@ public class AchievementView : SceneScript
 {
     public const string HeaderText = "Achievements Unlocked   ";
 
+    /// <summary>A shared picture is named after what it shows: this, then the achievement's ID.</summary>
+    public const string SharePictureName = "achievement";
+
     public SceneObject? achievementsContainer;
 
     /// <summary>Name of the card template.</summary>
@@ -119,7 +122,11 @@ public class AchievementView : SceneScript
             }
         }
 
-        shareScreen?.ShareScreenshot();
+        if (shareScreen != null)
+        {
+            shareScreen.screenshotName = SharePictureName + "-" + inGUI.achievementID;
+            shareScreen.ShareScreenshot();
+        }
     }
 
     private SpriteDef? Icon(string achievementID) => spriteDictionary?.GetSprite(achievementID);

@@ -17,6 +17,7 @@ public static class GameSetup
         // each subsystem's registration, one line each
         ShellContent.Register(world);
         AutomationAid.Register(world);
+        SaveProblemNotice.Register(world);
         WordLists.Register(world);
         DigiRainLayouts.Register(world);
         GameSceneLayout.Register(world);

@@ -2,15 +2,13 @@ using PassBreaker.Engine;
 
 /// <summary>
 /// Helps scripted runs of the desktop build: every scene change after the first is logged, and F9 saves
-/// a picture of the canvas as "shot-N.png" in the data folder (F10 is the developer panel's; F12 is the window's own).
+/// a picture of the canvas as "shot-N.png" in the data folder, numbered on from the pictures already there
+/// (F10 is the developer panel's; F12 is the window's own).
 /// Lives in each scene; nothing of the game uses it.
 /// </summary>
 public class AutomationAid : SceneScript
 {
     public const InputKey ShotKey = InputKey.F9;
-
-    /// <summary>Pictures taken in this run, across scenes.</summary>
-    private static int taken;
 
     private ScreenshotRequest? shot;
 
@@ -38,8 +36,30 @@ public class AutomationAid : SceneScript
 
         if (shot == null && World.Input.WentDown(ShotKey))
         {
-            taken++;
-            shot = World.Screenshots.Capture(default, Path.Combine(World.DataFolder, "shot-" + taken + ".png"));
+            shot = World.Screenshots.Capture(default, NextShotPath(World.DataFolder));
         }
+    }
+
+    /// <summary>"shot-N.png" with N one past the highest number in the folder, so a new run never reuses a name.</summary>
+    public static string NextShotPath(string folder)
+    {
+        var highest = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "shot-*.png"))
+            {
+                var number = Path.GetFileNameWithoutExtension(file)["shot-".Length..];
+                if (int.TryParse(number, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > highest)
+                {
+                    highest = n;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // an unreadable folder: the writer still refuses to overwrite and picks a free name
+        }
+
+        return Path.Combine(folder, "shot-" + (highest == int.MaxValue ? highest : highest + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png");
     }
 }

@@ -13,6 +13,9 @@ public sealed partial class ShareTests : GameTestBase
 
     private string? Clipboard => ((MemoryClipboard)World.Clipboard).Text;
 
+    /// <summary>When a picture taken now is said to be taken, as its name gives it.</summary>
+    private string Stamp => World.Clock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+
     [Theory]
     [InlineData("../x", "_x")]
     [InlineData("a/b", "a_b")]
@@ -77,7 +80,7 @@ public sealed partial class ShareTests : GameTestBase
         Assert.True(overlay.ActiveSelf);
 
         Host.StepFrame();
-        var path = Path.Combine(Folder, "_._etc_passwd.png");
+        var path = Path.Combine(Folder, "_._etc_passwd-" + Stamp + ".png");
         Assert.Equal(path, share.screenshotSavePath);
         Assert.Equal("Look at this\n" + path, Clipboard);
         Assert.True(overlay.ActiveSelf);
@@ -98,8 +101,49 @@ public sealed partial class ShareTests : GameTestBase
         share.ShareScreenshot();
         Host.StepFrames(3);
 
-        Assert.True(File.Exists(Path.Combine(Folder, "plain.png")));
+        Assert.True(File.Exists(Path.Combine(Folder, "plain-" + Stamp + ".png")));
         Assert.Contains("plain screenshot saved", Host.LogSink.Messages);
+    }
+
+    [Fact]
+    public void A_share_never_overwrites_an_earlier_picture_even_within_the_same_second()
+    {
+        var share = Screen("achievement-basic_welcome", null);
+        Directory.CreateDirectory(Folder);
+        var earlier = Path.Combine(Folder, "achievement-basic_welcome-" + Stamp + ".png");
+        File.WriteAllText(earlier, "an earlier picture");
+
+        share.ShareScreenshot();
+        Host.StepFrames(3);
+        var first = share.screenshotSavePath;
+        share.ShareScreenshot();
+        Host.StepFrames(3);
+
+        Assert.Equal("an earlier picture", File.ReadAllText(earlier));
+        Assert.Equal(
+            ["achievement-basic_welcome-" + Stamp + "-2.png", "achievement-basic_welcome-" + Stamp + "-3.png"],
+            new[] { first, share.screenshotSavePath }.Select(Path.GetFileName));
+        Assert.Equal((400, 700), Png.ReadSize(share.screenshotSavePath!));
+        Assert.EndsWith("\n" + share.screenshotSavePath, Clipboard, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_screenshots_folder_that_cannot_be_made_still_hides_the_overlay_and_logs_the_last_line()
+    {
+        // a file stands where the folder should be made
+        File.WriteAllText(Folder, "in the way");
+        var overlay = World.CreateObject("Caption");
+        overlay.SetActive(false);
+        var share = Screen("achievement", overlay);
+
+        share.ShareScreenshot();
+        Host.StepFrames(3);
+
+        Assert.False(overlay.ActiveSelf);
+        Assert.Contains("achievement screenshot saved", Host.LogSink.Messages);
+        Assert.Contains("Nothing to share: the screenshot was not saved", Host.LogSink.Messages);
+        Assert.Null(Clipboard);
+        Assert.Equal("in the way", File.ReadAllText(Folder));
     }
 
     [Fact]

@@ -124,7 +124,9 @@ public sealed class ProgressScreensTests : HackTestBase
         Host.Press(card.btnShare!);
         Host.StepFrames(3);
 
-        var path = Path.Combine(DataFolder, "screenshots", "achievement.png");
+        // named by what it shows and when
+        var stamp = World.Clock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var path = Path.Combine(DataFolder, "screenshots", "achievement-basic_welcome-" + stamp + ".png");
         var rect = AchievementsScreenLayout.ShareCardRect;
         Assert.Equal(((int)rect.Width, (int)rect.Height), Png.ReadSize(path));
         Assert.Equal(List.shareScreen!.shareMessage + "\n" + path, ((MemoryClipboard)World.Clipboard).Text);
