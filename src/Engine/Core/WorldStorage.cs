@@ -17,7 +17,8 @@ public sealed partial class World
     private void InitStorage(WorldServices services)
     {
         Func<DateTime> clock = () => Clock.Now;
-        Files = new SafeFile(Log, clock);
+        // failed writes wait on the running time: the device clock is the player's to change
+        Files = new SafeFile(Log, clock, new WriteFailures(Log, () => DateTime.UnixEpoch.AddSeconds(Time.RealTimeSinceStartup)));
         Prefs = new PreferenceStorage(services.DataFolder, Log, clock, Files.Failures);
         Saves = new SaveStore(Prefs, services.DataFolder, Log, clock, Files.Failures);
         Web = new WebClient(Log);

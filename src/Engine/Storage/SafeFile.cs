@@ -21,7 +21,7 @@ public sealed class SafeFile(Log log, Func<DateTime> clock, WriteFailures? failu
     internal Action<string>? AfterTempWritten { get; set; }
 
     /// <summary>The failed writes of every file this writer writes; shared when several writers serve one data folder.</summary>
-    public WriteFailures Failures { get; } = failures ?? new WriteFailures(log);
+    public WriteFailures Failures { get; } = failures ?? new WriteFailures(log, clock);
 
     public static string BackupPath(string path) => path + BackupSuffix;
 
@@ -46,7 +46,7 @@ public sealed class SafeFile(Log log, Func<DateTime> clock, WriteFailures? failu
             return false;
         }
 
-        if (!Failures.MayTry(full, clock()))
+        if (!Failures.MayTry(full))
         {
             return false;
         }
@@ -63,7 +63,7 @@ public sealed class SafeFile(Log log, Func<DateTime> clock, WriteFailures? failu
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Failures.Failed(full, e, clock());
+            Failures.Failed(full, e);
             return false;
         }
 

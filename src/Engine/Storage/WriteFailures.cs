@@ -3,9 +3,10 @@ namespace PassBreaker.Engine;
 /// <summary>
 /// Keeps a failing write from flooding the log and the disk: after a failure the same file is tried again
 /// only after a wait that doubles up to a minute, the failure is logged at its first time and then at most
-/// once a minute with a count, and the first reason is kept so the player can be told once.
+/// once a minute with a count, and the first reason is kept so the player can be told once. The waits run on
+/// <paramref name="clock"/>: the world gives its running time, so a device clock set by the player cannot stall them.
 /// </summary>
-public sealed class WriteFailures(Log log)
+public sealed class WriteFailures(Log log, Func<DateTime> clock)
 {
     public static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(1);
 
@@ -35,8 +36,9 @@ public sealed class WriteFailures(Log log)
     }
 
     /// <summary>False while the file's last failure is too recent to try again.</summary>
-    public bool MayTry(string path, DateTime now)
+    public bool MayTry(string path)
     {
+        var now = clock();
         if (!troubles.TryGetValue(path, out var t))
         {
             return true;
@@ -55,8 +57,9 @@ public sealed class WriteFailures(Log log)
         }
     }
 
-    public void Failed(string path, Exception error, DateTime now)
+    public void Failed(string path, Exception error)
     {
+        var now = clock();
         Reason ??= Explain(error);
         if (!troubles.TryGetValue(path, out var t))
         {

@@ -134,7 +134,7 @@ public class PlainFileTests
         for (var second = 1; second <= 59; second++)
         {
             now = TestClock.Now.AddSeconds(second);
-            if (file.Failures.MayTry(path, now))
+            if (file.Failures.MayTry(path))
             {
                 tries++;
             }
@@ -160,11 +160,11 @@ public class PlainFileTests
     [Fact]
     public void The_player_is_told_the_first_reason_once()
     {
-        var failures = new WriteFailures(new Log());
+        var failures = new WriteFailures(new Log(), TestClock.Fixed);
         Assert.Null(failures.TakeNotice());
 
-        failures.Failed("/a", new IOException("No space left on device : '/a'"), TestClock.Now);
-        failures.Failed("/b", new IOException("Read-only file system : '/b'"), TestClock.Now);
+        failures.Failed("/a", new IOException("No space left on device : '/a'"));
+        failures.Failed("/b", new IOException("Read-only file system : '/b'"));
 
         Assert.Equal("the disk is full", failures.TakeNotice());
         Assert.Null(failures.TakeNotice());
