@@ -37,9 +37,12 @@ public sealed class ProgressWindowTests : WindowTestBase
 
         // the first card's share button: canvas (764, 342)-(910, 376)
         X.Click(window, 558, 239);
-        var path = Path.Combine(DataDir, "screenshots", "achievement.png");
-        game.WaitFor("Screenshot saved: " + path);
-        game.WaitFor("achievement screenshot saved");
+        // named by what it shows and when it was taken
+        var named = Path.Combine(DataDir, "screenshots", "achievement-basic_welcome-");
+        var saved = game.Lines[game.WaitFor("Screenshot saved: " + named)];
+        var path = saved[saved.IndexOf(named, StringComparison.Ordinal)..saved.LastIndexOf(" (", StringComparison.Ordinal)];
+        Assert.EndsWith(".png", path, StringComparison.Ordinal);
+        game.WaitFor("achievement-basic_welcome screenshot saved");
 
         // the share card is canvas (440, 330) 1040 × 340
         var png = PngImage.Load(path);

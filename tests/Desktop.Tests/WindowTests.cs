@@ -21,8 +21,11 @@ public sealed class WindowTests : WindowTestBase
     private PngImage CanvasShot(GameProcess game, string window, int from)
     {
         X.Xdo("key", "--window", window, "F5");
-        var at = game.WaitFor("demo screenshot saved", from);
-        return PngImage.Load(Path.Combine(DataDir, "demo-shot.png"));
+        // each shot keeps the earlier ones, so the log names the file: "demo screenshot saved PATH WxH"
+        var line = game.Lines[game.WaitFor("demo screenshot saved ", from)];
+        var path = line[(line.IndexOf("saved ", StringComparison.Ordinal) + "saved ".Length)..line.LastIndexOf(' ')];
+        Assert.StartsWith(Path.Combine(DataDir, "demo-shot"), path, StringComparison.Ordinal);
+        return PngImage.Load(path);
     }
 
     [Fact]
