@@ -39,7 +39,8 @@ public sealed class ProgressWindowTests : WindowTestBase
         X.Click(window, 558, 239);
         // named by what it shows and when it was taken
         var named = Path.Combine(DataDir, "screenshots", "achievement-basic_welcome-");
-        var saved = game.Lines[game.WaitFor("Screenshot saved: " + named)];
+        var at = game.WaitFor("Screenshot saved: " + named);
+        var saved = game.Lines[at];
         var path = saved[saved.IndexOf(named, StringComparison.Ordinal)..saved.LastIndexOf(" (", StringComparison.Ordinal)];
         Assert.EndsWith(".png", path, StringComparison.Ordinal);
         game.WaitFor("achievement-basic_welcome screenshot saved");

@@ -22,7 +22,8 @@ public sealed class WindowTests : WindowTestBase
     {
         X.Xdo("key", "--window", window, "F5");
         // each shot keeps the earlier ones, so the log names the file: "demo screenshot saved PATH WxH"
-        var line = game.Lines[game.WaitFor("demo screenshot saved ", from)];
+        var at = game.WaitFor("demo screenshot saved ", from);
+        var line = game.Lines[at];
         var path = line[(line.IndexOf("saved ", StringComparison.Ordinal) + "saved ".Length)..line.LastIndexOf(' ')];
         Assert.StartsWith(Path.Combine(DataDir, "demo-shot"), path, StringComparison.Ordinal);
         return PngImage.Load(path);

@@ -66,7 +66,11 @@ public class ShareScreen : SceneScript
         finally
         {
             // whatever became of the picture, the overlay must not stay over the screen
-            ShareObject?.SetActive(false);
+            if (ShareObject is { IsAlive: true })
+            {
+                ShareObject.SetActive(false);
+            }
+
             Log.Info(screenshotName + " screenshot saved");
         }
     }
