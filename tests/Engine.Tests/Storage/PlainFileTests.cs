@@ -157,6 +157,49 @@ public class PlainFileTests
         Assert.Contains(log.Memory.Messages, m => m.StartsWith("Wrote " + path + " again after ", StringComparison.Ordinal));
     }
 
+    private static void Run(string file, params string[] args)
+    {
+        using var p = Process.Start(new ProcessStartInfo(file, args) { UseShellExecute = false, RedirectStandardError = true })!;
+        var error = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, file + " " + string.Join(" ", args) + " failed: " + error);
+    }
+
+    [RootFact]
+    public void A_full_disk_fails_the_write_without_an_exception_keeps_the_old_save_and_says_why()
+    {
+        using var dir = new TempFolder();
+        var folder = dir.File("small");
+        Directory.CreateDirectory(folder);
+        Run("mount", "-t", "tmpfs", "-o", "size=64k", "passbreaker-test", folder);
+        try
+        {
+            var log = new TestLog();
+            var file = new SafeFile(log.Log, TestClock.Fixed);
+            var path = Path.Combine(folder, "save.json");
+            Assert.True(file.Write(path, Good));
+            try
+            {
+                File.WriteAllBytes(Path.Combine(folder, "filler"), new byte[1024 * 1024]);
+            }
+            catch (IOException)
+            {
+                // the disk is full now
+            }
+
+            Assert.False(file.Write(path, "{\"v\":\"" + new string('x', 8192) + "\"}"));
+
+            Assert.Equal("the disk is full", file.Failures.Reason);
+            Assert.Equal(Good, File.ReadAllText(path));
+            Assert.False(PlainFiles.Exists(SafeFile.TempPath(path)));
+            Assert.Single(log.Memory.Messages, m => m.StartsWith("Could not write " + path, StringComparison.Ordinal));
+        }
+        finally
+        {
+            Run("umount", folder);
+        }
+    }
+
     [Fact]
     public void The_player_is_told_the_first_reason_once()
     {
