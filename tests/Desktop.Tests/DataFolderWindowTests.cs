@@ -27,22 +27,32 @@ public sealed class DataFolderWindowTests(XServer x) : WindowTestBase(x, "datafo
     }
 
     [Fact]
-    public void Pipes_in_place_of_the_preferences_and_settings_do_not_hang_the_start_and_are_set_aside()
+    public void Pipes_links_and_huge_files_in_place_of_saves_and_settings_neither_hang_nor_exhaust_the_start()
     {
-        var names = new[] { PreferenceStorage.FileName, "settings.json", "serviceskit.json" };
-        foreach (var name in names)
+        var planted = new Dictionary<string, EntryKind>
         {
-            Run("mkfifo", Path.Combine(DataDir, name));
+            [PreferenceStorage.FileName] = EntryKind.Special,
+            ["settings.json"] = EntryKind.Special,
+            [SaveStore.DefaultFileName] = EntryKind.Link,
+            ["serviceskit.json"] = EntryKind.Regular,
+        };
+        Run("mkfifo", Path.Combine(DataDir, PreferenceStorage.FileName));
+        Run("mkfifo", Path.Combine(DataDir, "settings.json"));
+        File.CreateSymbolicLink(Path.Combine(DataDir, SaveStore.DefaultFileName), "/dev/zero");
+        using (var huge = new FileStream(Path.Combine(DataDir, "serviceskit.json"), FileMode.CreateNew))
+        {
+            // a gigabyte that takes no room: the file has a hole
+            huge.SetLength(1L << 30);
         }
 
         using var game = Start("--frames", "30");
         Assert.Equal(0, game.WaitForExit());
 
-        foreach (var name in names)
+        foreach (var (name, kind) in planted)
         {
             var path = Path.Combine(DataDir, name);
             Assert.Contains(game.Lines, l => l.Contains("Damaged file " + path + " set aside as " + path + ".corrupt-", StringComparison.Ordinal));
-            Assert.Single(Directory.GetFileSystemEntries(DataDir, name + ".corrupt-*"), e => PlainFiles.KindOf(e) == EntryKind.Special);
+            Assert.Single(Directory.GetFileSystemEntries(DataDir, name + ".corrupt-*"), e => PlainFiles.KindOf(e) == kind);
         }
 
         // the game went on with fresh preferences, written as a plain file
