@@ -7,12 +7,16 @@ namespace PassBreaker.Engine;
 
 /// <summary>
 /// HTTP GETs that run off the main thread and report back through <see cref="Pump"/>, which the engine calls
-/// once a frame. Bodies are capped so a hostile or broken server cannot fill memory.
+/// once a frame. Bodies are capped so a hostile or broken server cannot fill memory, and a redirect is
+/// followed only on the same host, a few hops at most, so an endpoint cannot send the game elsewhere.
 /// </summary>
 public sealed class WebClient : IDisposable
 {
     public const long DefaultMaxBodyBytes = 1024 * 1024;
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>Redirects followed for one request, each on the host the request went to.</summary>
+    public const int MaxRedirects = 3;
 
     private readonly Log log;
     private readonly HttpClient http;
@@ -27,6 +31,8 @@ public sealed class WebClient : IDisposable
         {
             AutomaticDecompression = DecompressionMethods.All,
             UseCookies = false,
+            // followed by hand, so that every hop is checked
+            AllowAutoRedirect = false,
         };
 
         // Each request carries its own time-out; the client-wide one would only get in the way.
@@ -121,7 +127,34 @@ public sealed class WebClient : IDisposable
             try
             {
                 cts.CancelAfter(timeout);
-                using var response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                var current = uri;
+                var response = await http.GetAsync(current, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                for (var hops = 0; IsRedirect(response.StatusCode); hops++)
+                {
+                    status = (int)response.StatusCode;
+                    var location = response.Headers.Location;
+                    response.Dispose();
+                    if (location is null)
+                    {
+                        return new WebResult(status, null, "redirect without a location");
+                    }
+
+                    var next = location.IsAbsoluteUri ? location : new Uri(current, location);
+                    if (!SameHost(current, next))
+                    {
+                        return new WebResult(status, null, "redirect to another host refused: " + next.GetLeftPart(UriPartial.Authority));
+                    }
+
+                    if (hops == MaxRedirects)
+                    {
+                        return new WebResult(status, null, "more than " + MaxRedirects.ToString(CultureInfo.InvariantCulture) + " redirects");
+                    }
+
+                    current = next;
+                    response = await http.GetAsync(current, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                }
+
+                using var answered = response;
                 status = (int)response.StatusCode;
                 if (!response.IsSuccessStatusCode)
                 {
@@ -156,6 +189,29 @@ public sealed class WebClient : IDisposable
                 return new WebResult(status, null, e.Message);
             }
         }
+    }
+
+    private static bool IsRedirect(HttpStatusCode code) => code is HttpStatusCode.MovedPermanently or HttpStatusCode.Found
+        or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    /// <summary>
+    /// The same host and port, over http or https; moving up from http to https on the default ports is the
+    /// one change allowed, never the way down.
+    /// </summary>
+    internal static bool SameHost(Uri from, Uri to)
+    {
+        if (to.Scheme != Uri.UriSchemeHttp && to.Scheme != Uri.UriSchemeHttps)
+        {
+            return false;
+        }
+
+        if (from.Scheme == Uri.UriSchemeHttps && to.Scheme == Uri.UriSchemeHttp)
+        {
+            return false;
+        }
+
+        return string.Equals(from.IdnHost, to.IdnHost, StringComparison.OrdinalIgnoreCase)
+            && (from.Port == to.Port || (from.IsDefaultPort && to.IsDefaultPort));
     }
 
     /// <summary>The body, or null once it passes the cap (whatever the headers claimed).</summary>

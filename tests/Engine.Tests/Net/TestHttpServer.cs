@@ -8,9 +8,10 @@ public sealed class TestHttpServer : IDisposable
     private readonly HttpListener listener = new();
     private readonly CancellationTokenSource stopping = new();
 
-    public TestHttpServer(Func<HttpListenerContext, CancellationToken, Task> handle)
+    /// <param name="host">A loopback address; another one than 127.0.0.1 stands for another host.</param>
+    public TestHttpServer(Func<HttpListenerContext, CancellationToken, Task> handle, string host = "127.0.0.1")
     {
-        BaseUrl = "http://127.0.0.1:" + Loopback.FreePort() + "/";
+        BaseUrl = "http://" + host + ":" + Loopback.FreePort() + "/";
         listener.Prefixes.Add(BaseUrl);
         listener.Start();
         _ = Task.Run(() => AcceptAsync(handle));
@@ -36,6 +37,19 @@ public sealed class TestHttpServer : IDisposable
         context.Response.Close();
     }
 
+    /// <summary>Requests received so far.</summary>
+    public int Hits => Volatile.Read(ref hits);
+
+    public static void Redirect(HttpListenerContext context, string location, int status = 302)
+    {
+        context.Response.StatusCode = status;
+        context.Response.RedirectLocation = location;
+        context.Response.ContentLength64 = 0;
+        context.Response.Close();
+    }
+
+    private int hits;
+
     private async Task AcceptAsync(Func<HttpListenerContext, CancellationToken, Task> handle)
     {
         while (!stopping.IsCancellationRequested)
@@ -50,6 +64,7 @@ public sealed class TestHttpServer : IDisposable
                 return;
             }
 
+            Interlocked.Increment(ref hits);
             _ = Task.Run(async () =>
             {
                 try

@@ -11,9 +11,13 @@ public sealed class WebClientTests : IDisposable
     private readonly WebClient client;
     private readonly TestHttpServer server;
 
+    // the same machine under another loopback address: another host to the client
+    private readonly TestHttpServer elsewhere;
+
     public WebClientTests()
     {
         client = new WebClient(log.Log);
+        elsewhere = new TestHttpServer((c, _) => TestHttpServer.Reply(c, 200, Encoding.UTF8.GetBytes("elsewhere")), "127.0.0.2");
         server = new TestHttpServer(Handle);
     }
 
@@ -21,13 +25,27 @@ public sealed class WebClientTests : IDisposable
     {
         client.Dispose();
         server.Dispose();
+        elsewhere.Dispose();
     }
 
-    private static async Task Handle(HttpListenerContext context, CancellationToken stopping)
+    private async Task Handle(HttpListenerContext context, CancellationToken stopping)
     {
         var path = context.Request.Url!.AbsolutePath;
         switch (path)
         {
+            case "/away":
+                TestHttpServer.Redirect(context, elsewhere.Url("hello"));
+                break;
+            case "/away-secure":
+                TestHttpServer.Redirect(context, "https://127.0.0.2:" + new Uri(elsewhere.BaseUrl).Port + "/hello", 301);
+                break;
+            case "/other-port":
+                TestHttpServer.Redirect(context, "http://127.0.0.1:" + new Uri(elsewhere.BaseUrl).Port + "/hello", 307);
+                break;
+            case "/nowhere":
+                context.Response.StatusCode = 302;
+                context.Response.Close();
+                break;
             case "/hello":
                 await TestHttpServer.Reply(context, 200, Encoding.UTF8.GetBytes("héllo ✓"));
                 break;
@@ -36,7 +54,22 @@ public sealed class WebClientTests : IDisposable
                 await Task.Delay(Timeout.Infinite, stopping);
                 break;
             default:
-                if (path.StartsWith("/bytes/", StringComparison.Ordinal))
+                if (path.StartsWith("/hop/", StringComparison.Ordinal))
+                {
+                    // /hop/N is N redirects, relative and absolute in turn, from /hop/0's answer
+                    var n = int.Parse(path[5..]);
+                    var next = "hop/" + (n - 1);
+                    await Task.Yield();
+                    if (n == 0)
+                    {
+                        await TestHttpServer.Reply(context, 200, Encoding.UTF8.GetBytes("landed"));
+                    }
+                    else
+                    {
+                        TestHttpServer.Redirect(context, n % 2 == 0 ? server.Url(next) : "/" + next, n % 2 == 0 ? 308 : 303);
+                    }
+                }
+                else if (path.StartsWith("/bytes/", StringComparison.Ordinal))
                 {
                     var parts = path.Split('/');
                     await TestHttpServer.Reply(context, 200, new byte[int.Parse(parts[2])], chunked: parts[3] == "chunked");
@@ -195,5 +228,52 @@ public sealed class WebClientTests : IDisposable
         Assert.Equal("cancelled", request.Error);
         Assert.Equal(0, client.InFlight);
         Assert.Throws<ObjectDisposedException>(() => client.Get(server.Url("hello")));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(WebClient.MaxRedirects)]
+    public void Redirects_on_the_same_host_are_followed_up_to_the_limit(int hops)
+    {
+        var request = client.Get(server.Url("hop/" + hops));
+        PumpUntilDone(request);
+
+        Assert.True(request.Succeeded, request.Error);
+        Assert.Equal("landed", request.Text);
+        Assert.Equal(200, request.StatusCode);
+    }
+
+    [Theory]
+    [InlineData("hop/4", 303, "more than 3 redirects")]
+    [InlineData("hop/50", 303, "more than 3 redirects")]
+    [InlineData("away", 302, "redirect to another host refused: http://127.0.0.2")]
+    [InlineData("away-secure", 301, "redirect to another host refused: https://127.0.0.2")]
+    [InlineData("other-port", 307, "redirect to another host refused: http://127.0.0.1")]
+    [InlineData("nowhere", 302, "redirect without a location")]
+    public void A_redirect_elsewhere_or_one_hop_too_many_fails_without_asking_the_next_address(string path, int status, string error)
+    {
+        var request = client.Get(server.Url(path));
+        PumpUntilDone(request);
+
+        Assert.False(request.Succeeded);
+        Assert.StartsWith(error, request.Error, StringComparison.Ordinal);
+        Assert.Equal(status, request.StatusCode);
+        Assert.Null(request.Text);
+        Assert.Equal(0, elsewhere.Hits);
+    }
+
+    [Theory]
+    [InlineData("http://a.org/x", "http://A.ORG/y", true)]
+    [InlineData("http://a.org/x", "https://a.org/y", true)]
+    [InlineData("http://a.org:8080/x", "http://a.org:8080/y", true)]
+    [InlineData("https://a.org/x", "http://a.org/y", false)]
+    [InlineData("http://a.org/x", "https://b.org/y", false)]
+    [InlineData("http://a.org/x", "http://sub.a.org/y", false)]
+    [InlineData("http://a.org:8080/x", "http://a.org/y", false)]
+    [InlineData("http://a.org/x", "ftp://a.org/y", false)]
+    public void Only_the_same_host_is_the_same_host(string from, string to, bool same)
+    {
+        Assert.Equal(same, WebClient.SameHost(new Uri(from), new Uri(to)));
     }
 }
