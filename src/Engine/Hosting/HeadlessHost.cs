@@ -49,7 +49,15 @@ public sealed class HeadlessHost : IDisposable
             Clock = Clock,
             DataFolder = folder,
             Seed = Options.Seed,
-            OpenLink = OpenedLinks.Add,
+            OpenLink = url =>
+            {
+                if (NoBrowser)
+                {
+                    throw new InvalidOperationException("no browser opener");
+                }
+
+                OpenedLinks.Add(url);
+            },
         });
     }
 
@@ -65,6 +73,9 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>Links the game asked to open, in order.</summary>
     public List<string> OpenedLinks { get; } = new();
+
+    /// <summary>When set, opening a link fails as on a desktop with no browser opener.</summary>
+    public bool NoBrowser { get; set; }
 
     public string DataFolder => World.DataFolder;
 

@@ -70,17 +70,33 @@ public sealed class RandomSource
     public double NextDouble() => random.NextDouble();
 }
 
-/// <summary>Opens web addresses in the system browser: http and https only.</summary>
+/// <summary>
+/// Opens web addresses in the system browser: http and https only. The browser is handed the address as
+/// parsed and written out again, never the text it came as: no blank, line break or other stray character
+/// reaches the opener's command line unescaped.
+/// </summary>
 public sealed class LinkOpener(Log log, Action<string> launch)
 {
-    public static bool IsWebAddress(string? url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri)
-        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-        && !string.IsNullOrEmpty(uri.Host);
+    public static bool IsWebAddress(string? url) => TryNormalize(url, out _);
+
+    /// <summary>The address in its plain written form, when it is an http or https address with a host.</summary>
+    public static bool TryNormalize(string? url, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? address)
+    {
+        address = null;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)
+            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            || string.IsNullOrEmpty(uri.Host))
+        {
+            return false;
+        }
+
+        address = uri.AbsoluteUri;
+        return true;
+    }
 
     public bool Open(string? url)
     {
-        if (!IsWebAddress(url))
+        if (!TryNormalize(url, out var address))
         {
             log.Warning("Refused to open a link that is not http or https: " + url);
             return false;
@@ -88,12 +104,12 @@ public sealed class LinkOpener(Log log, Action<string> launch)
 
         try
         {
-            launch(url!);
+            launch(address);
             return true;
         }
         catch (Exception e)
         {
-            log.Warning("Could not open link " + url + ": " + e.Message);
+            log.Warning("Could not open link " + address + ": " + e.Message);
             return false;
         }
     }

@@ -26,6 +26,27 @@ public sealed class AppLinks
         return read;
     }
 
+    /// <summary>
+    /// Opens an address in the browser; when no browser can be opened the player is told so and the
+    /// address is put on the clipboard, to be pasted by hand.
+    /// </summary>
+    public static bool Open(World world, string? url)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (world.Links.Open(url))
+        {
+            return true;
+        }
+
+        if (LinkOpener.TryNormalize(url, out var address))
+        {
+            world.Clipboard.SetText(address);
+            ShareKit.Notice(world, "No browser could be opened. The link is on the clipboard:\n" + address);
+        }
+
+        return false;
+    }
+
     public void ApplyTo(AppManager app)
     {
         ArgumentNullException.ThrowIfNull(app);

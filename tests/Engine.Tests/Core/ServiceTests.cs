@@ -52,26 +52,31 @@ public class ServiceTests
     }
 
     [Theory]
-    [InlineData("https://x.org/a", true)]
-    [InlineData("http://x", true)]
-    [InlineData("HTTPS://Example.org/Path?q=a b", true)]
-    [InlineData("file:///etc/passwd", false)]
-    [InlineData("javascript:alert(1)", false)]
-    [InlineData("ftp://x", false)]
-    [InlineData("", false)]
-    [InlineData(null, false)]
-    [InlineData("notaurl", false)]
-    [InlineData("/etc/passwd", false)]
-    [InlineData("https:///nohost", false)]
-    public void Only_http_and_https_links_are_opened_and_the_address_is_handed_over_unchanged(string? url, bool opened)
+    [InlineData("https://x.org/a", "https://x.org/a")]
+    [InlineData("http://x", "http://x/")]
+    [InlineData("HTTPS://Example.org/Path?q=a b", "https://example.org/Path?q=a%20b")]
+    [InlineData(" https://x.org/a", "https://x.org/a")]
+    [InlineData("https://x.org/a\n", "https://x.org/a")]
+    [InlineData("https://x.org/a\r\n--new-window", "https://x.org/a%0D%0A--new-window")]
+    [InlineData("\thttps://x.org/\"a b\"", "https://x.org/%22a%20b%22")]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("javascript:alert(1)", null)]
+    [InlineData("ftp://x", null)]
+    [InlineData("", null)]
+    [InlineData(null, null)]
+    [InlineData("notaurl", null)]
+    [InlineData("/etc/passwd", null)]
+    [InlineData("https:///nohost", null)]
+    [InlineData(" --help", null)]
+    public void Only_http_and_https_links_are_opened_and_the_browser_gets_the_parsed_address(string? url, string? handed)
     {
         var log = new TestLog();
         var launched = new List<string>();
         var links = new LinkOpener(log.Log, launched.Add);
 
-        Assert.Equal(opened, links.Open(url));
-        Assert.Equal(opened ? new[] { url! } : Array.Empty<string>(), launched);
-        Assert.Equal(opened ? 0 : 1, log.Memory.Entries.Count(e => e.Level == LogLevel.Warning));
+        Assert.Equal(handed != null, links.Open(url));
+        Assert.Equal(handed != null ? new[] { handed } : Array.Empty<string>(), launched);
+        Assert.Equal(handed != null ? 0 : 1, log.Memory.Entries.Count(e => e.Level == LogLevel.Warning));
     }
 
     [Fact]

@@ -75,4 +75,26 @@ public sealed class SettingsTests : HackTestBase
         Assert.True(Host.LogSink.ContainsPart("Ignoring policyURL in settings.json"));
         Assert.True(Host.LogSink.ContainsPart("https://example.org/store"));
     }
+
+    [Fact]
+    public void A_link_with_no_browser_to_open_it_is_put_on_the_clipboard_with_a_notice_in_its_parsed_form()
+    {
+        File.WriteAllText(Path.Combine(DataFolder, EndpointSettings.FileName), "{\"appURL\": \" https://example.org/store?q=a b\\n\"}");
+        OpenSettings();
+        Host.NoBrowser = true;
+
+        Host.Press("btnRateApp");
+        Host.StepFrame();
+
+        const string Parsed = "https://example.org/store?q=a%20b";
+        Assert.Empty(Host.OpenedLinks);
+        Assert.Equal(Parsed, ((MemoryClipboard)World.Clipboard).Text);
+        var notice = World.FindScript<ShareNotice>()!;
+        Assert.True(notice.IsShown);
+        Assert.Contains(World.Overlay.Commands, c => c.Text == "No browser could be opened. The link is on the clipboard:\n" + Parsed);
+
+        Host.NoBrowser = false;
+        Host.Press("btnRateApp");
+        Assert.Equal([Parsed], Host.OpenedLinks);
+    }
 }
