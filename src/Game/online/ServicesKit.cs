@@ -108,6 +108,7 @@ public sealed class ServicesKit
         }
 
         close.Pressed.AddListener(CloseInterstitial);
+        ad.Add<InterstitialEscape>();
         ShownInterstitial = ad;
         world.Log.Info("ServicesKit: interstitial shown");
     }
@@ -158,5 +159,17 @@ public sealed class ServicesKit
     public sealed class KitState
     {
         public string consent = nameof(ConsentStatus.Unknown);
+    }
+}
+
+/// <summary>Escape closes the interstitial on screen, as its close button does.</summary>
+public class InterstitialEscape : SceneScript
+{
+    protected override void OnFrame()
+    {
+        if (World.Input.WentDown(InputKey.Escape) && ServicesKit.For(World).ShownInterstitial == Object)
+        {
+            ServicesKit.For(World).CloseInterstitial();
+        }
     }
 }

@@ -42,7 +42,8 @@ public class MainNavigation : SceneScript
 
     protected override void OnFrame()
     {
-        if (World.Input.WentDown(InputKey.Escape) && selectedIndex > 0)
+        // an ad over the screen takes this Escape for itself
+        if (World.Input.WentDown(InputKey.Escape) && selectedIndex > 0 && ServicesKit.instance?.ShownInterstitial is not { IsAlive: true })
         {
             ShowTab(0, playSound: true);
         }

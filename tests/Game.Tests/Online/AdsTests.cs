@@ -135,6 +135,29 @@ public sealed class AdsTests : HackTestBase
     }
 
     [Fact]
+    public void Escape_closes_the_ad_and_leaves_the_screen_below_as_it_was()
+    {
+        StartAtMain();
+        Host.Press("tabSettingsPanel");
+        Kit.LoadInterstitial();
+        Kit.ShowInterstitial();
+        Host.StepFrame();
+        Assert.True(AdShown);
+
+        Host.PressKeys(InputKey.Escape);
+        Host.StepFrame();
+
+        Assert.False(AdShown);
+        Assert.Null(Kit.ShownInterstitial);
+        Assert.Equal(1, Host.LogSink.Messages.Count(m => m == "ServicesKit: interstitial closed"));
+        Assert.Equal("SettingsPanel", World.FindScript<MainNavigation>()!.SelectedPanel!.Name);
+
+        // with the ad gone, Escape is "back" again
+        Host.PressKeys(InputKey.Escape);
+        Assert.Equal("JobsPanel", World.FindScript<MainNavigation>()!.SelectedPanel!.Name);
+    }
+
+    [Fact]
     public void Arrivals_without_a_hack_do_not_count_and_an_ad_is_never_shown_unloaded()
     {
         StartAtMain();
