@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using PassBreaker.Engine;
 
 /// <summary>
@@ -7,8 +8,14 @@ using PassBreaker.Engine;
 /// </summary>
 public class InternetTime : SceneScript
 {
-    /// <summary>No more checks than this wait for an answer at once; a hung endpoint must not pile them up.</summary>
+    /// <summary>
+    /// No more checks than this wait for an answer at once in the whole game; a hung endpoint must not pile
+    /// them up, and a checker of a new scene must not add its own to those the last scene left behind.
+    /// </summary>
     public const int MaxChecksUnderWay = 2;
+
+    // per engine, counted from the request's start to its answer, whoever asked and whatever became of them
+    private static readonly ConditionalWeakTable<World, StrongBox<int>> UnderWay = new();
 
     /// <summary>The internet date endpoint; taken from the endpoint settings when a checker is created.</summary>
     public static string url = EndpointSettings.DefaultTimeUrl;
@@ -43,8 +50,8 @@ public class InternetTime : SceneScript
 
     public delegate void DelegateMethod(DateAndTime? internetTime);
 
-    /// <summary>Checks sent and not yet answered.</summary>
-    public int ChecksUnderWay { get; private set; }
+    /// <summary>Checks sent and not yet answered, in the whole game.</summary>
+    public int ChecksUnderWay => UnderWay.GetOrCreateValue(World).Value;
 
     public static InternetTime? GetInstance() => LiveInstance.Of(instance);
 
@@ -87,16 +94,12 @@ public class InternetTime : SceneScript
     private IEnumerator<Wait> CheckOnce()
     {
         var ticket = ++checksStarted;
-        ChecksUnderWay++;
+        var underWay = UnderWay.GetOrCreateValue(World);
+        underWay.Value++;
         var request = World.Web.Get(url, TimeSpan.FromSeconds(checkTimeoutSeconds));
-        try
-        {
-            yield return Wait.Done(request);
-        }
-        finally
-        {
-            ChecksUnderWay--;
-        }
+        // the answer, not this routine, ends the check: a scene change stops the routine, not the request
+        request.Completed += _ => underWay.Value--;
+        yield return Wait.Done(request);
 
         // An answer that took longer than a later check's says an older time: it must not undo the newer one.
         if (ticket < newestReported)

@@ -103,6 +103,30 @@ public sealed class InternetTimeTests : OnlineTestBase, IDisposable
         never.Set();
     }
 
+    [Fact]
+    public void The_limit_of_two_checks_holds_for_the_game_when_a_new_scene_brings_a_new_checker()
+    {
+        var never = new ManualResetEventSlim();
+        server.Answer("3-1-2026/09:00:00", never);
+        var first = CreateClock(interval: 1, timeoutSeconds: 60);
+        Assert.True(StepUntilReal(() => server.Hits == 2));
+
+        // the scene goes, its two requests still wait; the next scene's checker must wait for them too
+        first.Object.Destroy();
+        Host.StepFrame();
+        var second = CreateClock(interval: 1, timeoutSeconds: 60);
+        Host.StepSeconds(4);
+        second.CheckInternet();
+        Host.StepFrame();
+
+        Assert.Equal(2, second.ChecksUnderWay);
+        Assert.Equal(2, World.Web.InFlight);
+
+        never.Set();
+        Assert.True(StepUntilReal(() => server.Hits >= 3 && World.Web.InFlight <= 2));
+        Assert.True(second.ChecksUnderWay <= 2);
+    }
+
     private InternetTime Listen(InternetTime clock)
     {
         clock.delegateOnInternetConnected += t => told.Add("connected " + Text(t));
