@@ -21,6 +21,7 @@ internal sealed class HostOptions
           --frame-log FILE   write each frame's time in ms to FILE at exit (measurement)
           --time-url URL     internet time endpoint (default from settings.json in the data folder)
           --list-url URL     remote list endpoint (default from settings.json in the data folder)
+          --dev              the developer panel on F10 (test hooks that can delete the save)
           --help             show this text
         """;
 
@@ -51,6 +52,9 @@ internal sealed class HostOptions
 
     public string? ListUrl { get; private set; }
 
+    /// <summary>The developer panel is there; a player's run has none.</summary>
+    public bool Dev { get; private set; }
+
     /// <summary>Parses the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -79,6 +83,9 @@ internal sealed class HostOptions
                     break;
                 case "--mute":
                     o.Mute = true;
+                    break;
+                case "--dev":
+                    o.Dev = true;
                     break;
                 case "--no-frame-limit":
                     o.NoFrameLimit = true;

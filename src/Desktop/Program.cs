@@ -23,6 +23,7 @@ internal static class Program
 
         EndpointSettings.Overrides.TimeUrl = options.TimeUrl;
         EndpointSettings.Overrides.ListUrl = options.ListUrl;
+        DeveloperPanel.Available = options.Dev;
         return new DesktopHost(RegisterScenes).Run(options);
     }
 

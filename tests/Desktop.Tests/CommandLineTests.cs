@@ -45,7 +45,7 @@ public class CommandLineTests
         using var game = GameProcess.Start(new[] { "--help" });
         Assert.Equal(0, game.WaitForExit());
         var text = string.Join("\n", game.Output);
-        foreach (var option in new[] { "--data-dir", "--windowed", "--fullscreen", "--scene", "--mute", "--frames", "--screenshot" })
+        foreach (var option in new[] { "--data-dir", "--windowed", "--fullscreen", "--scene", "--mute", "--frames", "--screenshot", "--dev" })
         {
             Assert.Contains(option, text, StringComparison.Ordinal);
         }
@@ -54,10 +54,11 @@ public class CommandLineTests
     [Fact]
     public void Options_parse_to_their_values_and_windowed_overrides_fullscreen()
     {
-        var o = HostOptions.Parse(new[] { "--fullscreen", "--windowed", "800x600", "--mute", "--frames", "5", "--scene", "Game", "--screenshot", "a.png" }, out var error);
+        var o = HostOptions.Parse(new[] { "--fullscreen", "--windowed", "800x600", "--mute", "--frames", "5", "--scene", "Game", "--screenshot", "a.png", "--dev" }, out var error);
         Assert.Null(error);
         Assert.NotNull(o);
-        Assert.Equal((800, 600, false, true, 5L, "Game", "a.png"), (o.Width, o.Height, o.Fullscreen, o.Mute, o.Frames, o.Scene, o.Screenshot));
+        Assert.Equal((800, 600, false, true, 5L, "Game", "a.png", true), (o.Width, o.Height, o.Fullscreen, o.Mute, o.Frames, o.Scene, o.Screenshot, o.Dev));
+        Assert.False(HostOptions.Parse(new[] { "--mute" }, out _)!.Dev);
     }
 
     [Fact]

@@ -57,6 +57,7 @@ public abstract class GameTestBase : IDisposable
 
     public void Dispose()
     {
+        DeveloperPanel.Available = false;
         Host.World.Shutdown();
         try
         {

@@ -1,12 +1,20 @@
 using PassBreaker.Engine;
 
-/// <summary>The developer's overlay of "Main": its own canvas above the home screen, closed until F10.</summary>
+/// <summary>
+/// The developer's overlay of "Main": its own canvas above the home screen, closed until F10. A run started
+/// without --dev has none.
+/// </summary>
 public static class DeveloperPanelLayout
 {
     public const int SortOrder = 80;
 
-    public static DeveloperPanel Build(World world)
+    public static DeveloperPanel? Build(World world)
     {
+        if (!DeveloperPanel.Available)
+        {
+            return null;
+        }
+
         var root = LayoutKit.Screen(world, "DeveloperCanvas", SortOrder, background: false);
         LayoutKit.Image(world, root, "DeveloperBackdrop", 0, 0, 1920, 1080, Theme.PlainSprite, Theme.Background.WithAlpha(0.8f), takesPresses: true);
         var window = LayoutKit.Panel(world, root, "DeveloperWindow", 560, 170, 800, 720).Object;
@@ -14,13 +22,17 @@ public static class DeveloperPanelLayout
         var close = LayoutKit.Button(world, window, "btnDevClose", 660, 24, 100, 60, "X", 34);
         LayoutKit.Text(world, window, "DeveloperHint", 40, 92, 720, 40, "F10 opens and closes this panel", 26, color: Theme.TextDim);
 
-        var panel = world.CreateObject("DeveloperPanel").Add<DeveloperPanel>(p => p.panelRoot = root);
+        var panel = world.CreateObject("DeveloperPanel").Add<DeveloperPanel>(p =>
+        {
+            p.panelRoot = root;
+            p.prefDefaults = ProgressContent.PrefItems();
+        });
         var buttons = new (string Name, string Label, Action Press)[]
         {
             ("btnDevScheduleRobert", "SCHEDULE ROBERT (20 S)", panel.ScheduleRobert),
             ("btnDevCheckInternet", "CHECK INTERNET NOW", panel.CheckInternet),
-            ("btnDevDeleteSave", "DELETE SAVE FILE", panel.DeleteSaveFile),
-            ("btnDevResetPrefs", "RESET PREFERENCES", panel.ResetAllPrefsToDefault),
+            ("btnDevDeleteSave", "DELETE SAVE FILE", panel.AskDeleteSaveFile),
+            ("btnDevResetPrefs", "RESET PREFERENCES", panel.AskResetAllPrefsToDefault),
             ("btnDevFPS", "FRAME RATE READOUT", panel.ToggleFPS),
         };
         for (var i = 0; i < buttons.Length; i++)
@@ -32,6 +44,14 @@ public static class DeveloperPanelLayout
 
         panel.txtFPSState = LayoutKit.Text(world, window, "txtFPSState", 40, 640, 720, 44, "", 28, TextAlign.MiddleCenter, Theme.Info);
         close.Pressed.AddListener(panel.Close);
+
+        // the question covers the buttons, so nothing else is pressed while it is asked
+        var confirm = LayoutKit.Panel(world, window, "DeveloperConfirm", 40, 156, 720, 540).Object;
+        panel.confirmRoot = confirm;
+        panel.txtConfirm = LayoutKit.Text(world, confirm, "txtDevConfirm", 40, 40, 640, 260, "", 34, TextAlign.MiddleCenter, Theme.Warning);
+        panel.txtConfirm.Wrap = true;
+        LayoutKit.Button(world, confirm, "btnDevConfirm", 40, 380, 300, 90, "YES", 34, accent: true).Pressed.AddListener(panel.Confirm);
+        LayoutKit.Button(world, confirm, "btnDevCancel", 380, 380, 300, 90, "NO", 34).Pressed.AddListener(panel.Cancel);
         return panel;
     }
 }

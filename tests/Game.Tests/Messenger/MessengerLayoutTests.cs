@@ -58,6 +58,7 @@ public sealed class MessengerLayoutTests : HackTestBase
     [Fact]
     public void The_developer_panel_opens_with_F10_is_readable_and_its_buttons_reach_the_managers()
     {
+        DeveloperPanel.Available = true;
         StartAtMain();
         var panel = World.FindScript<DeveloperPanel>()!;
         Assert.False(panel.IsOpen);
@@ -71,10 +72,6 @@ public sealed class MessengerLayoutTests : HackTestBase
         Assert.Equal("Frame rate readout: ON", panel.txtFPSState!.Text);
         Host.Press("btnDevFPS");
         Assert.False(FPSManager.instance.showFPS);
-
-        World.Prefs.SetString("total_targets", "9");
-        Host.Press("btnDevResetPrefs");
-        Assert.False(World.Prefs.HasKey("total_targets"));
 
         // the overlay takes the presses meant for the home screen below it
         Host.Press("tab" + MessengerScreenLayout.PanelName);

@@ -197,6 +197,7 @@ public sealed class MessengerScreenTests : HackTestBase, IDisposable
     [Fact]
     public void Robert_arrives_after_twenty_seconds_of_the_servers_time_whatever_the_device_clock_does()
     {
+        DeveloperPanel.Available = true;
         OpenMessages();
         Assert.True(StepUntilReal(() => Messenger.lastInternetTime != null));
         Host.PressKeys(InputKey.F10);
