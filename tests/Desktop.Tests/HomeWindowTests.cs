@@ -51,6 +51,30 @@ public sealed class HomeWindowTests : WindowTestBase
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void F10_opens_the_developer_panel_only_in_a_run_started_with_dev(bool dev)
+    {
+        using var game = dev ? Start("--dev") : Start();
+        game.WaitFor("First frame drawn");
+        var window = X.WindowOf(game);
+        X.Xdo("mousemove", "--window", window, "640", "40");
+
+        // F9's picture is saved after every key before it was handled: its line closes the question
+        X.Xdo("key", "--window", window, "F10", "F9");
+        var saved = game.WaitFor(" saved ");
+        var open = Array.FindIndex(game.Lines, l => l.Contains("Developer panel open", StringComparison.Ordinal));
+        if (dev)
+        {
+            Assert.InRange(open, 0, saved);
+        }
+        else
+        {
+            Assert.Equal(-1, open);
+        }
+    }
+
     [Fact]
     public void The_sound_switch_stays_off_after_a_restart()
     {
