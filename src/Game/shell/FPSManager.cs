@@ -11,7 +11,8 @@ public sealed class OverlayTextStyle
 
 /// <summary>
 /// Pins the frame rate (every frame and at every scene change) and can draw a small frame-rate strip
-/// at the bottom left. One lives for the whole run; later copies remove themselves.
+/// at the bottom left, whose numbers change once per half-second measurement. One lives for the whole
+/// run; later copies remove themselves.
 /// </summary>
 public class FPSManager : SceneScript
 {
@@ -43,6 +44,10 @@ public class FPSManager : SceneScript
     public bool showFPS;
 
     private bool subscribed;
+
+    // What the strip says, made when a measurement ends: a frame time that wavers between two whole
+    // milliseconds would otherwise change the picture, and so draw the window, every frame.
+    private string? shownText;
 
     // Turning the screen keeps its longer side but moves the bottom edge, so the height is watched too.
     private int laidOutHeight;
@@ -125,6 +130,7 @@ public class FPSManager : SceneScript
                 frameRate = Math.Round(frameCount / elapsedTime, 1, MidpointRounding.AwayFromZero);
                 frameCount = 0;
                 elapsedTime = 0;
+                shownText = null;
                 var display = World.Display;
                 if (Math.Max(display.ScreenWidth, display.ScreenHeight) != screenLongSide || display.ScreenHeight != laidOutHeight)
                 {
@@ -144,8 +150,12 @@ public class FPSManager : SceneScript
         }
 
         World.Overlay.Box(boxRect);
-        msec = (float)Math.Round(deltaTime * 1000, MidpointRounding.AwayFromZero);
-        var text = " " + frameRate.ToString(CultureInfo.InvariantCulture) + "fps " + msec.ToString(CultureInfo.InvariantCulture) + "m";
-        World.Overlay.Label(boxRect, text, style.fontSize, style.textColor);
+        if (shownText == null)
+        {
+            msec = (float)Math.Round(deltaTime * 1000, MidpointRounding.AwayFromZero);
+            shownText = " " + frameRate.ToString(CultureInfo.InvariantCulture) + "fps " + msec.ToString(CultureInfo.InvariantCulture) + "m";
+        }
+
+        World.Overlay.Label(boxRect, shownText, style.fontSize, style.textColor);
     }
 }

@@ -33,6 +33,33 @@ public sealed class ShellTests : ProgressTestBase
     }
 
     [Fact]
+    public void The_readout_changes_the_picture_only_when_a_measurement_ends_however_the_frame_time_wavers()
+    {
+        Boot(showFPS: true);
+        var fps = FPSManager.instance!;
+        var changedAt = new List<int>();
+        var texts = new HashSet<string>();
+
+        // drawn and skipped frames take very different times on a slow machine
+        for (var i = 0; i < 240; i++)
+        {
+            World.StepFrame(i % 2 == 0 ? 0.008 : 0.041);
+            if (World.Overlay.Changed && i > 0)
+            {
+                Assert.Equal(0, fps.frameCount);
+                changedAt.Add(i);
+            }
+
+            texts.Add(World.Overlay.Commands.Single(c => c.Kind == OverlayKind.Label).Text!);
+        }
+
+        // 240 frames of 24.5 ms on average are about 5.9 s: eleven measurements, and no other change
+        Assert.InRange(changedAt.Count, 2, 12);
+        Assert.True(texts.Count <= changedAt.Count + 1);
+        Assert.Contains(" 40.8fps 25m", texts);
+    }
+
+    [Fact]
     public void Turning_the_screen_moves_the_readout_within_half_a_second()
     {
         Boot(showFPS: true);
