@@ -21,7 +21,7 @@ internal sealed class SpritePainter(FontCache fonts, TextureCache textures)
 
         var fill = Gfx.Tint(s.Fill, tint);
         var border = Gfx.Tint(s.Border, tint);
-        var bw = s.BorderWidth * scale;
+        var bw = BorderPixels(s.BorderWidth, scale);
         switch (s.Shape)
         {
             case SpriteShape.Rect:
@@ -62,6 +62,16 @@ internal sealed class SpritePainter(FontCache fonts, TextureCache textures)
         }
     }
 
+    /// <summary>
+    /// A border's width in window pixels: the canvas width scaled, but never under one pixel. A thinner
+    /// edge at a fractional position covers no pixel's centre, and that side of the outline is lost.
+    /// </summary>
+    public static float BorderPixels(float canvasWidth, float scale) => canvasWidth <= 0 ? 0 : MathF.Max(1f, canvasWidth * scale);
+
+    /// <summary>The part of <paramref name="r"/> inside a border <paramref name="bw"/> pixels wide.</summary>
+    public static Rectangle Inset(Rectangle r, float bw) =>
+        new(r.X + bw, r.Y + bw, Math.Max(0, r.Width - (2 * bw)), Math.Max(0, r.Height - (2 * bw)));
+
     public static void RoundedRect(Rectangle r, float roundness, Color fill, Color border, float bw)
     {
         roundness = Math.Clamp(roundness, 0f, 1f);
@@ -73,7 +83,7 @@ internal sealed class SpritePainter(FontCache fonts, TextureCache textures)
 
         // border underneath, the fill inset on top, keeping the corner centres shared
         var outerRadius = roundness * Math.Min(r.Width, r.Height) / 2;
-        var inner = new Rectangle(r.X + bw, r.Y + bw, Math.Max(0, r.Width - (2 * bw)), Math.Max(0, r.Height - (2 * bw)));
+        var inner = Inset(r, bw);
         var innerMin = Math.Min(inner.Width, inner.Height);
         var innerRound = innerMin <= 0 ? 0 : Math.Clamp(Math.Max(0, outerRadius - bw) / (innerMin / 2), 0, 1);
         if (fill.A == 255)
