@@ -283,6 +283,7 @@ public sealed partial class World
         Time.Advance(frameSeconds);
         Scenes.AdvanceBackgroundLoad();
         PumpWeb();
+        Links.Pump();
 
         // 2. input
         Input.BeginFrame();

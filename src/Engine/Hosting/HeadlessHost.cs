@@ -49,7 +49,7 @@ public sealed class HeadlessHost : IDisposable
             Clock = Clock,
             DataFolder = folder,
             Seed = Options.Seed,
-            OpenLink = url =>
+            OpenLink = (url, reportFailure) =>
             {
                 if (NoBrowser)
                 {
@@ -57,6 +57,10 @@ public sealed class HeadlessHost : IDisposable
                 }
 
                 OpenedLinks.Add(url);
+                if (BrowserGivesUp)
+                {
+                    reportFailure("the opener found no browser");
+                }
             },
         });
     }
@@ -76,6 +80,9 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>When set, opening a link fails as on a desktop with no browser opener.</summary>
     public bool NoBrowser { get; set; }
+
+    /// <summary>When set, the opener starts and then reports that no browser took the link.</summary>
+    public bool BrowserGivesUp { get; set; }
 
     public string DataFolder => World.DataFolder;
 

@@ -26,6 +26,7 @@ public static class ShellContent
         world.Sprites.Register(new SpriteDef { Name = LoaderTrackSprite, Shape = SpriteShape.RoundedRect, Fill = new Rgba(0.08f, 0.16f, 0.1f), Border = new Rgba(0.2f, 0.9f, 0.4f, 0.6f), BorderWidth = 2, Roundness = 0.5f });
         world.Sprites.Register(new SpriteDef { Name = LoaderBarSprite, Shape = SpriteShape.RoundedRect, Fill = new Rgba(0.2f, 0.95f, 0.4f), Roundness = 0.5f });
 
+        world.Links.Failed += address => AppLinks.OfferByHand(world, address);
         world.Templates.Register(AudioManagerHandler.ManagerTemplate, w => BuildAudioManager(w, clipNames));
         world.Templates.Register(SceneLoaderHandler.ManagerTemplate, BuildSceneLoader);
     }

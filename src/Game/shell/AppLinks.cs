@@ -27,24 +27,14 @@ public sealed class AppLinks
     }
 
     /// <summary>
-    /// Opens an address in the browser; when no browser can be opened the player is told so and the
-    /// address is put on the clipboard, to be pasted by hand.
+    /// A link no browser could open: the player is told so and finds the address on the clipboard, to be
+    /// pasted by hand. Every link the engine fails to open comes here.
     /// </summary>
-    public static bool Open(World world, string? url)
+    public static void OfferByHand(World world, string address)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (world.Links.Open(url))
-        {
-            return true;
-        }
-
-        if (LinkOpener.TryNormalize(url, out var address))
-        {
-            world.Clipboard.SetText(address);
-            ShareKit.Notice(world, "No browser could be opened. The link is on the clipboard:\n" + address);
-        }
-
-        return false;
+        world.Clipboard.SetText(address);
+        ShareKit.Notice(world, "No browser could be opened. The link is on the clipboard:\n" + address);
     }
 
     public void ApplyTo(AppManager app)

@@ -41,9 +41,9 @@ public class AppManager : SceneScript
         };
     }
 
-    public void OpenPrivacyPolicyLink() => AppLinks.Open(World, policyURL);
+    public void OpenPrivacyPolicyLink() => World.Links.Open(policyURL);
 
-    public void OpenRateAppLink() => AppLinks.Open(World, appURL);
+    public void OpenRateAppLink() => World.Links.Open(appURL);
 
     /// <summary>Recommends the game: its store page is shared, with no subject.</summary>
     public void ShareApp() => ShareKit.ShareUrl(World, appURL);

@@ -87,7 +87,7 @@ public class SceneDistributer : SceneScript
         };
     }
 
-    public void OpenTutorialLink() => AppLinks.Open(World, tutorialURL);
+    public void OpenTutorialLink() => World.Links.Open(tutorialURL);
 
     public void InvokeSceneTransition()
     {
@@ -146,7 +146,7 @@ public class SceneDistributerHandler : SceneScript
         var carrier = SceneDistributer.GetSingleton();
         if (carrier != null)
         {
-            AppLinks.Open(World, carrier.tutorialURL);
+            World.Links.Open(carrier.tutorialURL);
         }
     }
 }

@@ -84,9 +84,70 @@ public class ServiceTests
     {
         var log = new TestLog();
         var links = new LinkOpener(log.Log, _ => throw new InvalidOperationException("no browser"));
+        var failed = new List<string>();
+        links.Failed += failed.Add;
 
-        Assert.False(links.Open("https://x.org"));
+        Assert.False(links.Open(" https://x.org"));
         Assert.True(log.Memory.ContainsPart("no browser"));
+        Assert.Equal(["https://x.org/"], failed);
+    }
+
+    [Fact]
+    public async Task An_opener_that_gives_up_later_on_another_thread_is_told_on_the_next_pump()
+    {
+        var log = new TestLog();
+        Action<string>? report = null;
+        var links = new LinkOpener(log.Log, (LinkLauncher)((_, r) => report = r));
+        var failed = new List<string>();
+        links.Failed += failed.Add;
+
+        Assert.True(links.Open("https://x.org/a"));
+        await Task.Run(() => report!("xdg-open exited with code 3"));
+        Assert.Empty(failed);
+
+        links.Pump();
+        links.Pump();
+        Assert.Equal(["https://x.org/a"], failed);
+        Assert.True(log.Memory.ContainsPart("Could not open link https://x.org/a: xdg-open exited with code 3"));
+    }
+
+    [Theory]
+    [InlineData("exit 3", "opener.sh exited with code 3")]
+    [InlineData("exit 0", null)]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void The_system_opener_reports_an_exit_code_that_says_no_browser_took_the_link(string script, string? report)
+    {
+        var folder = Directory.CreateTempSubdirectory("passbreaker-opener-");
+        try
+        {
+            var opener = Path.Combine(folder.FullName, "opener.sh");
+            var seen = Path.Combine(folder.FullName, "seen");
+            File.WriteAllText(opener, "#!/bin/sh\nprintf '%s' \"$1\" > \"" + seen + "\"\n" + script + "\n");
+            File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            var reports = new System.Collections.Concurrent.BlockingCollection<string>();
+
+            SystemBrowser.Open(opener, "https://x.org/a%20b", reports.Add, exitCodeCounts: true);
+
+            if (report != null)
+            {
+                Assert.True(reports.TryTake(out var got, TimeSpan.FromSeconds(20)), "no report");
+                Assert.Equal(report, got);
+            }
+
+            Assert.True(SpinWait.SpinUntil(() => File.Exists(seen) && File.ReadAllText(seen).Length > 0, TimeSpan.FromSeconds(20)));
+            Assert.Equal("https://x.org/a%20b", File.ReadAllText(seen));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_missing_system_opener_throws_so_the_link_counts_as_failed()
+    {
+        Assert.ThrowsAny<System.ComponentModel.Win32Exception>(() =>
+            SystemBrowser.Open("/nonexistent/xdg-open", "https://x.org/", _ => { }, exitCodeCounts: true));
     }
 
     [Fact]

@@ -97,4 +97,20 @@ public sealed class SettingsTests : HackTestBase
         Host.Press("btnRateApp");
         Assert.Equal([Parsed], Host.OpenedLinks);
     }
+
+    [Fact]
+    public void An_opener_that_starts_and_then_finds_no_browser_gets_the_same_notice_at_the_next_frame()
+    {
+        OpenSettings();
+        Host.BrowserGivesUp = true;
+
+        Host.Press("btnPrivacyPolicy");
+        Host.StepFrame();
+
+        var policy = AppManager.instance!.policyURL;
+        Assert.Equal([policy], Host.OpenedLinks);
+        Assert.Equal(policy, ((MemoryClipboard)World.Clipboard).Text);
+        Assert.True(World.FindScript<ShareNotice>()!.IsShown);
+        Assert.True(Host.LogSink.ContainsPart("Could not open link " + policy + ": the opener found no browser"));
+    }
 }
