@@ -140,9 +140,9 @@ public sealed class WebClient : IDisposable
                     }
 
                     var next = location.IsAbsoluteUri ? location : new Uri(current, location);
-                    if (!SameHost(current, next))
+                    if (RedirectRefusal(current, next) is { } refusal)
                     {
-                        return new WebResult(status, null, "redirect to another host refused: " + next.GetLeftPart(UriPartial.Authority));
+                        return new WebResult(status, null, refusal);
                     }
 
                     if (hops == MaxRedirects)
@@ -195,23 +195,20 @@ public sealed class WebClient : IDisposable
         or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
 
     /// <summary>
-    /// The same host and port, over http or https; moving up from http to https on the default ports is the
-    /// one change allowed, never the way down.
+    /// Why a redirect from one address to the next is not followed, or null when it may be: only to the
+    /// same host and port over http or https (http to https on the default ports included), never from
+    /// https down to http.
     /// </summary>
-    internal static bool SameHost(Uri from, Uri to)
+    internal static string? RedirectRefusal(Uri from, Uri to)
     {
-        if (to.Scheme != Uri.UriSchemeHttp && to.Scheme != Uri.UriSchemeHttps)
+        var web = to.Scheme == Uri.UriSchemeHttp || to.Scheme == Uri.UriSchemeHttps;
+        if (!web || !string.Equals(from.IdnHost, to.IdnHost, StringComparison.OrdinalIgnoreCase)
+            || (from.Port != to.Port && !(from.IsDefaultPort && to.IsDefaultPort)))
         {
-            return false;
+            return "redirect to another host refused: " + (web ? to.GetLeftPart(UriPartial.Authority) : to.Scheme + ":");
         }
 
-        if (from.Scheme == Uri.UriSchemeHttps && to.Scheme == Uri.UriSchemeHttp)
-        {
-            return false;
-        }
-
-        return string.Equals(from.IdnHost, to.IdnHost, StringComparison.OrdinalIgnoreCase)
-            && (from.Port == to.Port || (from.IsDefaultPort && to.IsDefaultPort));
+        return from.Scheme == Uri.UriSchemeHttps && to.Scheme == Uri.UriSchemeHttp ? "redirect from https to http refused" : null;
     }
 
     /// <summary>The body, or null once it passes the cap (whatever the headers claimed).</summary>

@@ -264,16 +264,17 @@ public sealed class WebClientTests : IDisposable
     }
 
     [Theory]
-    [InlineData("http://a.org/x", "http://A.ORG/y", true)]
-    [InlineData("http://a.org/x", "https://a.org/y", true)]
-    [InlineData("http://a.org:8080/x", "http://a.org:8080/y", true)]
-    [InlineData("https://a.org/x", "http://a.org/y", false)]
-    [InlineData("http://a.org/x", "https://b.org/y", false)]
-    [InlineData("http://a.org/x", "http://sub.a.org/y", false)]
-    [InlineData("http://a.org:8080/x", "http://a.org/y", false)]
-    [InlineData("http://a.org/x", "ftp://a.org/y", false)]
-    public void Only_the_same_host_is_the_same_host(string from, string to, bool same)
+    [InlineData("http://a.org/x", "http://A.ORG/y", null)]
+    [InlineData("http://a.org/x", "https://a.org/y", null)]
+    [InlineData("http://a.org:8080/x", "http://a.org:8080/y", null)]
+    [InlineData("https://a.org/x", "http://a.org/y", "redirect from https to http refused")]
+    [InlineData("http://a.org/x", "https://b.org/y", "redirect to another host refused: https://b.org")]
+    [InlineData("http://a.org/x", "http://sub.a.org/y", "redirect to another host refused: http://sub.a.org")]
+    [InlineData("http://a.org:8080/x", "http://a.org/y", "redirect to another host refused: http://a.org")]
+    [InlineData("http://a.org/x", "ftp://a.org/y", "redirect to another host refused: ftp:")]
+    [InlineData("http://a.org/x", "file:///etc/passwd", "redirect to another host refused: file:")]
+    public void A_redirect_stays_on_its_host_and_never_leaves_https(string from, string to, string? refusal)
     {
-        Assert.Equal(same, WebClient.SameHost(new Uri(from), new Uri(to)));
+        Assert.Equal(refusal, WebClient.RedirectRefusal(new Uri(from), new Uri(to)));
     }
 }
