@@ -83,7 +83,7 @@ public class ProcessLifeTests : IDisposable
         var lines = RunToNoWindow(Dir);
 
         Assert.Equal("keep me", File.ReadAllText(victim));
-        var aside = Assert.Single(Directory.GetFileSystemEntries(Dir, "passbreaker.log.aside-*"));
+        var aside = Assert.Single(Directory.GetFileSystemEntries(Dir, "passbreaker.log.corrupt-*"));
         var what = kind == "link" ? "a symbolic link" : kind == "pipe" ? "a named pipe" : "a folder";
         Assert.Contains("[Warning] The log's place held " + what + "; set aside as " + aside, lines);
         Assert.Null(new FileInfo(LogPath).LinkTarget);

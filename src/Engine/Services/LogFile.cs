@@ -52,8 +52,8 @@ public sealed class LogFile : IDisposable
             catch (NotARegularFileException e)
             {
                 // never written through, never waited on: the thing goes aside and a plain file takes its place
-                var aside = RegularFile.SetAside(path, clock(), out var error);
-                if (aside == null)
+                var error = PlainFiles.SetAside(path, clock(), out var aside);
+                if (error != null)
                 {
                     log.Warning("No log file: " + e.Message + "; could not set it aside: " + error);
                     return null;
@@ -149,7 +149,7 @@ public sealed class LogFile : IDisposable
 
     private static FileStream OpenStream(string path)
     {
-        var handle = RegularFile.Open(path);
+        var handle = PlainFiles.OpenRegular(path);
         try
         {
             var s = new FileStream(handle, FileAccess.ReadWrite, bufferSize: 0);

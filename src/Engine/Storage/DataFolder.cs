@@ -85,8 +85,8 @@ public sealed class DataFolderLock : IDisposable
             }
             catch (NotARegularFileException e) when (attempt == 0)
             {
-                var aside = RegularFile.SetAside(path, now, out var error);
-                problem = aside != null ? "The folder lock's place held " + e.What + "; set aside as " + aside : e.Message + "; could not set it aside: " + error;
+                var error = PlainFiles.SetAside(path, now, out var aside);
+                problem = error == null ? "The folder lock's place held " + e.What + "; set aside as " + aside : e.Message + "; could not set it aside: " + error;
                 continue;
             }
             catch (IOException e) when (e.HResult == SharingViolation)
@@ -128,12 +128,12 @@ public sealed class DataFolderLock : IDisposable
 
         try
         {
-            return RegularFile.Open(path);
+            return PlainFiles.OpenRegular(path);
         }
         catch (UnauthorizedAccessException) when (File.Exists(path))
         {
             // a read-only folder can still be locked through the file already in it
-            return RegularFile.Open(path, readOnly: true);
+            return PlainFiles.OpenRegular(path, readOnly: true);
         }
     }
 
@@ -148,12 +148,12 @@ public sealed class DataFolderLock : IDisposable
             return true;
         }
 
-        if (RegularFile.Native.flock(h, RegularFile.Native.LOCK_EX | RegularFile.Native.LOCK_NB) == 0)
+        if (PlainFiles.Native.flock(h, PlainFiles.Native.LOCK_EX | PlainFiles.Native.LOCK_NB) == 0)
         {
             return true;
         }
 
-        inUse = Marshal.GetLastPInvokeError() == RegularFile.Native.EWOULDBLOCK;
+        inUse = Marshal.GetLastPInvokeError() == PlainFiles.Native.EWOULDBLOCK;
         return false;
     }
 
@@ -176,7 +176,7 @@ public sealed class DataFolderLock : IDisposable
     {
         try
         {
-            using var h = RegularFile.Open(path, readOnly: true);
+            using var h = PlainFiles.OpenRegular(path, readOnly: true);
             var buffer = new byte[16];
             var n = RandomAccess.Read(h, buffer, 0);
             var text = Encoding.ASCII.GetString(buffer, 0, n).Trim();

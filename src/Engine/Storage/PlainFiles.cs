@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
@@ -15,14 +16,25 @@ public enum EntryKind
     Special,
 }
 
+/// <summary>What stood where a file of ours belongs: not a plain file, so it was never opened.</summary>
+public sealed class NotARegularFileException(string path, string what)
+    : IOException(path + " is " + what + ", not a regular file")
+{
+    public string What { get; } = what;
+}
+
 /// <summary>
 /// Reads and checks files the game owns without following links: a named pipe, a device or a huge file
-/// in place of a save must not hang or flood the start, and a link must never lead a write elsewhere.
+/// in place of a save or the log must not hang or flood the start, and a link must never lead a write
+/// elsewhere. Whatever stands in a file's place is set aside under one rule: "name.corrupt-stamp".
 /// </summary>
 public static class PlainFiles
 {
     /// <summary>Largest save, preference or settings file that is read.</summary>
     public const long MaxReadBytes = 16L * 1024 * 1024;
+
+    /// <summary>What a set-aside entry's name gets, before its time stamp.</summary>
+    public const string AsideMark = ".corrupt-";
 
     /// <summary>What is at the path itself; a link is a link even when it leads nowhere.</summary>
     public static EntryKind KindOf(string path)
@@ -80,12 +92,7 @@ public static class PlainFiles
 
         try
         {
-            using var handle = Native.Available ? Native.OpenForReading(path, out problem) : File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (handle == null)
-            {
-                return null;
-            }
-
+            using var handle = Native.Available ? OpenRegular(path, readOnly: true) : File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             if (RandomAccess.GetLength(handle) > limit)
             {
                 problem = "larger than " + (limit / (1024 * 1024)) + " MiB";
@@ -121,6 +128,86 @@ public static class PlainFiles
     }
 
     /// <summary>
+    /// Opens a regular file (for writing, made when missing, unless <paramref name="readOnly"/>) without following
+    /// a link and without waiting on a pipe; throws <see cref="NotARegularFileException"/> for anything else there.
+    /// </summary>
+    public static SafeFileHandle OpenRegular(string path, bool readOnly = false)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return OpenChecked(path, readOnly);
+        }
+
+        var flags = (readOnly ? Native.O_RDONLY : Native.O_RDWR | Native.O_CREAT) | Native.O_NOFOLLOW | Native.O_NONBLOCK | Native.O_CLOEXEC;
+        var fd = Native.open(path, flags, Convert.ToInt32("644", 8));
+        if (fd < 0)
+        {
+            var errno = Marshal.GetLastPInvokeError();
+            throw errno switch
+            {
+                Native.ELOOP => new NotARegularFileException(path, "a symbolic link"),
+                Native.ENXIO => new NotARegularFileException(path, "a named pipe or socket"),
+                Native.EISDIR => new NotARegularFileException(path, "a folder"),
+                Native.ENOENT => new FileNotFoundException(path + ": " + Marshal.GetPInvokeErrorMessage(errno), path),
+                Native.EACCES or Native.EROFS => new UnauthorizedAccessException(path + ": " + Marshal.GetPInvokeErrorMessage(errno)),
+                _ => new IOException(path + ": " + Marshal.GetPInvokeErrorMessage(errno)),
+            };
+        }
+
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        // the entry may have changed since it was looked at: judge what was really opened
+        var what = OpenedKind(fd, handle);
+        if (what != null)
+        {
+            handle.Dispose();
+            throw new NotARegularFileException(path, what);
+        }
+
+        return handle;
+    }
+
+    /// <summary>Null for a regular file, else what it is.</summary>
+    private static string? OpenedKind(int fd, SafeFileHandle handle)
+    {
+        if (Native.Available)
+        {
+            var rc = Native.StatOpened(fd, out var mode);
+            return rc != 0 ? "unreadable: " + Marshal.GetPInvokeErrorMessage(rc) : (mode & Native.S_IFMT) switch
+            {
+                Native.S_IFREG => null,
+                Native.S_IFIFO => "a named pipe",
+                _ => "a device or a socket",
+            };
+        }
+
+        try
+        {
+            _ = RandomAccess.GetLength(handle);
+            return null;
+        }
+        catch (NotSupportedException)
+        {
+            // a pipe that someone was reading: it opened, but it is no file
+            return "a named pipe";
+        }
+    }
+
+    private static SafeFileHandle OpenChecked(string path, bool readOnly)
+    {
+        if (new FileInfo(path).LinkTarget != null)
+        {
+            throw new NotARegularFileException(path, "a symbolic link");
+        }
+
+        if (Directory.Exists(path))
+        {
+            throw new NotARegularFileException(path, "a folder");
+        }
+
+        return File.OpenHandle(path, readOnly ? FileMode.Open : FileMode.OpenOrCreate, readOnly ? FileAccess.Read : FileAccess.ReadWrite, FileShare.ReadWrite);
+    }
+
+    /// <summary>
     /// Writes the bytes crash-safely: a temporary file beside the target, flushed, renamed into place. A
     /// temporary file is always made new, never opened through a link. With <paramref name="overwrite"/>
     /// a regular file at the target is replaced (the old one kept as <paramref name="backup"/> when given);
@@ -130,7 +217,7 @@ public static class PlainFiles
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full)!;
-        var temp = full + SafeFile.TempSuffix;
+        var temp = SafeFile.TempPath(full);
         Directory.CreateDirectory(folder);
         var kind = KindOf(full);
         if (kind is not (EntryKind.Missing or EntryKind.Regular))
@@ -183,7 +270,33 @@ public static class PlainFiles
         }
 
         // the rename lives in the folder's entry list; without this a power cut can still lose it
-        SafeFile.SyncFolder(folder);
+        SyncFolder(folder);
+    }
+
+    /// <summary>Best effort: true when the folder's entries were flushed to disk.</summary>
+    internal static bool SyncFolder(string folder)
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD()))
+        {
+            return false;
+        }
+
+        try
+        {
+            var fd = Native.open(folder, Native.O_RDONLY, 0);
+            if (fd < 0)
+            {
+                return false;
+            }
+
+            var synced = Native.fsync(fd) == 0;
+            _ = Native.close(fd);
+            return synced;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
     }
 
     /// <summary>The path, or the first "name-2.ext", "name-3.ext", … with nothing at it.</summary>
@@ -199,7 +312,7 @@ public static class PlainFiles
         var ext = Path.GetExtension(path);
         for (var n = 2; ; n++)
         {
-            var next = Path.Combine(folder, stem + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + ext);
+            var next = Path.Combine(folder, stem + "-" + n.ToString(CultureInfo.InvariantCulture) + ext);
             if (!Exists(next))
             {
                 return next;
@@ -216,16 +329,35 @@ public static class PlainFiles
         _ => "a regular file",
     };
 
-    /// <summary>Moves whatever is at the path (a link itself, not its target) to the new name.</summary>
-    internal static void MoveEntry(string from, string to)
+    /// <summary>
+    /// Renames whatever is at the path (a link itself, never its target) to the first free
+    /// "name.corrupt-stamp", "name.corrupt-stamp-1", …; null when that worked, else why not.
+    /// </summary>
+    internal static string? SetAside(string path, DateTime now, out string aside)
     {
-        if (KindOf(from) == EntryKind.Directory)
+        var stamp = path + AsideMark + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        aside = stamp;
+        for (var n = 1; Exists(aside); n++)
         {
-            Directory.Move(from, to);
+            aside = stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         }
-        else
+
+        try
         {
-            File.Move(from, to, overwrite: false);
+            if (KindOf(path) == EntryKind.Directory)
+            {
+                Directory.Move(path, aside);
+            }
+            else
+            {
+                File.Move(path, aside, overwrite: false);
+            }
+
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
         }
     }
 
@@ -252,60 +384,46 @@ public static class PlainFiles
         _ => EntryKind.Special,
     };
 
-    /// <summary>Linux system calls: statx has one layout on every architecture.</summary>
-    private static class Native
+    /// <summary>The system calls, one set for every file of the game; statx has one layout on every architecture.</summary>
+    internal static class Native
     {
+        public const int O_RDONLY = 0;
+        public const int O_RDWR = 2;
+        public const int O_CREAT = 0x40;
+        public const int O_NONBLOCK = 0x800;
+        public const int O_CLOEXEC = 0x80000;
+        public const int ENOENT = 2;
+        public const int ENXIO = 6;
+        public const int EWOULDBLOCK = 11;
+        public const int EACCES = 13;
+        public const int ENOTDIR = 20;
+        public const int EISDIR = 21;
+        public const int EROFS = 30;
+        public const int ELOOP = 40;
+        public const int LOCK_EX = 2;
+        public const int LOCK_NB = 4;
         public const int S_IFMT = 0xF000;
+        public const int S_IFIFO = 0x1000;
+        public const int S_IFDIR = 0x4000;
         public const int S_IFREG = 0x8000;
         public const int S_IFLNK = 0xA000;
-        public const int S_IFDIR = 0x4000;
-        public const int ENOENT = 2;
-        public const int ENOTDIR = 20;
-        public const int ELOOP = 40;
 
         private const int AtFdCwd = -100;
         private const int AtSymlinkNoFollow = 0x100;
         private const int AtEmptyPath = 0x1000;
         private const uint StatxType = 0x1;
         private const uint StatxSize = 0x200;
-        private const int ORdOnly = 0;
-        private const int ONonBlock = 0x800;
-        private const int OCloExec = 0x80000;
 
-        // O_NOFOLLOW is one of the few open flags whose value differs between architectures
-        private static readonly int ONoFollow = RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000;
+        // the one open flag whose value differs between Linux's processor families
+        public static readonly int O_NOFOLLOW = RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 ? 0x8000 : 0x20000;
 
         public static readonly bool Available = OperatingSystem.IsLinux() && Probe();
 
         /// <summary>0, or the error number.</summary>
         public static int Stat(string path, out int mode, out long size) => StatAt(AtFdCwd, path, AtSymlinkNoFollow, out mode, out size);
 
-        /// <summary>
-        /// Opens a regular file for reading without following a link and without waiting on a pipe;
-        /// null (with the reason) when what was opened is not a regular file.
-        /// </summary>
-        public static SafeFileHandle? OpenForReading(string path, out string? problem)
-        {
-            problem = null;
-            var fd = open(path, ORdOnly | ONonBlock | OCloExec | ONoFollow);
-            if (fd < 0)
-            {
-                var errno = Marshal.GetLastPInvokeError();
-                problem = errno == ELOOP ? Describe(EntryKind.Link) : Marshal.GetPInvokeErrorMessage(errno);
-                return null;
-            }
-
-            var handle = new SafeFileHandle(fd, ownsHandle: true);
-            // the entry may have changed since it was looked at: judge what was really opened
-            if (StatAt(fd, "", AtEmptyPath, out var mode, out _) != 0 || (mode & S_IFMT) != S_IFREG)
-            {
-                handle.Dispose();
-                problem = Describe(EntryKind.Special);
-                return null;
-            }
-
-            return handle;
-        }
+        /// <summary>What an open file really is: 0, or the error number.</summary>
+        public static int StatOpened(int fd, out int mode) => StatAt(fd, "", AtEmptyPath, out mode, out _);
 
         private static int StatAt(int dirFd, string path, int flags, out int mode, out long size)
         {
@@ -337,9 +455,18 @@ public static class PlainFiles
         }
 
         [DllImport("libc", SetLastError = true)]
-        private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 
         [DllImport("libc", SetLastError = true)]
-        private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+        public static extern int flock(SafeFileHandle fd, int operation);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int close(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
     }
 }

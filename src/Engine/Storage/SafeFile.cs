@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text;
 
 namespace PassBreaker.Engine;
@@ -145,62 +143,15 @@ public sealed class SafeFile(Log log, Func<DateTime> clock, WriteFailures? failu
 
     private void SetAside(string path, string? why)
     {
-        var stamp = clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = path + ".corrupt-" + stamp;
-        for (var n = 1; PlainFiles.Exists(aside); n++)
-        {
-            aside = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        }
-
         var because = why == null ? "" : " (" + why + ")";
-        try
+        var error = PlainFiles.SetAside(path, clock(), out var aside);
+        if (error == null)
         {
-            PlainFiles.MoveEntry(path, aside);
             log.Warning("Damaged file " + path + " set aside as " + aside + because);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else
         {
-            log.Error("Damaged file " + path + because + " could not be set aside as " + aside + ": " + e.Message);
+            log.Error("Damaged file " + path + because + " could not be set aside as " + aside + ": " + error);
         }
-    }
-
-    /// <summary>Best effort: true when the folder's entries were flushed to disk.</summary>
-    internal static bool SyncFolder(string folder)
-    {
-        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD()))
-        {
-            return false;
-        }
-
-        try
-        {
-            var fd = Native.open(folder, Native.O_RDONLY);
-            if (fd < 0)
-            {
-                return false;
-            }
-
-            var synced = Native.fsync(fd) == 0;
-            _ = Native.close(fd);
-            return synced;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return false;
-        }
-    }
-
-    private static class Native
-    {
-        public const int O_RDONLY = 0;
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int fsync(int fd);
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int close(int fd);
     }
 }

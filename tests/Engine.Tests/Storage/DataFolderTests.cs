@@ -57,7 +57,7 @@ public class DataFolderLockTests
 
         Assert.True(held?.Held);
         Assert.Equal("keep", File.ReadAllText(dir.File("victim")));
-        var aside = dir.File(DataFolderLock.FileName + ".aside-" + TestClock.Stamp);
+        var aside = dir.File(DataFolderLock.FileName + ".corrupt-" + TestClock.Stamp);
         Assert.Equal("The folder lock's place held a symbolic link; set aside as " + aside, problem);
         Assert.NotNull(new FileInfo(aside).LinkTarget);
         Assert.Null(new FileInfo(dir.File(DataFolderLock.FileName)).LinkTarget);

@@ -121,6 +121,6 @@ public class SafeFileTests
     public void Folder_sync_reaches_the_operating_system()
     {
         using var dir = new TempFolder();
-        Assert.True(SafeFile.SyncFolder(dir.Path));
+        Assert.True(PlainFiles.SyncFolder(dir.Path));
     }
 }
