@@ -329,19 +329,26 @@ public static class PlainFiles
         _ => "a regular file",
     };
 
+    /// <summary>The first "name.corrupt-stamp", "name.corrupt-stamp-1", … that is not <paramref name="taken"/>.</summary>
+    public static string AsideName(string name, DateTime now, Func<string, bool> taken)
+    {
+        var stamped = name + AsideMark + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = stamped;
+        for (var n = 1; taken(aside); n++)
+        {
+            aside = stamped + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return aside;
+    }
+
     /// <summary>
     /// Renames whatever is at the path (a link itself, never its target) to the first free
     /// "name.corrupt-stamp", "name.corrupt-stamp-1", …; null when that worked, else why not.
     /// </summary>
     internal static string? SetAside(string path, DateTime now, out string aside)
     {
-        var stamp = path + AsideMark + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        aside = stamp;
-        for (var n = 1; Exists(aside); n++)
-        {
-            aside = stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        }
-
+        aside = AsideName(path, now, Exists);
         try
         {
             if (KindOf(path) == EntryKind.Directory)

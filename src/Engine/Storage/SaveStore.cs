@@ -285,12 +285,7 @@ public sealed class SaveStore
         }
 
         // Same rule as for files: keep the damaged value under another name rather than lose it.
-        var stamp = clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = target.Name + ".corrupt-" + stamp;
-        for (var n = 1; prefs.HasKey(aside); n++)
-        {
-            aside = target.Name + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        }
+        var aside = PlainFiles.AsideName(target.Name, clock(), prefs.HasKey);
 
         prefs.SetString(aside, text);
         prefs.DeleteKey(target.Name);
