@@ -70,14 +70,14 @@ public sealed class LinuxTheoryAttribute : TheoryAttribute
     }
 }
 
-/// <summary>Runs only as root on Linux, where a small file system can be mounted to fill it up.</summary>
+/// <summary>Runs only as root on Linux, where a small file system can be mounted to fill it up and a device node made.</summary>
 public sealed class RootFactAttribute : FactAttribute
 {
     public RootFactAttribute()
     {
         if (!OperatingSystem.IsLinux() || !Environment.IsPrivilegedProcess)
         {
-            Skip = "needs root on Linux to mount a small file system";
+            Skip = "needs root on Linux to mount a small file system or make a device node";
         }
     }
 }

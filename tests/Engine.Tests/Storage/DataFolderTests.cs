@@ -62,4 +62,25 @@ public class DataFolderLockTests
         Assert.NotNull(new FileInfo(aside).LinkTarget);
         Assert.Null(new FileInfo(dir.File(DataFolderLock.FileName)).LinkTarget);
     }
+
+    [RootFact]
+    public void A_device_in_the_lock_files_place_is_set_aside_not_locked_through()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File(DataFolderLock.FileName);
+        // the same device as /dev/null: it opens, takes a lock and swallows the owner line like a file would
+        using (var p = System.Diagnostics.Process.Start("mknod", [path, "c", "1", "3"]))
+        {
+            p.WaitForExit();
+            Assert.Equal(0, p.ExitCode);
+        }
+
+        using var held = DataFolderLock.Take(dir.Path, TestClock.Now, out var problem);
+
+        Assert.True(held?.Held);
+        var aside = path + ".corrupt-" + TestClock.Stamp;
+        Assert.Equal("The folder lock's place held a device or a socket; set aside as " + aside, problem);
+        Assert.Equal(EntryKind.Special, PlainFiles.KindOf(aside));
+        Assert.Equal(EntryKind.Regular, PlainFiles.KindOf(path));
+    }
 }
