@@ -45,7 +45,7 @@ public static class ShellSounds
     private static readonly double[] Pure = [1];
     private static readonly double[] Warm = [1, 0.35, 0.12];
     private static readonly double[] Round = [1, 0.5, 0.25, 0.1];
-    private static readonly double[] Bass = [1, 0.8, 0.55, 0.4, 0.25, 0.15];
+    private static readonly double[] Bass = [0.7, 0.8, 0.6, 0.45, 0.3, 0.18];
 
     /// <summary>Every clip the manager's template brings, by name.</summary>
     public static IEnumerable<SoundClip> All() => Clips.Value;

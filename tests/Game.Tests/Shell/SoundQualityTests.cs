@@ -211,6 +211,27 @@ public sealed class SoundQualityTests : GameTestBase
     }
 
     [Fact]
+    public void The_music_keeps_most_of_its_energy_where_a_small_speaker_still_plays()
+    {
+        var music = ClipNamed(ShellSounds.MusicTheme).Samples;
+        // a second-order high-pass at 200 Hz: about where laptop and phone speakers give out
+        var w = 2 * Math.PI * 200 / Rate;
+        var alpha = Math.Sin(w) / Math.Sqrt(2);
+        var a0 = 1 + alpha;
+        double b0 = (1 + Math.Cos(w)) / 2 / a0, b1 = -(1 + Math.Cos(w)) / a0, a1 = -2 * Math.Cos(w) / a0, a2 = (1 - alpha) / a0;
+        double x1 = 0, x2 = 0, y1 = 0, y2 = 0, all = 0, high = 0;
+        foreach (var x in music)
+        {
+            var y = (b0 * x) + (b1 * x1) + (b0 * x2) - (a1 * y1) - (a2 * y2);
+            (x2, x1, y2, y1) = (x1, x, y1, y);
+            all += x * x;
+            high += y * y;
+        }
+
+        Assert.True(high / all > 0.5, $"only {high / all:P0} of the music's energy is above 200 Hz");
+    }
+
+    [Fact]
     public void The_failure_sound_falls_through_a_minor_chord()
     {
         var figure = ShellSounds.EndFigure;
