@@ -175,22 +175,24 @@ public static class ShellSounds
         }
     }
 
-    /// <summary>A burst of noise, low-passed twice: the mechanical part of a key press.</summary>
+    /// <summary>A burst of noise, low-passed four times over: the mechanical part of a key press.</summary>
     private static void Noise(Span<float> into, double start, double seconds, int seed, double gain, double cutoffHz)
     {
         var first = (int)(start * SampleRate);
         var n = Math.Min((int)(seconds * SampleRate), into.Length - first);
         var random = new Random(seed);
         var pole = Math.Exp(-2 * Math.PI * cutoffHz / SampleRate);
-        double a = 0, b = 0;
+        double a = 0, b = 0, c = 0, d = 0;
         for (var i = 0; i < n; i++)
         {
             var t = i / (double)SampleRate;
             var noise = (random.NextDouble() * 2) - 1;
             a = (a * pole) + (noise * (1 - pole));
             b = (b * pole) + (a * (1 - pole));
+            c = (c * pole) + (b * (1 - pole));
+            d = (d * pole) + (c * (1 - pole));
             var env = Rise(t, 0.002) * Rise((n - i) / (double)SampleRate, seconds * 0.6) * Math.Exp(-3 / seconds * t);
-            into[first + i] += (float)(gain * 4 * env * b);
+            into[first + i] += (float)(gain * 6 * env * d);
         }
     }
 

@@ -17,6 +17,13 @@ public static class ClipCheck
     /// </summary>
     public const float MaxStepOfPeak = 0.45f;
 
+    /// <summary>
+    /// The sharpest bend (the step's change from one sample to the next), as a share of the peak. A note cut
+    /// where it has died down to a fraction still bends by that fraction at once; a smooth wave under 3 kHz
+    /// bends by less than a seventh of its height.
+    /// </summary>
+    public const float MaxCurveOfPeak = 0.12f;
+
     public static List<string> Faults(float[] samples, int rate, bool loop)
     {
         var faults = new List<string>();
@@ -47,7 +54,13 @@ public static class ClipCheck
             }
         }
 
-        if (loop && Seam(samples) > BodyCurve(samples))
+        var curve = BodyCurve(samples);
+        if (curve > MaxCurveOfPeak * peak)
+        {
+            faults.Add($"bends {curve / peak:0.00} of its peak in one sample");
+        }
+
+        if (loop && Seam(samples) > curve)
         {
             faults.Add("bends harder at its seam than anywhere inside");
         }
@@ -148,10 +161,14 @@ public sealed class SoundQualityTests : GameTestBase
         var cut = tone[..((int)(0.04 * Rate) + 12)];
         var joined = cut.Concat(Sine(1500, 0.05, 0.5f).Reverse()).ToArray();
         var loop = ClipNamed(ShellSounds.MusicTheme).Samples;
+        // a note left to die away to a third and cut at the top of its wave, the next one starting from zero
+        var faded = Sine(440, 0.09602, 0.4f).Select((v, i) => v * (float)Math.Exp(-12.0 * i / Rate)).ToArray();
+        var followed = faded.Concat(Sine(554, 0.05, 0.4f)).ToArray();
         return new()
         {
             { "a note that stops dead", cut, false, "ends only" },
             { "two notes joined mid-wave", joined, false, "jumps" },
+            { "a note cut where it had died down", followed, false, "bends" },
             { "a note that starts at full strength", Enumerable.Reverse(cut).ToArray(), false, "starts only" },
             { "a clip that reaches full scale", cut.Select(v => v * 2).ToArray(), false, "full scale" },
             { "a loop cut short mid-note", loop[..(loop.Length - 1210)], true, "seam" },
