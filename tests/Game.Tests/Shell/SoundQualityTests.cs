@@ -228,6 +228,40 @@ public sealed class SoundQualityTests : GameTestBase
     }
 
     [Fact]
+    public void Keys_typed_fast_over_the_console_and_the_music_mix_without_a_click()
+    {
+        var handler = World.CreateObject("Audio handler").Add<AudioManagerHandler>();
+        handler.PlayMusic(ShellSounds.MusicTheme);
+        var mixer = new AudioMixer();
+        var commands = new List<AudioCommand>();
+        var frame = Rate / 60;
+        var heard = new float[2 * Rate];
+        var keys = new[] { "enter", "key", "backspace", "key", "end", "key", "panel_change", "click1" };
+        for (var f = 0; f * frame < heard.Length; f++)
+        {
+            // twelve keys a second, each cutting the sound before it mid-note, and a typing tick every frame
+            if (f % 5 == 0)
+            {
+                handler.PlaySound(keys[(f / 5) % keys.Length]);
+            }
+
+            handler.PlaySecondSound(ShellSounds.TypeSound + (1 + (f % ShellSounds.TypeVariations)));
+            commands.Clear();
+            World.Audio.DrainCommands(commands);
+            foreach (var c in commands)
+            {
+                mixer.Apply(c);
+            }
+
+            mixer.Follow(World.Audio);
+            mixer.Render(heard.AsSpan(f * frame, frame));
+        }
+
+        var faults = ClipCheck.Faults(heard, Rate, loop: false).Where(f => !f.Contains("under its peak", StringComparison.Ordinal));
+        Assert.Empty(faults);
+    }
+
+    [Fact]
     public void The_music_keeps_most_of_its_energy_where_a_small_speaker_still_plays()
     {
         var music = ClipNamed(ShellSounds.MusicTheme).Samples;
