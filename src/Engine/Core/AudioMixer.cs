@@ -5,7 +5,8 @@ namespace PassBreaker.Engine;
 /// fades out over a few milliseconds instead of being cut; a looping clip wraps on the exact sample; a
 /// channel's level (volume, mute, master mute) glides to its new value over a few frames. The host calls
 /// <see cref="Follow"/> and <see cref="Apply"/> from the game's thread and <see cref="Render"/> from the
-/// device's; every call takes the same lock, and none of them allocates once each clip and channel was seen.
+/// device's. The two threads share only a short queue of plays and stops, swapped under a lock, and each
+/// channel's level; neither waits on the other's mixing, and nothing allocates once each clip was seen.
 /// </summary>
 public sealed class AudioMixer
 {
@@ -14,18 +15,31 @@ public sealed class AudioMixer
 
     private const int FadersPerChannel = 4;
 
-    private readonly Lock gate = new();
-    private readonly Dictionary<SoundClip, float[]> prepared = new();
-    private readonly Dictionary<AudioChannel, Slot> slotOf = new();
-    private Slot[] slots = new Slot[4];
-    private int slotCount;
+    // plays and stops waiting for the device; a device that stopped asking does not make it grow
+    private const int MaxPending = 1024;
 
-    public AudioMixer(int sampleRate = DefaultRate, double fadeSeconds = 0.005, double rampSeconds = 0.05)
+    private readonly Lock gate = new();
+
+    // the game's thread: clips made ready and the channels seen
+    private readonly Dictionary<SoundClip, float[]> prepared = new();
+    private readonly Dictionary<AudioChannel, int> slotOf = new();
+    private readonly AudioChannel[] channels;
+
+    // handed from the game's thread to the device's
+    private readonly Slot[] slots;
+    private int slotCount;
+    private List<Op> pending = new(64);
+    private List<Op> working = new(64);
+
+    public AudioMixer(int sampleRate = DefaultRate, double fadeSeconds = 0.005, double rampSeconds = 0.05, int maxChannels = 16)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxChannels);
         SampleRate = sampleRate;
         FadeSamples = Math.Max(1, (int)(fadeSeconds * sampleRate));
         RampSamples = Math.Max(1, (int)(rampSeconds * sampleRate));
+        slots = new Slot[maxChannels];
+        channels = new AudioChannel[maxChannels];
     }
 
     public int SampleRate { get; }
@@ -39,115 +53,10 @@ public sealed class AudioMixer
     /// <summary>Called once per clip when its samples are first made ready for mixing (game thread).</summary>
     public Action<SoundClip>? ClipPrepared { get; set; }
 
-    public int ClipsPrepared
-    {
-        get
-        {
-            lock (gate)
-            {
-                return prepared.Count;
-            }
-        }
-    }
+    public int ClipsPrepared => prepared.Count;
 
-    /// <summary>The clip's samples at the mixing rate, made once; null for a clip with nothing to play.</summary>
+    /// <summary>The clip's samples at the mixing rate, made once; null for a clip with nothing to play (game thread).</summary>
     public float[]? Prepare(SoundClip clip)
-    {
-        lock (gate)
-        {
-            return PrepareLocked(clip);
-        }
-    }
-
-    /// <summary>Carries out one of the engine's channel commands.</summary>
-    public void Apply(in AudioCommand command)
-    {
-        lock (gate)
-        {
-            var slot = SlotFor(command.Channel);
-            if (command.Kind == AudioCommandKind.Stop || command.Clip == null)
-            {
-                slot.FadeOutCurrent(FadeSamples);
-                return;
-            }
-
-            var samples = PrepareLocked(command.Clip);
-            slot.FadeOutCurrent(FadeSamples);
-            if (samples == null)
-            {
-                return;
-            }
-
-            slot.Samples = samples;
-            slot.Position = 0;
-            slot.Loop = command.Channel.Loop;
-            slot.Target = Math.Clamp(command.Volume, 0f, 1f);
-            if (!slot.Heard)
-            {
-                // a channel's first clip starts at its level rather than gliding up to it
-                slot.Gain = slot.Target;
-                slot.Heard = true;
-            }
-        }
-    }
-
-    /// <summary>Takes each known channel's level and looping from the engine, once a frame.</summary>
-    public void Follow(AudioSystem audio)
-    {
-        lock (gate)
-        {
-            for (var i = 0; i < slotCount; i++)
-            {
-                var slot = slots[i];
-                var channel = slot.Channel;
-                slot.Target = audio.MasterMute || channel.Mute ? 0f : Math.Clamp(channel.Volume, 0f, 1f);
-                slot.Loop = channel.Loop && channel.Clip != null;
-                if (channel.Clip == null && slot.Samples != null)
-                {
-                    slot.FadeOutCurrent(FadeSamples);
-                }
-            }
-        }
-    }
-
-    /// <summary>Fills the span with the next samples of the mix, from -1 to 1.</summary>
-    public void Render(Span<float> into)
-    {
-        into.Clear();
-        lock (gate)
-        {
-            var step = 1f / RampSamples;
-            for (var i = 0; i < slotCount; i++)
-            {
-                slots[i].MixInto(into, step, FadeSamples);
-            }
-        }
-
-        for (var i = 0; i < into.Length; i++)
-        {
-            into[i] = Math.Clamp(into[i], -1f, 1f);
-        }
-    }
-
-    private Slot SlotFor(AudioChannel channel)
-    {
-        if (slotOf.TryGetValue(channel, out var slot))
-        {
-            return slot;
-        }
-
-        slot = new Slot(channel);
-        slotOf[channel] = slot;
-        if (slotCount == slots.Length)
-        {
-            Array.Resize(ref slots, slots.Length * 2);
-        }
-
-        slots[slotCount++] = slot;
-        return slot;
-    }
-
-    private float[]? PrepareLocked(SoundClip clip)
     {
         if (prepared.TryGetValue(clip, out var samples))
         {
@@ -162,6 +71,95 @@ public sealed class AudioMixer
         }
 
         return samples.Length == 0 ? null : samples;
+    }
+
+    /// <summary>Carries out one of the engine's channel commands (game thread).</summary>
+    public void Apply(in AudioCommand command)
+    {
+        var slot = SlotFor(command.Channel);
+        if (slot < 0)
+        {
+            return;
+        }
+
+        var play = command.Kind == AudioCommandKind.Play && command.Clip != null;
+        var op = new Op
+        {
+            Slot = slot,
+            Samples = play ? Prepare(command.Clip!) : null,
+            Volume = Math.Clamp(command.Volume, 0f, 1f),
+            Loop = command.Channel.Loop,
+        };
+        lock (gate)
+        {
+            if (pending.Count < MaxPending)
+            {
+                pending.Add(op);
+            }
+        }
+    }
+
+    /// <summary>Takes each known channel's level and looping from the engine, once a frame (game thread).</summary>
+    public void Follow(AudioSystem audio)
+    {
+        var count = Volatile.Read(ref slotCount);
+        for (var i = 0; i < count; i++)
+        {
+            var channel = channels[i];
+            var slot = slots[i];
+            Volatile.Write(ref slot.Target, audio.MasterMute || channel.Mute ? 0f : Math.Clamp(channel.Volume, 0f, 1f));
+            Volatile.Write(ref slot.Loop, channel.Loop && channel.Clip != null);
+        }
+    }
+
+    /// <summary>Fills the span with the next samples of the mix, from -1 to 1 (device thread).</summary>
+    public void Render(Span<float> into)
+    {
+        lock (gate)
+        {
+            (pending, working) = (working, pending);
+        }
+
+        var count = Volatile.Read(ref slotCount);
+        foreach (var op in working)
+        {
+            slots[op.Slot].Take(op, FadeSamples);
+        }
+
+        working.Clear();
+        into.Clear();
+        var step = 1f / RampSamples;
+        for (var i = 0; i < count; i++)
+        {
+            slots[i].MixInto(into, step, FadeSamples);
+        }
+
+        for (var i = 0; i < into.Length; i++)
+        {
+            into[i] = Math.Clamp(into[i], -1f, 1f);
+        }
+    }
+
+    private int SlotFor(AudioChannel channel)
+    {
+        if (slotOf.TryGetValue(channel, out var index))
+        {
+            return index;
+        }
+
+        index = slotCount;
+        if (index == slots.Length)
+        {
+            // past the mixer's channels: this one stays silent
+            slotOf[channel] = -1;
+            return -1;
+        }
+
+        channels[index] = channel;
+        slots[index] = new Slot { Target = channel.Mute ? 0f : Math.Clamp(channel.Volume, 0f, 1f), Loop = channel.Loop };
+        slotOf[channel] = index;
+        Volatile.Write(ref slotCount, index + 1);
+        return index;
     }
 
     /// <summary>Linear interpolation to another rate; the game's own clips are made at the mixing rate already.</summary>
@@ -188,6 +186,15 @@ public sealed class AudioMixer
         return result;
     }
 
+    /// <summary>A play (with samples) or a stop (without), on its way to the device's thread.</summary>
+    private struct Op
+    {
+        public int Slot;
+        public float[]? Samples;
+        public float Volume;
+        public bool Loop;
+    }
+
     private struct Fader
     {
         public float[]? Samples;
@@ -196,28 +203,48 @@ public sealed class AudioMixer
         public int Left;
     }
 
-    private sealed class Slot(AudioChannel channel)
+    /// <summary>One channel as the device's thread mixes it; only the level and looping come from the game's thread.</summary>
+    private sealed class Slot
     {
         private readonly Fader[] faders = new Fader[FadersPerChannel];
+        private float[]? samples;
+        private int position;
+        private float gain;
+        private bool heard;
 
-        public AudioChannel Channel { get; } = channel;
-
-        public float[]? Samples;
-        public int Position;
-        public bool Loop;
-        public float Gain;
         public float Target;
-        public bool Heard;
+        public bool Loop;
 
-        /// <summary>Hands the clip that plays to a fader; a clip nothing of which was heard yet just goes.</summary>
-        public void FadeOutCurrent(int fadeSamples)
+        public void Take(in Op op, int fadeSamples)
         {
-            if (Samples == null)
+            FadeOutCurrent(fadeSamples);
+            if (op.Samples == null)
             {
                 return;
             }
 
-            if (Position > 0)
+            samples = op.Samples;
+            position = 0;
+            // the level and looping the channel had when it was played; the next frame's follow keeps them up
+            Volatile.Write(ref Target, op.Volume);
+            Volatile.Write(ref Loop, op.Loop);
+            if (!heard)
+            {
+                // a channel's first clip starts at its level rather than gliding up to it
+                gain = op.Volume;
+                heard = true;
+            }
+        }
+
+        /// <summary>Hands the clip that plays to a fader; a clip nothing of which was heard yet just goes.</summary>
+        private void FadeOutCurrent(int fadeSamples)
+        {
+            if (samples == null)
+            {
+                return;
+            }
+
+            if (position > 0)
             {
                 var free = 0;
                 for (var i = 1; i < faders.Length; i++)
@@ -228,29 +255,30 @@ public sealed class AudioMixer
                     }
                 }
 
-                faders[free] = new Fader { Samples = Samples, Position = Position, Loop = Loop, Left = fadeSamples };
+                faders[free] = new Fader { Samples = samples, Position = position, Loop = Volatile.Read(ref Loop), Left = fadeSamples };
             }
 
-            Samples = null;
-            Position = 0;
+            samples = null;
+            position = 0;
         }
 
         public void MixInto(Span<float> into, float step, int fadeSamples)
         {
-            var gain = Gain;
-            var target = Target;
+            var target = Volatile.Read(ref Target);
+            var loop = Volatile.Read(ref Loop);
+            var g = gain;
             for (var i = 0; i < into.Length; i++)
             {
                 var v = 0f;
-                if (Samples != null)
+                if (samples != null)
                 {
-                    v = Samples[Position++];
-                    if (Position == Samples.Length)
+                    v = samples[position++];
+                    if (position == samples.Length)
                     {
-                        Position = 0;
-                        if (!Loop)
+                        position = 0;
+                        if (!loop)
                         {
-                            Samples = null;
+                            samples = null;
                         }
                     }
                 }
@@ -282,15 +310,15 @@ public sealed class AudioMixer
                     }
                 }
 
-                if (gain != target)
+                if (g != target)
                 {
-                    gain = gain < target ? Math.Min(target, gain + step) : Math.Max(target, gain - step);
+                    g = g < target ? Math.Min(target, g + step) : Math.Max(target, g - step);
                 }
 
-                into[i] += v * gain;
+                into[i] += v * g;
             }
 
-            Gain = gain;
+            gain = g;
         }
     }
 }

@@ -164,6 +164,21 @@ public sealed class AudioMixerTests : IDisposable
     }
 
     [Fact]
+    public void Two_channels_add_up_and_a_channel_past_the_mixer_s_count_stays_silent()
+    {
+        var small = new AudioMixer(maxChannels: 2);
+        var a = Audio.CreateChannel("a");
+        var b = Audio.CreateChannel("b");
+        var c = Audio.CreateChannel("c");
+        small.Apply(new AudioCommand(AudioCommandKind.Play, a, Level("quarter", 0.25f), 1));
+        small.Apply(new AudioCommand(AudioCommandKind.Play, b, Level("half", 0.5f), 1));
+        small.Apply(new AudioCommand(AudioCommandKind.Play, c, Level("tenth", 0.1f), 1));
+        var heard = new float[100];
+        small.Render(heard);
+        Assert.All(heard, v => Assert.Equal(0.75f, v, 5));
+    }
+
+    [Fact]
     public void Playing_following_and_mixing_allocate_nothing_once_every_clip_and_channel_was_seen()
     {
         var effects = Audio.CreateChannel("effects");
