@@ -107,8 +107,8 @@ public static class ShellSounds
     private static void TypeTick(Span<float> into, int variant)
     {
         var seconds = into.Length / (double)SampleRate;
-        Noise(into, 0, seconds, seed: 100 + variant, gain: 0.29, cutoffHz: 1400 + (variant * 60));
-        Tone(into, 0, seconds, 700 + (variant * 40), 650 + (variant * 40), 0.09, decay: 200, Pure, attack: 0.002, release: 0.004);
+        Noise(into, 0, seconds, seed: 100 + variant, gain: 0.2, cutoffHz: 1400 + (variant * 60));
+        Tone(into, 0, seconds, 700 + (variant * 40), 650 + (variant * 40), 0.065, decay: 200, Pure, attack: 0.002, release: 0.004);
     }
 
     /// <summary>

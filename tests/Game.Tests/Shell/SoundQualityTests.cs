@@ -109,12 +109,15 @@ public sealed class SoundQualityTests : GameTestBase
 {
     private static readonly int Rate = ShellSounds.SampleRate;
 
+    // the run's manager, with the channel volumes its template gives
+    private AudioManager Manager() => AudioManager.GetSingleton() ?? World.CreateObject("Audio handler").Add<AudioManagerHandler>().audioManager!;
+
     private static SoundClip ClipNamed(string name) => ShellSounds.All().Single(c => c.Name == name);
 
     /// <summary>Each clip's loudest 100 ms, at the volume of the channel it plays on.</summary>
     private Dictionary<string, double> LoudnessAsPlayed()
     {
-        var m = World.CreateObject("Audio handler").Add<AudioManagerHandler>().audioManager!;
+        var m = Manager();
         return ShellSounds.Table.ToDictionary(
             row => row.Name,
             row =>
@@ -200,18 +203,12 @@ public sealed class SoundQualityTests : GameTestBase
         Assert.InRange(median - music, 7, 13);
     }
 
-    [Fact]
-    public void Typing_ticks_end_within_a_frame_sound_dull_and_typed_every_frame_stay_under_the_music()
-    {
-        var m = World.CreateObject("Audio handler").Add<AudioManagerHandler>().audioManager!;
-        var ticks = Enumerable.Range(1, ShellSounds.TypeVariations).Select(i => ClipNamed(ShellSounds.TypeSound + i)).Append(ClipNamed(ShellSounds.TypeSound)).ToArray();
-        Assert.All(ticks, t =>
-        {
-            Assert.True(t.Length <= 0.012, t.Name + " lasts " + t.Length);
-            Assert.InRange(ClipCheck.RmsFrequency(t.Samples, Rate), 0, 2000);
-        });
+    private static SoundClip[] Ticks => Enumerable.Range(1, ShellSounds.TypeVariations).Select(i => ClipNamed(ShellSounds.TypeSound + i)).Append(ClipNamed(ShellSounds.TypeSound)).ToArray();
 
-        // a tick every frame at 60 frames a second, through the mixer as the window plays it
+    /// <summary>A second of typing with a tick every frame at 60 frames a second, through the mixer as the window plays it.</summary>
+    private static float[] TypedEveryFrame(AudioManager m)
+    {
+        var ticks = Ticks;
         var mixer = new AudioMixer();
         var channel = m.SecondSoundSource!;
         var frame = Rate / 60;
@@ -222,7 +219,20 @@ public sealed class SoundQualityTests : GameTestBase
             mixer.Render(heard.AsSpan(at, frame));
         }
 
-        var typing = SoundMeter.LoudestShortTerm(heard, Rate);
+        return heard;
+    }
+
+    [Fact]
+    public void Typing_ticks_end_within_a_frame_sound_dull_and_typed_every_frame_stay_under_the_music()
+    {
+        var m = Manager();
+        Assert.All(Ticks, t =>
+        {
+            Assert.True(t.Length <= 0.012, t.Name + " lasts " + t.Length);
+            Assert.InRange(ClipCheck.RmsFrequency(t.Samples, Rate), 0, 2000);
+        });
+
+        var typing = SoundMeter.LoudestShortTerm(TypedEveryFrame(m), Rate);
         var music = SoundMeter.LoudestShortTerm(ClipNamed(ShellSounds.MusicTheme).Samples, Rate, loop: true) + SoundMeter.Db(m.MusicSource!.Volume);
         Assert.True(typing < music, $"typing {typing:0.0} LUFS, music {music:0.0}");
     }
@@ -309,6 +319,9 @@ public sealed class SoundQualityTests : GameTestBase
             var clip = ClipNamed(name);
             text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {use} | {clip.Length * 1000:0.0} | {SoundMeter.Db(SoundMeter.Peak(clip.Samples)):0.0} | {loudness[name]:0.0} |"));
         }
+
+        var typed = TypedEveryFrame(Manager());
+        text.AppendLine(string.Create(CultureInfo.InvariantCulture, $"| typing | the ticks one a frame, as the console types (not a clip) | {typed.Length * 1000 / Rate:0.0} | {SoundMeter.Db(SoundMeter.Peak(typed)):0.0} | {SoundMeter.LoudestShortTerm(typed, Rate):0.0} |"));
 
         return text.ToString();
     }
