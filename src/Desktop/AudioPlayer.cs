@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using PassBreaker.Engine;
 using Raylib_cs;
@@ -5,23 +6,32 @@ using Raylib_cs;
 namespace PassBreaker.Desktop;
 
 /// <summary>
-/// Plays the engine's channel commands through Raylib: one sound per clip, made once from its
-/// samples, and one alias of it per channel so channels overlap. Without a device it stays silent.
+/// Plays the engine's channels through one Raylib audio stream that the game's own mixer fills when the
+/// device asks: replaced clips fade out, the music loops on the exact sample and mute glides. The game's
+/// thread hands over each frame's commands; the device's thread renders. Without a device it stays silent.
 /// </summary>
-internal sealed unsafe class AudioPlayer(Log log) : IDisposable
+internal sealed unsafe class AudioPlayer : IDisposable
 {
-    private readonly Dictionary<SoundClip, Sound> sounds = new();
-    private readonly Dictionary<(AudioChannel, SoundClip), Sound> aliases = new();
-    private readonly Dictionary<AudioChannel, Sound> playing = new();
-    private readonly List<AudioCommand> commands = new();
-    private readonly HashSet<SoundClip> failed = new();
-    private bool? lastMute;
+    // the device calls a static function, so the mixer it fills from is found here; one device per process
+    private static AudioMixer? live;
 
-    private readonly Dictionary<AudioChannel, float> volumes = new();
+    // samples the device took from the mixer, for the run's closing line
+    private static long mixed;
+
+    private readonly Log log;
+    private readonly AudioMixer mixer = new();
+    private readonly List<AudioCommand> commands = new();
+    private AudioStream stream;
+
+    public AudioPlayer(Log log)
+    {
+        this.log = log;
+        mixer.ClipPrepared = clip => log.Info("Sound ready: " + clip.Name + " (" + clip.Samples.Length + " samples at " + clip.SampleRate + " Hz)");
+    }
 
     public bool Ready { get; private set; }
 
-    public int SoundsMade => sounds.Count;
+    public int SoundsMade => mixer.ClipsPrepared;
 
     public long Plays { get; private set; }
 
@@ -29,6 +39,22 @@ internal sealed unsafe class AudioPlayer(Log log) : IDisposable
     {
         Raylib.InitAudioDevice();
         Ready = Raylib.IsAudioDeviceReady();
+        if (Ready)
+        {
+            stream = Raylib.LoadAudioStream((uint)mixer.SampleRate, 32, 1);
+            if (!Raylib.IsAudioStreamValid(stream))
+            {
+                log.Warning("The audio stream could not be opened; the game runs silently");
+                Raylib.CloseAudioDevice();
+                Ready = false;
+                return;
+            }
+
+            live = mixer;
+            Raylib.SetAudioStreamCallback(stream, &Fill);
+            Raylib.PlayAudioStream(stream);
+        }
+
         log.Info(Ready ? "Audio device ready" : "No audio device; the game runs silently");
     }
 
@@ -41,117 +67,39 @@ internal sealed unsafe class AudioPlayer(Log log) : IDisposable
             return;
         }
 
-        if (lastMute != audio.MasterMute)
-        {
-            lastMute = audio.MasterMute;
-            Raylib.SetMasterVolume(audio.MasterMute ? 0 : 1);
-        }
-
         foreach (var c in commands)
         {
-            if (c.Kind == AudioCommandKind.Stop || c.Clip == null)
+            mixer.Apply(c);
+            if (c.Kind == AudioCommandKind.Play)
             {
-                StopChannel(c.Channel);
-                continue;
-            }
-
-            StopChannel(c.Channel);
-            if (AliasFor(c.Channel, c.Clip) is Sound s)
-            {
-                Raylib.SetSoundVolume(s, Math.Clamp(c.Volume, 0, 1));
-                volumes[c.Channel] = Math.Clamp(c.Volume, 0, 1);
-                Raylib.PlaySound(s);
-                playing[c.Channel] = s;
                 Plays++;
             }
         }
 
-        // looping channels start their clip again when it ends; a channel muted while it plays goes quiet at once
-        foreach (var (channel, s) in playing)
-        {
-            var volume = channel.Mute ? 0f : Math.Clamp(channel.Volume, 0, 1);
-            if (!volumes.TryGetValue(channel, out var was) || was != volume)
-            {
-                volumes[channel] = volume;
-                Raylib.SetSoundVolume(s, volume);
-            }
-
-            if (channel.Loop && channel.Clip != null && !Raylib.IsSoundPlaying(s))
-            {
-                Raylib.PlaySound(s);
-            }
-        }
+        mixer.Follow(audio);
     }
 
-    private void StopChannel(AudioChannel channel)
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
     {
-        if (playing.Remove(channel, out var s))
-        {
-            Raylib.StopSound(s);
-        }
-    }
-
-    private Sound? AliasFor(AudioChannel channel, SoundClip clip)
-    {
-        if (aliases.TryGetValue((channel, clip), out var a))
-        {
-            return a;
-        }
-
-        if (SoundFor(clip) is not Sound source)
-        {
-            return null;
-        }
-
-        a = Raylib.LoadSoundAlias(source);
-        aliases[(channel, clip)] = a;
-        return a;
-    }
-
-    private Sound? SoundFor(SoundClip clip)
-    {
-        if (sounds.TryGetValue(clip, out var s))
-        {
-            return s;
-        }
-
-        if (failed.Contains(clip) || clip.Samples.Length == 0 || clip.SampleRate <= 0)
-        {
-            return null;
-        }
-
-        var bytes = clip.Samples.Length * sizeof(float);
-        var data = NativeMemory.Alloc((nuint)bytes);
+        var into = new Span<float>(buffer, (int)frames);
         try
         {
-            new ReadOnlySpan<float>(clip.Samples).CopyTo(new Span<float>(data, clip.Samples.Length));
-            var wave = new Wave
+            if (live is { } m)
             {
-                SampleCount = (uint)clip.Samples.Length,
-                SampleRate = (uint)clip.SampleRate,
-                SampleSize = 32,
-                Channels = 1,
-                Data = data,
-            };
-            // the sound copies the samples into the device's format
-            s = Raylib.LoadSoundFromWave(wave);
+                m.Render(into);
+                Interlocked.Add(ref mixed, frames);
+            }
+            else
+            {
+                into.Clear();
+            }
         }
-        finally
+        catch (Exception)
         {
-            NativeMemory.Free(data);
+            // nothing may leave the device's thread; a failed buffer is silence
+            into.Clear();
         }
-
-        // an alias of a sound that did not load takes the process down: check before keeping it
-        if (!Raylib.IsSoundValid(s))
-        {
-            log.Warning("Sound clip could not be loaded: " + clip.Name);
-            failed.Add(clip);
-            return null;
-        }
-
-        sounds[clip] = s;
-        log.Info("Sound ready: " + clip.Name + " (" + clip.Samples.Length + " samples at " + clip.SampleRate + " Hz)");
-        return s;
     }
 
     public void Dispose()
@@ -161,19 +109,12 @@ internal sealed unsafe class AudioPlayer(Log log) : IDisposable
             return;
         }
 
-        foreach (var a in aliases.Values)
-        {
-            Raylib.UnloadSoundAlias(a);
-        }
-
-        foreach (var s in sounds.Values)
-        {
-            Raylib.UnloadSound(s);
-        }
-
-        aliases.Clear();
-        sounds.Clear();
+        // unloading takes the device's lock, so no fill runs after it
+        Raylib.StopAudioStream(stream);
+        Raylib.UnloadAudioStream(stream);
+        live = null;
         Raylib.CloseAudioDevice();
+        log.Info("Audio: " + Plays + " clips played, " + Interlocked.Read(ref mixed) + " samples mixed");
         Ready = false;
     }
 }

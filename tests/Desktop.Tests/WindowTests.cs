@@ -236,5 +236,12 @@ public sealed class WindowTests : WindowTestBase
         Assert.Equal(0, game.WaitForExit());
         // one sound made from the clip, however often it played
         Assert.Equal(nullDevice ? 1 : 0, game.Lines.Count(l => l.StartsWith("Sound ready: demo/beep", StringComparison.Ordinal)));
+        if (nullDevice)
+        {
+            // the device pulled the game's mix from its stream, and the three presses went into it
+            var summary = game.Lines.Single(l => l.StartsWith("Audio: ", StringComparison.Ordinal)).Split(' ');
+            Assert.Equal("3", summary[1]);
+            Assert.True(long.Parse(summary[4], System.Globalization.CultureInfo.InvariantCulture) > 0, string.Join(' ', summary));
+        }
     }
 }

@@ -1,9 +1,13 @@
 using PassBreaker.Engine;
 
-/// <summary>The shell's sound effects, made here as short mono PCM: key clicks, beeps and typing ticks.</summary>
+/// <summary>
+/// The shell's sound effects and its music, made here as mono PCM at the device's usual rate: key clicks,
+/// beeps, typing ticks and a calm loop. Every note rises and falls on a raised cosine and a clip starts and
+/// ends in silence, so nothing clicks; notes that follow each other overlap by a few milliseconds.
+/// </summary>
 public static class ShellSounds
 {
-    public const int SampleRate = 22050;
+    public const int SampleRate = AudioMixer.DefaultRate;
 
     /// <summary>Base name of the console's typing tick; the console appends 1 to 7.</summary>
     public const string TypeSound = "type";
@@ -13,143 +17,206 @@ public static class ShellSounds
     /// <summary>The calm loop under every screen, on the music channel.</summary>
     public const string MusicTheme = "music_theme";
 
+    /// <summary>The failure figure, falling through an A minor chord: E, C, A.</summary>
+    public static readonly double[] EndFigure = [659.26, 523.25, 440.00];
+
+    /// <summary>What each sound is for and where it stands in the loudness order, loudest first.</summary>
+    public static readonly (string Name, SoundRole Role, string Use)[] Table =
+    [
+        ("panel_change", SoundRole.Success, "a hack won; an achievement shown"),
+        ("end", SoundRole.Failure, "GAME OVER and TIME IS OVER"),
+        ("enter", SoundRole.Row, "a row of the password submitted"),
+        ("click1", SoundRole.Button, "the default button press"),
+        ("select1", SoundRole.Button, "the default selection"),
+        ("close1", SoundRole.Button, "the default close"),
+        ("key", SoundRole.Key, "a character key on the hacking screen"),
+        ("backspace", SoundRole.Key, "the backspace key"),
+        (TypeSound, SoundRole.Typing, "the console's typing tick"),
+        .. Enumerable.Range(1, TypeVariations).Select(i => (TypeSound + i, SoundRole.Typing, "a variation of the typing tick")),
+        (MusicTheme, SoundRole.Music, "the loop under every screen"),
+    ];
+
+    // silence at each end of a clip: a device may start it anywhere in a buffer, and it starts from nothing
+    private const double Edge = 0.0008;
+
     // the PCM is the same for every engine of the process, and nothing writes to it: made once
     private static readonly Lazy<SoundClip[]> Clips = new(() => Make().ToArray());
+
+    private static readonly double[] Pure = [1];
+    private static readonly double[] Warm = [1, 0.35, 0.12];
+    private static readonly double[] Round = [1, 0.5, 0.25, 0.1];
+    private static readonly double[] Bass = [0.7, 0.8, 0.6, 0.45, 0.3, 0.18];
 
     /// <summary>Every clip the manager's template brings, by name.</summary>
     public static IEnumerable<SoundClip> All() => Clips.Value;
 
     private static IEnumerable<SoundClip> Make()
     {
-        yield return new SoundClip("key", Mix(Click(0.03, seed: 11, gain: 0.5f), Tone(1800, 1800, 0.03, 0.25f, decay: 120)), SampleRate);
-        yield return new SoundClip("enter", Concat(Tone(660, 660, 0.06, 0.4f, decay: 25), Tone(990, 990, 0.09, 0.4f, decay: 20)), SampleRate);
-        yield return new SoundClip("backspace", Tone(520, 330, 0.07, 0.4f, decay: 35), SampleRate);
-        yield return new SoundClip("end", Concat(Tone(440, 440, 0.12, 0.4f, decay: 10), Tone(554, 554, 0.12, 0.4f, decay: 10), Tone(659, 659, 0.25, 0.4f, decay: 6)), SampleRate);
-        yield return new SoundClip("panel_change", Tone(300, 900, 0.15, 0.35f, decay: 12), SampleRate);
-        yield return new SoundClip("click1", Click(0.015, seed: 3, gain: 0.6f), SampleRate);
-        yield return new SoundClip("select1", Tone(880, 880, 0.06, 0.35f, decay: 40), SampleRate);
-        yield return new SoundClip("close1", Tone(700, 400, 0.09, 0.35f, decay: 30), SampleRate);
+        yield return Clip("key", 0.036, s =>
+        {
+            Noise(s, 0, 0.008, seed: 11, gain: 0.35, cutoffHz: 2500);
+            Tone(s, 0, 0.034, 1200, 1150, 0.42, decay: 80, Warm, attack: 0.002, release: 0.008);
+        });
+        yield return Clip("backspace", 0.075, s => Tone(s, 0, 0.075, 520, 330, 0.26, decay: 30, Warm));
+        yield return Clip("enter", 0.16, s =>
+        {
+            // the second note comes in while the first dies away
+            Tone(s, 0, 0.07, 660, 660, 0.3, decay: 22, Warm, release: 0.012);
+            Tone(s, 0.06, 0.1, 990, 990, 0.3, decay: 18, Warm);
+        });
+        yield return Clip("end", 0.62, s =>
+        {
+            Tone(s, 0, 0.16, EndFigure[0], EndFigure[0], 0.27, decay: 4, Round, release: 0.02);
+            Tone(s, 0.14, 0.16, EndFigure[1], EndFigure[1], 0.27, decay: 4, Round, release: 0.02);
+            Tone(s, 0.28, 0.34, EndFigure[2], EndFigure[2], 0.28, decay: 4.5, Round, release: 0.08);
+        });
+        yield return Clip("panel_change", 0.5, s =>
+        {
+            Tone(s, 0, 0.16, 300, 900, 0.41, decay: 6, Warm, release: 0.02);
+            Tone(s, 0.14, 0.36, 880, 880, 0.36, decay: 6, Warm, release: 0.1);
+            Tone(s, 0.14, 0.36, 1318.5, 1318.5, 0.19, decay: 7, Pure, release: 0.1);
+        });
+        yield return Clip("click1", 0.042, s =>
+        {
+            Noise(s, 0, 0.01, seed: 3, gain: 0.35, cutoffHz: 3000);
+            Tone(s, 0, 0.04, 600, 520, 0.5, decay: 50, Warm, attack: 0.002, release: 0.008);
+        });
+        yield return Clip("select1", 0.065, s => Tone(s, 0, 0.065, 880, 880, 0.39, decay: 40, Warm));
+        yield return Clip("close1", 0.095, s => Tone(s, 0, 0.095, 700, 400, 0.31, decay: 30, Warm));
 
         yield return new SoundClip(MusicTheme, Theme(), SampleRate);
 
-        yield return new SoundClip(TypeSound, TypeTick(0), SampleRate);
+        yield return Clip(TypeSound, 0.011, s => TypeTick(s, 0));
         for (var i = 1; i <= TypeVariations; i++)
         {
-            yield return new SoundClip(TypeSound + i, TypeTick(i), SampleRate);
+            var variant = i;
+            yield return Clip(TypeSound + i, 0.009 + (variant * 0.0003), s => TypeTick(s, variant));
         }
     }
 
+    /// <summary>A clip of the given length whose writer works inside the silent edges.</summary>
+    private static SoundClip Clip(string name, double seconds, Action<Span<float>> write)
+    {
+        var samples = new float[(int)(seconds * SampleRate)];
+        var edge = (int)(Edge * SampleRate);
+        write(samples.AsSpan(edge, samples.Length - (2 * edge)));
+        return new SoundClip(name, samples, SampleRate);
+    }
+
+    // each variant a slightly different, dull tick so a long line does not drone
+    private static void TypeTick(Span<float> into, int variant)
+    {
+        var seconds = into.Length / (double)SampleRate;
+        Noise(into, 0, seconds, seed: 100 + variant, gain: 0.2, cutoffHz: 1400 + (variant * 60));
+        Tone(into, 0, seconds, 700 + (variant * 40), 650 + (variant * 40), 0.065, decay: 200, Pure, attack: 0.002, release: 0.004);
+    }
+
     /// <summary>
-    /// Eight seconds that loop: a low note every two seconds (A, F, C, G) under a soft arpeggio of its
-    /// chord in eighths. Every note has died away before the loop starts again, so the seam is silent.
+    /// Eight seconds that loop: a low note every two seconds (A, F, C, G) under a soft arpeggio of its chord
+    /// in eighths. Notes carry overtones so a small speaker plays the bass line too, and a note that rings past
+    /// the end carries on at the start, so the seam is as smooth as any other moment.
     /// </summary>
     private static float[] Theme()
     {
         const double beat = 0.25;
         double[][] chords =
-        {
-            new[] { 110.00, 220.00, 261.63, 329.63 },
-            new[] { 87.31, 174.61, 220.00, 261.63 },
-            new[] { 130.81, 196.00, 261.63, 329.63 },
-            new[] { 98.00, 196.00, 246.94, 293.66 },
-        };
-        var samples = new float[(int)(8 * SampleRate)];
+        [
+            [110.00, 220.00, 261.63, 329.63],
+            [87.31, 174.61, 220.00, 261.63],
+            [130.81, 196.00, 261.63, 329.63],
+            [98.00, 196.00, 246.94, 293.66],
+        ];
+        var samples = new float[8 * SampleRate];
         for (var bar = 0; bar < chords.Length; bar++)
         {
             var chord = chords[bar];
-            AddNote(samples, bar * 2.0, chord[0], 1.9, 0.16f, decay: 1.6);
+            Tone(samples, bar * 2.0, 2.1, chord[0], chord[0], 0.062, decay: 1.1, Bass, attack: 0.01, release: 0.15, wrap: true);
             for (var step = 0; step < 8; step++)
             {
                 var note = chord[1 + (step % 3 == 2 ? 1 : step % 3 == 1 ? 2 : 0)] * (step >= 4 ? 2 : 1);
-                AddNote(samples, (bar * 2.0) + (step * beat), note, 0.24, 0.05f, decay: 14);
+                Tone(samples, (bar * 2.0) + (step * beat), 0.3, note, note, 0.028, decay: 9, Warm, attack: 0.006, release: 0.05, wrap: true);
             }
         }
 
         return samples;
     }
 
-    private static void AddNote(float[] into, double start, double hz, double seconds, float gain, double decay)
+    /// <summary>
+    /// A note swept from one pitch to another with overtones, a raised-cosine rise and fall and an exponential
+    /// decay between. Overtones above 10 kHz are left out. With <paramref name="wrap"/> a note running past
+    /// the end goes on at the start.
+    /// </summary>
+    private static void Tone(Span<float> into, double start, double seconds, double fromHz, double toHz, double gain, double decay, double[] partials, double attack = 0.004, double release = 0.008, bool wrap = false)
     {
         var first = (int)(start * SampleRate);
-        var n = Math.Min((int)(seconds * SampleRate), into.Length - first);
-        for (var i = 0; i < n; i++)
-        {
-            var t = i / (double)SampleRate;
-            // a gentle fade at the very end keeps the note from clicking off
-            var tail = Math.Min(1.0, (n - i) / (0.02 * SampleRate));
-            into[first + i] += (float)(gain * Envelope(t, decay) * tail * Math.Sin(2 * Math.PI * hz * t));
-        }
-    }
-
-    // each variant a slightly different tick so a long line does not drone
-    private static float[] TypeTick(int variant) =>
-        Mix(Click(0.018 + (variant * 0.002), seed: 100 + variant, gain: 0.35f), Tone(2400 + (variant * 150), 2400 + (variant * 150), 0.012, 0.12f, decay: 250));
-
-    /// <summary>A sine sweep from one pitch to another with a fast attack and an exponential fall.</summary>
-    private static float[] Tone(double fromHz, double toHz, double seconds, float gain, double decay)
-    {
         var n = (int)(seconds * SampleRate);
-        var samples = new float[n];
+        if (!wrap)
+        {
+            n = Math.Min(n, into.Length - first);
+        }
+
         var phase = 0.0;
         for (var i = 0; i < n; i++)
         {
             var t = i / (double)SampleRate;
             var hz = fromHz + ((toHz - fromHz) * i / n);
             phase += 2 * Math.PI * hz / SampleRate;
-            samples[i] = (float)(gain * Envelope(t, decay) * Math.Sin(phase));
-        }
+            var v = 0.0;
+            for (var h = 0; h < partials.Length; h++)
+            {
+                if (hz * (h + 1) < 10000)
+                {
+                    v += partials[h] * Math.Sin(phase * (h + 1));
+                }
+            }
 
-        return samples;
+            var env = Rise(t, attack) * Rise((n - i) / (double)SampleRate, release) * Math.Exp(-decay * t);
+            into[(first + i) % into.Length] += (float)(gain * env * v);
+        }
     }
 
-    /// <summary>A burst of noise: the mechanical part of a key press.</summary>
-    private static float[] Click(double seconds, int seed, float gain)
+    /// <summary>A burst of noise, low-passed four times over: the mechanical part of a key press.</summary>
+    private static void Noise(Span<float> into, double start, double seconds, int seed, double gain, double cutoffHz)
     {
-        var n = (int)(seconds * SampleRate);
-        var samples = new float[n];
+        var first = (int)(start * SampleRate);
+        var n = Math.Min((int)(seconds * SampleRate), into.Length - first);
         var random = new Random(seed);
-        var last = 0.0;
+        var pole = Math.Exp(-2 * Math.PI * cutoffHz / SampleRate);
+        double a = 0, b = 0, c = 0, d = 0;
         for (var i = 0; i < n; i++)
         {
             var t = i / (double)SampleRate;
-            // a touch of smoothing takes the hiss off the top
             var noise = (random.NextDouble() * 2) - 1;
-            last = (last * 0.4) + (noise * 0.6);
-            samples[i] = (float)(gain * Envelope(t, 1.0 / seconds * 5) * last);
+            a = (a * pole) + (noise * (1 - pole));
+            b = (b * pole) + (a * (1 - pole));
+            c = (c * pole) + (b * (1 - pole));
+            d = (d * pole) + (c * (1 - pole));
+            var env = Rise(t, 0.002) * Rise((n - i) / (double)SampleRate, seconds * 0.6) * Math.Exp(-3 / seconds * t);
+            into[first + i] += (float)(gain * 6 * env * d);
         }
-
-        return samples;
     }
 
-    private static double Envelope(double t, double decay)
+    /// <summary>A raised cosine from 0 to 1 over the given time, then 1.</summary>
+    private static double Rise(double t, double over)
     {
-        const double attack = 0.002;
-        var rise = t < attack ? t / attack : 1;
-        return rise * Math.Exp(-decay * t);
-    }
-
-    private static float[] Mix(float[] a, float[] b)
-    {
-        var mixed = new float[Math.Max(a.Length, b.Length)];
-        for (var i = 0; i < mixed.Length; i++)
+        if (t >= over)
         {
-            var v = (i < a.Length ? a[i] : 0) + (i < b.Length ? b[i] : 0);
-            mixed[i] = Math.Clamp(v, -1f, 1f);
+            return 1;
         }
 
-        return mixed;
+        var s = Math.Sin(Math.PI * 0.5 * t / over);
+        return s * s;
     }
+}
 
-    private static float[] Concat(params float[][] parts)
-    {
-        var all = new float[parts.Sum(p => p.Length)];
-        var at = 0;
-        foreach (var p in parts)
-        {
-            p.CopyTo(all, at);
-            at += p.Length;
-        }
-
-        return all;
-    }
+/// <summary>Where a sound stands in the loudness order; the first is the loudest.</summary>
+public enum SoundRole
+{
+    Success,
+    Failure,
+    Row,
+    Button,
+    Key,
+    Typing,
+    Music,
 }

@@ -38,12 +38,13 @@ public sealed class BackgroundMusicTests : GameTestBase
     }
 
     [Fact]
-    public void The_loop_is_silent_at_its_seam()
+    public void The_loop_joins_its_end_to_its_start_as_smoothly_as_it_runs_inside()
     {
         var clip = ShellSounds.All().Single(c => c.Name == ShellSounds.MusicTheme);
         Assert.Equal(8.0, clip.Length, 3);
-        Assert.True(clip.Samples.Max(Math.Abs) is > 0.05f and <= 1f);
-        // its last samples are near silence and every note starts from zero, so the loop does not click
-        Assert.All(clip.Samples[^40..], v => Assert.InRange(Math.Abs(v), 0, 0.02f));
+        Assert.True(clip.Samples.Max(Math.Abs) is > 0.05f and < 1f);
+        // notes ring on across the end into the start, so the seam is neither a cut nor a gap of silence
+        Assert.Empty(ClipCheck.Faults(clip.Samples, clip.SampleRate, loop: true));
+        Assert.Contains(clip.Samples[^480..], v => Math.Abs(v) > 0.005f);
     }
 }
