@@ -56,13 +56,28 @@ internal sealed class FontCache : ITextMeasure, IDisposable
         return list.ToArray();
     }
 
-    /// <summary>fc-match's monospace font, then well-known paths; null when none is found.</summary>
-    public static string? FindMonospaceFont(Log log)
+    /// <summary>The game's own font, shipped in its content beside its license.</summary>
+    public static string ShippedFont => System.IO.Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSansMono.ttf");
+
+    /// <summary>
+    /// The fonts to try, best first: the shipped one (the same letters on every machine, whatever
+    /// fontconfig prefers), then fc-match's monospace font, then well-known paths.
+    /// </summary>
+    public static IEnumerable<string> MonospaceFonts(Log log, string shipped)
     {
+        if (IsTrueType(shipped))
+        {
+            yield return shipped;
+        }
+        else
+        {
+            log.Warning("The game's font " + shipped + " is missing; looking for a monospace font on this machine");
+        }
+
         var fromFc = AskFontconfig(log);
         if (fromFc != null && IsTrueType(fromFc))
         {
-            return fromFc;
+            yield return fromFc;
         }
 
         string[] known =
@@ -76,7 +91,10 @@ internal sealed class FontCache : ITextMeasure, IDisposable
             "/System/Library/Fonts/Menlo.ttc",
             "C:\\Windows\\Fonts\\consola.ttf",
         };
-        return known.FirstOrDefault(IsTrueType);
+        foreach (var k in known.Where(IsTrueType))
+        {
+            yield return k;
+        }
     }
 
     private static bool IsTrueType(string p) => File.Exists(p) && p.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase);
@@ -115,28 +133,36 @@ internal sealed class FontCache : ITextMeasure, IDisposable
     public static FontCache Create(Log log)
     {
         var glyphs = Glyphs();
-        var path = FindMonospaceFont(log);
-        if (path != null)
+        foreach (var path in MonospaceFonts(log, ShippedFont).Distinct())
         {
-            var m = TrueTypeMetrics.TryRead(File.ReadAllBytes(path), glyphs);
+            var m = TryReadMetrics(path, glyphs);
             if (m != null)
             {
                 log.Info("Font: " + path);
                 return new FontCache(path, glyphs, m);
             }
 
-            log.Warning("Font " + path + " could not be read; using Raylib's built-in font");
-        }
-        else
-        {
-            log.Warning("No monospace TrueType font found (install fonts-dejavu-core); using Raylib's built-in font");
+            log.Warning("Font " + path + " could not be read");
         }
 
+        log.Warning("No monospace TrueType font found; using Raylib's built-in font");
         var cache = new FontCache(null, glyphs, null);
         var def = Raylib.GetFontDefault();
         var g = Raylib.GetGlyphInfo(def, 'M');
         cache.defaultAdvance = (g.AdvanceX > 0 ? g.AdvanceX : def.BaseSize * 0.6f) / def.BaseSize;
         return cache;
+    }
+
+    private static TrueTypeMetrics? TryReadMetrics(string path, int[] glyphs)
+    {
+        try
+        {
+            return TrueTypeMetrics.TryRead(File.ReadAllBytes(path), glyphs);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The font rasterised at <paramref name="pixelSize"/>.</summary>

@@ -48,6 +48,9 @@ public sealed class WindowTests : WindowTestBase
         Assert.InRange(inTitle, 300, 320 * 50 / 2);
         Assert.Equal(0, png.Count(600, 20, 880, 70, Bright));
 
+        // the game's own font, not the one fontconfig prefers on this machine
+        Assert.Contains("Font: " + Path.Combine(Path.GetDirectoryName(GameProcess.GameDll)!, "content", "fonts", "DejaVuSansMono.ttf"), game.Lines);
+
         // the log went to stderr and to the data folder
         Assert.Contains(game.Lines, l => l.StartsWith("First frame drawn", StringComparison.Ordinal));
         Assert.Contains("First frame drawn", File.ReadAllText(Path.Combine(DataDir, "passbreaker.log")), StringComparison.Ordinal);
