@@ -2,13 +2,18 @@ using PassBreaker.Engine;
 
 /// <summary>
 /// Helps scripted runs of the desktop build: every scene change after the first is logged, and F9 saves
-/// a picture of the canvas as "shot-N.png" in the data folder, numbered on from the pictures already there
-/// (F10 is the developer panel's; F12 is the window's own).
+/// a picture of the canvas as "shot-N.png" in the data folder, numbered on from the pictures already there,
+/// and F8 logs where every widget stands (F10 is the developer panel's; F12 is the window's own).
 /// Lives in each scene; nothing of the game uses it.
 /// </summary>
 public class AutomationAid : SceneScript
 {
     public const InputKey ShotKey = InputKey.F9;
+
+    public const InputKey LayoutKey = InputKey.F8;
+
+    /// <summary>Layout reports in this run, so no two lines are alike.</summary>
+    private static int reported;
 
     private ScreenshotRequest? shot;
 
@@ -28,6 +33,12 @@ public class AutomationAid : SceneScript
 
     protected override void OnFrame()
     {
+        if (World.Input.WentDown(LayoutKey))
+        {
+            reported++;
+            Log.Info("Layout " + reported + " of " + World.Scenes.ActiveScene + ": " + LayoutReport.ToJson(LayoutReport.Take(World)));
+        }
+
         if (shot is { IsDone: true })
         {
             Log.Info("Shot of " + World.Scenes.ActiveScene + (shot.Succeeded ? " saved " + shot.Path + " " + shot.Width + "x" + shot.Height : " failed"));
