@@ -4,7 +4,7 @@ using PassBreaker.Engine;
 /// <summary>
 /// Where everything visible stands right now, for scripted runs that drive the window: each widget's path
 /// of object names, its rectangle in canvas units from the top-left (clipped by its scroll area), its
-/// alpha, whether a press on it is answered, and the start of its text. With the canvas's place in the window,
+/// alpha, whether a press at its middle lands on it and is answered, and the start of its text. With the canvas's place in the window,
 /// a script clicks and reads pixels where the game really drew, whatever the font or the window size.
 /// </summary>
 public static class LayoutReport
@@ -13,7 +13,9 @@ public static class LayoutReport
 
     private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
-    public sealed record Part(string Path, float X, float Y, float W, float H, float Alpha, bool Press, string? Text);
+    /// <param name="FontSize">a text's size in canvas units; 0 for no text</param>
+    /// <param name="TextWidth">the widest of its lines as the game measures it, in canvas units</param>
+    public sealed record Part(string Path, float X, float Y, float W, float H, float Alpha, bool Press, string? Text, float FontSize, float TextWidth);
 
     /// <param name="Scene">the active scene</param>
     /// <param name="Scale">window pixels per canvas unit</param>
@@ -24,8 +26,20 @@ public static class LayoutReport
 
     public static Report Take(World world)
     {
-        var v = new Visitor { Parts = new List<Part>() };
+        var v = new Visitor { Parts = new List<Part>(), Answering = new List<(int, SceneObject)>() };
         UiTree.Walk(world, ref v);
+
+        // a press counts only where it lands: nothing drawn later may cover the part's middle
+        foreach (var (index, o) in v.Answering)
+        {
+            var p = v.Parts[index];
+            var middle = new System.Numerics.Vector2(p.X + (p.W / 2), DisplaySettings.ReferenceSize.Y - (p.Y + (p.H / 2)));
+            if (UiTree.HitTest(world, middle) == o)
+            {
+                v.Parts[index] = p with { Press = true };
+            }
+        }
+
         var (scale, ox, oy) = world.Display.CanvasFit();
         return new Report(world.Scenes.ActiveScene, scale, ox, oy, v.Parts);
     }
@@ -54,6 +68,9 @@ public static class LayoutReport
     {
         public List<Part> Parts;
 
+        /// <summary>Parts whose presses would be answered, to be checked for cover once all are known.</summary>
+        public List<(int Index, SceneObject Object)> Answering;
+
         public void Visit(SceneObject o, float alpha, RectF clip, bool interactable)
         {
             var element = o.Get<UiElement>();
@@ -75,14 +92,25 @@ public static class LayoutReport
                 path = p.Name + "/" + path;
             }
 
-            var text = o.Get<UiText>()?.Text;
-            if (text is { Length: > TextShown })
+            var ui = o.Get<UiText>();
+            var text = ui is { Enabled: true } ? ui.Text : null;
+            float size = 0, width = 0;
+            if (!string.IsNullOrEmpty(text))
             {
-                text = text[..TextShown];
+                var scale = o.WorldScale;
+                size = ui!.FontSize * scale.Y;
+                width = ui.Lines.Count == 0 ? 0 : ui.Lines.Max(l => o.World.TextMeasure.Width(l, ui.FontSize)) * scale.X;
+                if (text.Length > TextShown)
+                {
+                    text = text[..TextShown];
+                }
             }
 
-            var press = interactable && element is { Enabled: true, TakesPresses: true } && Answers(o);
-            Parts.Add(new Part(path, r.X, DisplaySettings.ReferenceSize.Y - r.YMax, r.Width, r.Height, alpha, press, string.IsNullOrEmpty(text) ? null : text));
+            if (interactable && element is { Enabled: true, TakesPresses: true } && Answers(o))
+            {
+                Answering.Add((Parts.Count, o));
+            }
+            Parts.Add(new Part(path, r.X, DisplaySettings.ReferenceSize.Y - r.YMax, r.Width, r.Height, alpha, false, string.IsNullOrEmpty(text) ? null : text, size, width));
         }
     }
 }

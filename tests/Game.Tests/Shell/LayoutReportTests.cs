@@ -60,4 +60,24 @@ public sealed class LayoutReportTests : GameTestBase
         // another press, another line: a script never mistakes an old report for a new one
         Assert.NotEqual(head, Reported().Head);
     }
+
+    [Fact]
+    public void Keys_under_the_end_panel_are_not_pressable_and_its_buttons_are()
+    {
+        World.Scenes.LoadNow("Game");
+        Host.StepSeconds(2);
+        var board = Reported().Report;
+        Assert.True(board.Parts.Single(p => p.Path.EndsWith("/Keyboard/1", StringComparison.Ordinal)).Press);
+        Assert.DoesNotContain(board.Parts, p => p.Path.EndsWith("/btnMainMenu", StringComparison.Ordinal));
+
+        // the built-in target, broken: its end panel's backdrop covers the board
+        Host.Type("1991john");
+        Host.PressKeys(InputKey.Enter);
+        Assert.True(Host.StepUntil(() => World.FindObject("btnMainMenu")?.ActiveInHierarchy == true, 60 * 15));
+        Host.StepSeconds(1);
+        var end = Reported().Report;
+        Assert.False(end.Parts.Single(p => p.Path.EndsWith("/Keyboard/1", StringComparison.Ordinal)).Press);
+        Assert.True(end.Parts.Single(p => p.Path.EndsWith("/btnMainMenu", StringComparison.Ordinal)).Press);
+        Assert.Equal("1991john", end.Parts.Single(p => p.Path.EndsWith("/EndPassword", StringComparison.Ordinal)).Text);
+    }
 }
