@@ -4,8 +4,8 @@ namespace PassBreaker.Desktop.Tests;
 
 /// <summary>
 /// Whole hacks in the real window: the password typed on the physical keyboard, keys clicked on the screen,
-/// and the road from the JOBS panel into "Game" and back. Pictures come from the game's F9 canvas shot.
-/// At the 1280 × 720 window a canvas point (x, y) from the top-left is window pixel (x·2/3, y·2/3).
+/// and the road from the JOBS panel into "Game" and back. Pictures come from the game's F9 canvas shot,
+/// read where the game's layout report puts things.
 /// </summary>
 public sealed class HackWindowTests : WindowTestBase
 {
@@ -18,35 +18,16 @@ public sealed class HackWindowTests : WindowTestBase
     {
     }
 
-    /// <summary>F9 makes the game save its canvas; the log says when the file is complete, and where.</summary>
-    private PngImage Shot(GameProcess game, string window)
+    /// <summary>Waits for the end panel as the game reports it, then finds its texts drawn in their colours.</summary>
+    private LayoutReport.Report WaitForEndPanel(GameProcess game, string window)
     {
-        var from = game.Lines.Length;
-        X.Xdo("key", "--window", window, "F9");
-        var index = game.WaitFor(" saved ", from);
-        var line = game.Lines[index];
-        var at = line.IndexOf(" saved ", StringComparison.Ordinal) + 7;
-        return PngImage.Load(line[at..line.LastIndexOf(' ')]);
-    }
-
-    /// <summary>The end panel's password (yellow, canvas 500..1420 × 445..515) and header (green, 500..1420 × 290..370).</summary>
-    private static bool EndPanelShown(PngImage png) =>
-        png.Count(333, 296, 946, 343, p => Near(p, Found, 40)) > 300 && png.Count(333, 193, 946, 246, p => Near(p, Accent, 40)) > 300;
-
-    private PngImage WaitForEndPanel(GameProcess game, string window, int timeoutMs = 15000)
-    {
-        var until = Environment.TickCount64 + timeoutMs;
-        while (true)
-        {
-            var png = Shot(game, window);
-            if (EndPanelShown(png))
-            {
-                return png;
-            }
-
-            Assert.True(Environment.TickCount64 < until, "no end panel within " + timeoutMs + " ms:\n" + string.Join("\n", game.Lines));
-            Thread.Sleep(250);
-        }
+        var l = WaitForLayout(game, window, HackBoard.EndPanelUp, "the end panel");
+        var png = CanvasShot(game, window).Png;
+        var password = l.Part("EndPassword");
+        var header = l.Part("EndHeader");
+        Assert.True(l.InShot(password).Count(png, p => Near(p, Found, 40)) >= l.LeastInk(password), "the end panel's password is not drawn");
+        Assert.True(l.InShot(header).Count(png, p => Near(p, Accent, 40)) >= l.LeastInk(header), "the end panel's header is not drawn");
+        return l;
     }
 
     private void TypePassword(string window, string password)
@@ -70,13 +51,14 @@ public sealed class HackWindowTests : WindowTestBase
         using var game = Start("--scene", "Game");
         game.WaitFor("First frame drawn");
         var window = X.WindowOf(game);
+        WaitForLayout(game, window, HackBoard.Ready, "a board ready for keys");
 
         TypePassword(window, "1991john");
-        var typed = Environment.TickCount64;
-        Assert.False(EndPanelShown(Shot(game, window)), "the end panel came at once");
+        var filled = WaitForLayout(game, window, l => HackBoard.SlotText(l) == "1991john", "the typed password in the slots");
+        Assert.False(HackBoard.EndPanelUp(filled), "the end panel came at once");
 
-        WaitForEndPanel(game, window);
-        Assert.InRange(Environment.TickCount64 - typed, 2000, 15000);
+        var end = WaitForEndPanel(game, window);
+        Assert.Equal("1991john", end.Part("EndPassword").Text);
     }
 
     [Fact]
@@ -85,32 +67,34 @@ public sealed class HackWindowTests : WindowTestBase
         using var game = Start("--scene", "Game");
         game.WaitFor("First frame drawn");
         var window = X.WindowOf(game);
-        var before = Shot(game, window);
+        var layout = WaitForLayout(game, window, HackBoard.Ready, "a board ready for keys");
+        var before = CanvasShot(game, window).Png;
 
-        // keys "1" and "9": canvas centres (176, 362) and (1072, 362)
-        X.Click(window, 117, 241);
-        Thread.Sleep(150);
-        X.Click(window, 715, 241);
-        Thread.Sleep(400);
-        var after = Shot(game, window);
+        Click(game, window, layout, layout.Part("Keyboard/1"));
+        WaitForLayout(game, window, l => HackBoard.Slots(l) is [{ Text: "1" }, ..], "1 in the first slot");
+        Click(game, window, layout, layout.Part("Keyboard/9"));
+        var after = WaitForLayout(game, window, l => HackBoard.Slots(l) is [{ Text: "1" }, { Text: "9" }, ..], "9 in the second slot");
+        var afterShot = CanvasShot(game, window).Png;
 
-        // eight slots scaled to 88 × 120 canvas units from x 286, 100 apart, y 145..265
+        var slots = HackBoard.Slots(after);
+        Assert.True(slots.Count >= 8, "the built-in target has " + slots.Count + " slots");
         int Changed(int slot)
         {
-            int x0 = (286 + (100 * slot)) * 2 / 3, x1 = (374 + (100 * slot)) * 2 / 3, n = 0;
-            for (var yy = 100; yy < 175; yy++)
+            var b = after.InShot(slots[slot]).Inset(3);
+            var n = 0;
+            for (var yy = b.Y0; yy < b.Y1; yy++)
             {
-                for (var xx = x0 + 3; xx < x1 - 3; xx++)
+                for (var xx = b.X0; xx < b.X1; xx++)
                 {
-                    n += before[xx, yy] != after[xx, yy] ? 1 : 0;
+                    n += before[xx, yy] != afterShot[xx, yy] ? 1 : 0;
                 }
             }
 
             return n;
         }
 
-        Assert.True(Changed(0) > 40, "slot 0 did not change: " + Changed(0));
-        Assert.True(Changed(1) > 40, "slot 1 did not change: " + Changed(1));
+        Assert.True(Changed(0) >= after.LeastInk(slots[0]), "slot 0 did not change: " + Changed(0));
+        Assert.True(Changed(1) >= after.LeastInk(slots[1]), "slot 1 did not change: " + Changed(1));
         Assert.All(new[] { 4, 5, 6, 7 }, s => Assert.Equal(0, Changed(s)));
     }
 
@@ -130,30 +114,45 @@ public sealed class HackWindowTests : WindowTestBase
         using var game = Start("--scene", "Main");
         game.WaitFor("First frame drawn");
         var window = X.WindowOf(game);
-        var atStart = Shot(game, window);
 
-        // the first row is selected at the start; HACK at canvas (1140, 830) size 740 × 110
-        X.Click(window, 1007, 590);
+        // the rows top to bottom, and what of a row's own stands inside it
+        static List<LayoutReport.Part> Rows(LayoutReport.Report l) => l.All(GeneratorsScreenLayout.RowTemplate).OrderBy(p => p.Y).ToList();
+        static LayoutReport.Part? In(LayoutReport.Report l, LayoutReport.Part row, string name) =>
+            l.All(name).FirstOrDefault(p => p.X >= row.X && p.Y >= row.Y && p.X + p.W <= row.X + row.W + 0.5f && p.Y + p.H <= row.Y + row.H + 0.5f);
+
+        // the first row is selected at the start, ready: no bar on it
+        var atStart = WaitForLayout(game, window, l => l.FindButton("HACK") is { } b && b.Shown() && Rows(l).Count >= 2, "the JOBS panel with its rows");
+        Assert.Null(In(atStart, Rows(atStart)[0], "ProgressBG"));
+        var startShot = CanvasShot(game, window).Png;
+
+        Click(game, window, atStart, atStart.Button("HACK"));
         var inGame = game.WaitFor("Scene 'Game' loaded");
         Assert.False(SavedGenerators()[0].GetProperty("isReady").GetBoolean());
-        Thread.Sleep(1500);
+        WaitForLayout(game, window, HackBoard.Ready, "a board ready for keys");
 
         TypePassword(window, password);
         WaitForEndPanel(game, window);
 
-        // BACK TO MENU: canvas (750..1170, 730..800)
-        X.Click(window, 640, 510);
+        ClickButton(game, window, "BACK TO MENU", "Game");
         game.WaitFor("Scene 'Main' loaded", inGame);
-        Thread.Sleep(1500);
-        var back = Shot(game, window);
+        var back = WaitForLayout(
+            game,
+            window,
+            l => l.Scene == "Main" && Rows(l).Count >= 2 && In(l, Rows(l)[0], "ProgressBG") is { } bg && bg.Shown() && In(l, Rows(l)[0], "TimeText") is { Text: not null } t && t.Shown(),
+            "the first row waiting, with its bar and time");
+        var backShot = CanvasShot(game, window).Png;
 
-        // the first row's bar (canvas 840..1080 × 224..248) is back, nearly empty, with its time under it
+        // the first row's bar is back, nearly empty, with its time under it
+        var row = Rows(back)[0];
+        var bar = back.InShot(In(back, row, "ProgressBG")!);
         bool Bar((byte R, byte G, byte B) p) => Near(p, BarBack, 8);
-        Assert.True(atStart.Count(565, 152, 715, 162, Bar) < 50, "a bar on the ready row at the start");
-        Assert.True(back.Count(565, 152, 715, 162, Bar) > 800, "no bar on the row after the hack");
+        Assert.True(bar.Count(startShot, Bar) < bar.Area / 20, "a bar on the ready row at the start");
+        Assert.True(bar.Count(backShot, Bar) > bar.Area / 2, "no bar on the row after the hack");
         // a minute's wait, a few seconds old: the fill's right end lies within the first quarter
-        var fillEnd = Enumerable.Range(560, 160).LastOrDefault(xx => Near(back[xx, 157], Accent, 40), 560);
-        Assert.InRange(fillEnd, 560, 600);
-        Assert.True(back.Count(560, 175, 720, 203, p => p.R > 90 && p.G > 120) > 40, "no time under the bar");
+        var middle = (bar.Y0 + bar.Y1) / 2;
+        var fillEnd = Enumerable.Range(bar.X0, bar.X1 - bar.X0).LastOrDefault(xx => Near(backShot[xx, middle], Accent, 40), bar.X0);
+        Assert.InRange(fillEnd, bar.X0, bar.X0 + ((bar.X1 - bar.X0) / 4));
+        var time = In(back, row, "TimeText")!;
+        Assert.True(back.InShot(time).Count(backShot, p => p.R > 90 && p.G > 120) >= back.LeastInk(time), "no time under the bar");
     }
 }

@@ -2,10 +2,7 @@ using System.Text.Json;
 
 namespace PassBreaker.Desktop.Tests;
 
-/// <summary>
-/// The home screen's tutorial and settings in the real window. At 1280 × 720 a canvas point (x, y) from the
-/// top-left is window pixel (x·2/3, y·2/3).
-/// </summary>
+/// <summary>The home screen's tutorial and settings in the real window.</summary>
 public sealed class HomeWindowTests : WindowTestBase
 {
     private static readonly (byte R, byte G, byte B) Accent = (0x39, 0xFF, 0x88);
@@ -22,28 +19,35 @@ public sealed class HomeWindowTests : WindowTestBase
     [InlineData(false)]
     public void In_the_tutorial_run_the_physical_3_types_step_3_in_the_tutorial_console(bool press)
     {
-        var file = Path.Combine(DataDir, "tutorial.png");
-        using var game = Start("--frames", "330", "--screenshot", file);
+        using var game = Start();
         game.WaitFor("First frame drawn");
         var window = X.WindowOf(game);
 
-        // the footer's TUTORIAL button, left of DIGITAL RAIN: canvas (1188, 1016)-(1392, 1070)
-        ClickCanvas(window, 1290, 1043);
-        Thread.Sleep(1600);
+        // the footer's TUTORIAL button, left of DIGITAL RAIN
+        ClickButton(game, window, "TUTORIAL", "Main");
+        var layout = WaitForLayout(game, window, l => l.Scene == "Game" && l.Find("TutorialHeader") is { } h && h.Shown(), "the tutorial panel");
         if (press)
         {
             X.Xdo("key", "3");
+            layout = WaitForLayout(game, window, l => l.Find("TutorialConsole")?.Text?.Contains("To break the password", StringComparison.Ordinal) == true, "step 3 in the tutorial console");
+        }
+        else
+        {
+            // a frame more: nothing comes by itself
+            layout = Layout(game, window);
+            Assert.Null(layout.Part("TutorialConsole").Text);
         }
 
-        Assert.Equal(0, game.WaitForExit());
-        var png = PngImage.Load(file);
+        var png = CanvasShot(game, window).Png;
 
-        // the panel's header is there either way; its console (canvas 1384..1856 × 696..1040) only shows a step after 3
-        Assert.True(png.Count(923, 405, 1000, 430, p => Near(p, Accent, 40)) > 40, "no tutorial panel");
-        var typed = png.Count(923, 464, 1237, 693, p => Near(p, Accent, 60));
+        // the panel's header is there either way; its console only shows a step after 3
+        var header = layout.Part("TutorialHeader");
+        Assert.True(layout.InShot(header).Count(png, p => Near(p, Accent, 40)) >= layout.LeastInk(header), "no tutorial panel");
+        var console = layout.Part("TutorialView");
+        var typed = layout.InShot(console).Count(png, p => Near(p, Accent, 60));
         if (press)
         {
-            Assert.True(typed > 150, "step 3 is not in the tutorial console (" + typed + " pixels)");
+            Assert.True(typed >= layout.LeastInk(layout.Part("TutorialConsole")), "step 3 is not in the tutorial console (" + typed + " pixels)");
         }
         else
         {
@@ -78,34 +82,39 @@ public sealed class HomeWindowTests : WindowTestBase
     [Fact]
     public void The_sound_switch_stays_off_after_a_restart()
     {
+        static bool Switch(LayoutReport.Report l, string name, string state) =>
+            l.Find("toggle" + name) is { } s && s.Shown() && s.Press && l.Find("toggle" + name + "Label")?.Text == state;
+
         using (var game = Start())
         {
             game.WaitFor("First frame drawn");
             var window = X.WindowOf(game);
-            ClickTab(window, "SETTINGS");
-            Thread.Sleep(300);
-            // the sound switch: canvas (720, 245)-(920, 315)
-            ClickCanvas(window, 820, 280);
-            Thread.Sleep(300);
-            // QUIT: canvas (1700, 1016)-(1880, 1070)
-            ClickCanvas(window, 1790, 1043);
+            ClickButton(game, window, "SETTINGS");
+            var layout = WaitForLayout(game, window, l => Switch(l, "Sounds", "ON"), "the sound switch on");
+            Click(game, window, layout, layout.Part("toggleSounds"));
+            WaitForLayout(game, window, l => Switch(l, "Sounds", "OFF"), "the sound switch off");
+            ClickButton(game, window, "QUIT");
             Assert.Equal(0, game.WaitForExit());
         }
 
         var prefs = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(DataDir, "prefs.json")))!;
         Assert.Equal(("0", "1"), (prefs["sounds"], prefs["music"]));
 
-        var file = Path.Combine(DataDir, "settings.png");
-        using (var again = Start("--frames", "150", "--screenshot", file))
+        using var again = Start();
+        again.WaitFor("First frame drawn");
+        var w = X.WindowOf(again);
+        ClickButton(again, w, "SETTINGS");
+        var shown = WaitForLayout(again, w, l => Switch(l, "Sounds", "OFF") && Switch(l, "Music", "ON"), "sound off and music on after the restart");
+        var png = CanvasShot(again, w).Png;
+
+        // inside each switch, left of its label: sound is off, music still on
+        (byte R, byte G, byte B) Inside(string name)
         {
-            again.WaitFor("First frame drawn");
-            ClickTab(X.WindowOf(again), "SETTINGS");
-            Assert.Equal(0, again.WaitForExit());
+            var b = shown.InShot(shown.Part("toggle" + name));
+            return png[b.X0 + ((b.X1 - b.X0) / 12), (b.Y0 + b.Y1) / 2];
         }
 
-        // inside each switch beside its label: sound is off, music (canvas y 345..415) still on
-        var png = PngImage.Load(file);
-        Assert.True(Near(png[490, 187], SwitchOff, 12), "sound switch is " + png[490, 187]);
-        Assert.True(Near(png[490, 253], SwitchOn, 12), "music switch is " + png[490, 253]);
+        Assert.True(Near(Inside("Sounds"), SwitchOff, 12), "sound switch is " + Inside("Sounds"));
+        Assert.True(Near(Inside("Music"), SwitchOn, 12), "music switch is " + Inside("Music"));
     }
 }

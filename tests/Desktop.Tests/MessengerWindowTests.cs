@@ -5,10 +5,11 @@ namespace PassBreaker.Desktop.Tests;
 /// <summary>
 /// A quest hack played in the real window against the real endpoint server: open the messages, start the hack of
 /// Gustav Ramirez, type his password, come back and find the message completed on screen and in the save file.
-/// Window points are canvas points times 2/3.
 /// </summary>
 public sealed class MessengerWindowTests : WindowTestBase
 {
+    private const string Completion = "Good job !!! I know you'll make it, here is your reward";
+
     private static readonly (byte R, byte G, byte B) DoneMark = (0xFF, 0xC8, 0x3D);
     private static readonly (byte R, byte G, byte B) ConsoleGreen = (0x39, 0xFF, 0x88);
 
@@ -17,52 +18,76 @@ public sealed class MessengerWindowTests : WindowTestBase
     {
     }
 
+    /// <summary>The quest action of the message on screen: the pressable row whose label is "G.Ramirez".</summary>
+    private static LayoutReport.Part? Action(LayoutReport.Report l) => l.FindButton("G.Ramirez");
+
+    /// <summary>The console's text, once the messages screen is fully shown and the text is typed out.</summary>
+    private static LayoutReport.Part? CompletedText(LayoutReport.Report l) =>
+        l.Scene == "Main" && l.Find(MessengerScreenLayout.PanelName) is { } panel && panel.Shown()
+        && l.Parts.FirstOrDefault(p => p.Path.Contains("/MessageConsole", StringComparison.Ordinal) && Squeezed(p.Text) == Squeezed(Completion)) is { } t && t.Shown() ? t : null;
+
+    /// <summary>The text without its blanks and line breaks: the console breaks long lines itself.</summary>
+    private static string Squeezed(string? text) => string.Concat((text ?? "").Where(c => !char.IsWhiteSpace(c)));
+
     [Fact]
     public void A_quest_hack_won_in_the_window_completes_its_message_on_screen_and_in_the_save()
     {
         using var server = new EndpointServer();
         var root = server.Root;
-        var shot = Path.Combine(DataDir, "back.png");
-        using var game = Start("--time-url", root + "/getdate.php", "--list-url", root + "/manager4/json.php", "--screenshot", shot);
+        using var game = Start("--time-url", root + "/getdate.php", "--list-url", root + "/manager4/json.php");
         game.WaitFor("Scene 'Main' loaded", timeoutMs: 30000);
         game.WaitFor("First frame drawn", timeoutMs: 30000);
         var window = X.WindowOf(game);
 
-        // the MESSAGES tab, then the G.Ramirez action (670, 881) and the panel's HACK (1640, 579)
-        ClickTab(window, "MESSAGES");
-        Thread.Sleep(1500);
-        X.Click(window, 447, 587);
-        Thread.Sleep(700);
-        X.Click(window, 1093, 386);
-        Thread.Sleep(3000);
+        // the MESSAGES tab, then the G.Ramirez action and the target panel's HACK
+        ClickButton(game, window, "MESSAGES");
+        var messages = WaitForLayout(game, window, l => Action(l) is { } a && a.Shown(), "the G.Ramirez action");
+        Click(game, window, messages, Action(messages)!);
+        var panel = WaitForLayout(game, window, l => l.Find("btnQuestHack") is { Press: true } h && h.Shown(), "the target panel's HACK");
+        Click(game, window, panel, panel.Part("btnQuestHack"));
+        game.WaitFor("Scene 'Game' loaded");
+        WaitForLayout(game, window, HackBoard.Ready, "a board ready for keys");
 
         X.Xdo("mousemove", "--window", window, "640", "650");
         X.Xdo("type", "--delay", "80", "gustav12");
         X.Xdo("key", "--window", window, "Return");
 
-        // the end panel comes three seconds later; BACK TO MENU sits at canvas (960, 765)
-        Thread.Sleep(4500);
-        X.Click(window, 640, 510);
+        WaitForLayout(game, window, HackBoard.EndPanelUp, "the end panel");
+        ClickButton(game, window, "BACK TO MENU", "Game");
 
         // the completion text is typed once on arrival and again when the screen has shown itself
-        Thread.Sleep(9000);
-        X.Click(window, 1193, 695);
+        var back = WaitForLayout(
+            game,
+            window,
+            l => CompletedText(l) != null && Action(l) is { } a && l.Parts.Any(p => p.Path.EndsWith("/imgIcon", StringComparison.Ordinal) && Within(p, a)),
+            "the completed message with the action's mark",
+            60000);
+        var png = CanvasShot(game, window).Png;
+        Assert.NotNull(CompletedText(Layout(game, window)));
+        ClickButton(game, window, "QUIT", "Main");
         Assert.Equal(0, game.WaitForExit(30000));
 
         using (var save = JsonDocument.Parse(File.ReadAllText(Path.Combine(DataDir, "save.json"))))
         {
             var sussane = save.RootElement.GetProperty("messagesKey").EnumerateArray().Single(m => m.GetProperty("messageID").GetString() == "sussane1");
-            Assert.Equal("Good job !!! I know you'll make it, here is your reward", sussane.GetProperty("textContent").GetString());
+            Assert.Equal(Completion, sussane.GetProperty("textContent").GetString());
             Assert.True(sussane.GetProperty("isCompleted").GetBoolean());
             Assert.True(sussane.GetProperty("listActions")[0].GetProperty("isCompleted").GetBoolean());
         }
 
-        var png = PngImage.Load(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
-        // the completion mark on the G.Ramirez button (canvas 738..770 × 865..897)
-        Assert.True(png.Count(492, 577, 513, 598, p => Near(p, DoneMark, 40)) > 60, "no completion mark on the action button");
-        // the console holds the typed completion text, and the rest of the window is not console green
-        Assert.True(png.Count(380, 195, 900, 545, p => Near(p, ConsoleGreen, 60)) > 400, "no text in the message console");
-        Assert.True(png.Count(380, 300, 900, 545, p => Near(p, ConsoleGreen, 60)) < 20, "the console shows more than the one completion line");
+        // the completion mark on the G.Ramirez button
+        var action = Action(back)!;
+        var mark = back.InShot(back.Parts.First(p => p.Path.EndsWith("/imgIcon", StringComparison.Ordinal) && Within(p, action)));
+        Assert.True(mark.Count(png, p => Near(p, DoneMark, 40)) > mark.Area / 8, "no completion mark on the action button");
+        // the console holds the typed completion text, and nothing of console green below its lines
+        var text = CompletedText(back)!;
+        var console = back.InShot(text);
+        Assert.True(console.Count(png, p => Near(p, ConsoleGreen, 60)) >= back.LeastInk(text), "no text in the message console");
+        var below = console with { Y0 = (int)MathF.Ceiling((text.Y + text.TextHeight) * back.Scale) + 2 };
+        Assert.True(below.Count(png, p => Near(p, ConsoleGreen, 60)) == 0, "the console shows more than the completion text");
     }
+
+    private static bool Within(LayoutReport.Part p, LayoutReport.Part box) =>
+        p.X >= box.X && p.Y >= box.Y && p.X + p.W <= box.X + box.W + 0.5f && p.Y + p.H <= box.Y + box.H + 0.5f;
 }

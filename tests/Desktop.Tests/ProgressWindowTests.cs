@@ -3,8 +3,7 @@ using PassBreaker.Engine;
 namespace PassBreaker.Desktop.Tests;
 
 /// <summary>
-/// The achievement and statistics panels of "Main" in a real window (1280 × 720: canvas point (x, y) from
-/// the top-left is window pixel (x·2/3, y·2/3)), with a save in which "Basic Welcome" is completed.
+/// The achievement and statistics panels of "Main" in a real window, with a save in which "Basic Welcome" is completed.
 /// </summary>
 public sealed class ProgressWindowTests : WindowTestBase
 {
@@ -32,11 +31,11 @@ public sealed class ProgressWindowTests : WindowTestBase
         using var game = Start();
         game.WaitFor("First frame drawn");
         var window = X.WindowOf(game);
-        ClickTab(window, "ACHIEVEMENTS");
-        Thread.Sleep(300);
+        ClickButton(game, window, "ACHIEVEMENTS");
 
-        // the first card's share button: canvas (764, 342)-(910, 376)
-        X.Click(window, 558, 239);
+        // the first card's share button
+        var cards = WaitForLayout(game, window, l => l.All("btnShare").Any(b => b.Press && b.Shown()), "a share button");
+        Click(game, window, cards, cards.All("btnShare").Where(b => b.Press).MinBy(b => b.Y)!);
         // named by what it shows and when it was taken
         var named = Path.Combine(DataDir, "screenshots", "achievement-basic_welcome-");
         var at = game.WaitFor("Screenshot saved: " + named);
@@ -45,10 +44,11 @@ public sealed class ProgressWindowTests : WindowTestBase
         Assert.EndsWith(".png", path, StringComparison.Ordinal);
         game.WaitFor("achievement-basic_welcome screenshot saved");
 
-        // the share card is canvas (440, 330) 1040 × 340
+        // the share card, at the window's scale
+        var card = AchievementsScreenLayout.ShareCardRect;
         var png = PngImage.Load(path);
-        Assert.InRange(png.Width, 692, 694);
-        Assert.InRange(png.Height, 226, 228);
+        Assert.InRange(png.Width, (int)(card.Width * cards.Scale) - 1, (int)(card.Width * cards.Scale) + 1);
+        Assert.InRange(png.Height, (int)(card.Height * cards.Scale) - 1, (int)(card.Height * cards.Scale) + 1);
         var colours = new HashSet<(byte, byte, byte)>();
         for (var yy = 0; yy < png.Height; yy += 3)
         {
@@ -59,27 +59,33 @@ public sealed class ProgressWindowTests : WindowTestBase
         }
 
         Assert.True(colours.Count > 20, "the picture has only " + colours.Count + " colours");
-        // the caption's letters, in the top band of the card
-        Assert.True(png.Count(20, 15, png.Width - 20, 60, p => p.G > 180 && p.R < 150) > 200, "no caption on the picture");
+        // the caption's letters, in the top band of the card (canvas 40, 30 inside it, 60 tall, 36 units)
+        const string caption = "PASSBREAKER // ACHIEVEMENT UNLOCKED";
+        var band = Box.Of(40 * cards.Scale, 30 * cards.Scale, (card.Width - 80) * cards.Scale, 60 * cards.Scale);
+        var least = new LayoutReport.Part("caption", 0, 0, 0, 0, 1, false, caption, 36, 0, 0);
+        Assert.True(band.Count(png, p => p.G > 180 && p.R < 150) >= cards.LeastInk(least), "no caption on the picture");
         Assert.Contains(game.Lines, l => l.StartsWith("Shared 'PassBreaker achievement': " + path, StringComparison.Ordinal));
     }
 
     [Theory]
-    [InlineData("ACHIEVEMENTS", 133, 149, 606, 180)]
-    [InlineData("STATS", 213, 220, 626, 262)]
-    public void A_panel_shows_its_texts_where_they_belong(string tab, int x0, int y0, int x1, int y1)
+    [InlineData("ACHIEVEMENTS", "txtHeader")]
+    [InlineData("STATS", "txtBasicTargets")]
+    public void A_panel_shows_its_texts_where_they_belong(string tab, string text)
     {
-        var file = Path.Combine(DataDir, "panel.png");
-        using var game = Start("--frames", "150", "--screenshot", file);
+        using var game = Start();
         game.WaitFor("First frame drawn");
         var window = X.WindowOf(game);
-        ClickTab(window, tab);
-        Assert.Equal(0, game.WaitForExit());
-
-        var png = PngImage.Load(file);
+        ClickButton(game, window, tab);
         // the first card's title, or the first statistics label
-        Assert.True(png.Count(x0, y0, x1, y1, Bright) > 150, "no text in " + x0 + "," + y0 + "-" + x1 + "," + y1);
-        // the footer left of the QUIT button stays empty
-        Assert.Equal(0, png.Count(20, 675, 700, 715, Bright));
+        LayoutReport.Part? First(LayoutReport.Report l) => l.All(text).Where(p => p.Text != null).MinBy(p => p.Y);
+        var layout = WaitForLayout(game, window, l => First(l) is { } t && t.Shown(), "the first " + text + " on " + tab);
+        var png = CanvasShot(game, window).Png;
+
+        var first = First(layout)!;
+        Assert.True(layout.InShot(first).Count(png, Bright) >= layout.LeastInk(first), "no text in " + first.Path + " at " + layout.InShot(first));
+        // the footer left of its buttons stays empty
+        var quit = layout.InShot(layout.Button("QUIT"));
+        var leftmost = layout.InShot(layout.Button("TUTORIAL"));
+        Assert.Equal(0, new Box(20, quit.Y0, leftmost.X0 - 10, quit.Y1).Count(png, Bright));
     }
 }

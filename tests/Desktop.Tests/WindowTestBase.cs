@@ -2,7 +2,8 @@ namespace PassBreaker.Desktop.Tests;
 
 /// <summary>
 /// What every window test class shares: the X server, a data folder of its own for each test, the game started
-/// on it with the class's usual arguments, colour matching, and clicks at canvas points in the 1280 × 720 window.
+/// on it with the class's usual arguments, colour matching, and the game's own report of where everything
+/// stands (F8) for clicks and for the pixels to read in its pictures.
 /// </summary>
 public abstract class WindowTestBase : IClassFixture<XServer>, IDisposable
 {
@@ -46,13 +47,75 @@ public abstract class WindowTestBase : IClassFixture<XServer>, IDisposable
     protected static bool Near((byte R, byte G, byte B) p, (byte R, byte G, byte B) want, int tolerance) =>
         Math.Abs(p.R - want.R) <= tolerance && Math.Abs(p.G - want.G) <= tolerance && Math.Abs(p.B - want.B) <= tolerance;
 
-    /// <summary>Clicks a canvas point: at 1280 × 720 the 1920 × 1080 canvas is scaled by 2/3.</summary>
-    protected void ClickCanvas(string window, int cx, int cy) => X.Click(window, cx * 2 / 3, cy * 2 / 3);
-
-    /// <summary>Clicks the middle of the home screen's tab with this label.</summary>
-    protected void ClickTab(string window, string label)
+    /// <summary>Asks the game where everything stands (F8) and reads its answer from the log.</summary>
+    protected LayoutReport.Report Layout(GameProcess game, string window)
     {
-        var tab = MainSceneLayout.TabBox(label);
-        ClickCanvas(window, (int)(tab.X + (tab.Width / 2)), (int)(tab.Y + (tab.Height / 2)));
+        var from = game.Lines.Length;
+        X.Xdo("key", "--window", window, "F8");
+        var at = game.WaitFor("Layout ", from);
+        while (!game.Lines[at].StartsWith("Layout ", StringComparison.Ordinal))
+        {
+            at = game.WaitFor("Layout ", at + 1);
+        }
+
+        var line = game.Lines[at];
+        var json = line.IndexOf(": {", StringComparison.Ordinal);
+        return LayoutReport.FromJson(line[(json + 2)..]) ?? throw new InvalidOperationException("no layout in " + line);
+    }
+
+    /// <summary>Asks for the layout until it is as <paramref name="ready"/> wants; each answer takes the game a frame.</summary>
+    protected LayoutReport.Report WaitForLayout(GameProcess game, string window, Func<LayoutReport.Report, bool> ready, string what, int timeoutMs = 30000)
+    {
+        var until = Environment.TickCount64 + timeoutMs;
+        while (true)
+        {
+            var r = Layout(game, window);
+            if (ready(r))
+            {
+                return r;
+            }
+
+            if (Environment.TickCount64 > until)
+            {
+                Assert.Fail("never " + what + "; the screen of " + r.Scene + " holds:\n" + r.Describe() + "\nthe game wrote:\n" + string.Join("\n", game.Lines.Where(l => !l.StartsWith("Layout ", StringComparison.Ordinal)).TakeLast(30)));
+            }
+        }
+    }
+
+    /// <summary>Waits until the button labelled <paramref name="label"/> is shown and takes presses, then clicks its middle.</summary>
+    protected LayoutReport.Report ClickButton(GameProcess game, string window, string label, string? scene = null)
+    {
+        var r = WaitForLayout(game, window, l => (scene == null || l.Scene == scene) && l.FindButton(label) is { } b && b.Shown(), "a button " + label + (scene == null ? "" : " on " + scene));
+        Click(game, window, r, r.Button(label));
+        return r;
+    }
+
+    /// <summary>Clicks the middle of a part, with the button held down until the game has seen a frame of it.</summary>
+    protected void Click(GameProcess game, string window, LayoutReport.Report r, LayoutReport.Part part)
+    {
+        var (x, y) = r.WindowCentre(part);
+        ClickWindow(game, window, x, y);
+    }
+
+    /// <summary>A left click at a window pixel: the layout request between down and up proves a frame saw the button down.</summary>
+    protected void ClickWindow(GameProcess game, string window, int x, int y)
+    {
+        X.Xdo("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        X.Xdo("mousedown", "1");
+        Layout(game, window);
+        X.Xdo("mouseup", "1");
+    }
+
+    /// <summary>F9 makes the game save its canvas; the log says when the file is complete, of which scene, and where.</summary>
+    protected (string Scene, PngImage Png) CanvasShot(GameProcess game, string window)
+    {
+        var from = game.Lines.Length;
+        X.Xdo("key", "--window", window, "F9");
+        const string head = "Shot of ";
+        var at = game.WaitFor(head, from);
+        var line = game.Lines[at];
+        var saved = line.IndexOf(" saved ", StringComparison.Ordinal);
+        Assert.True(line.StartsWith(head, StringComparison.Ordinal) && saved > 0, line);
+        return (line[head.Length..saved], PngImage.Load(line[(saved + 7)..line.LastIndexOf(' ')]));
     }
 }

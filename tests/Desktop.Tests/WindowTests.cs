@@ -2,7 +2,7 @@ namespace PassBreaker.Desktop.Tests;
 
 /// <summary>
 /// The real game in a real window under Xvfb, driven with xdotool and checked through its log and
-/// the screenshots it saves. At the default 1280 × 720 window the 1920 × 1080 canvas is scaled by 2/3.
+/// the screenshots it saves, at the places its layout report gives.
 /// </summary>
 public sealed class WindowTests : WindowTestBase
 {
@@ -17,24 +17,35 @@ public sealed class WindowTests : WindowTestBase
 
     private static bool Bright((byte R, byte G, byte B) p) => p.R > 200 && p.G > 200 && p.B > 200;
 
-    /// <summary>Asks the demo for a canvas screenshot (F5) and reads it.</summary>
-    private PngImage CanvasShot(GameProcess game, string window, int from)
+    private static bool Green((byte R, byte G, byte B) p) => Near(p, ScrollGreen, 40);
+
+    /// <summary>Asks the demo for a canvas screenshot (F5) and reads it; returns its size as logged too.</summary>
+    private (PngImage Png, string Size) DemoShot(GameProcess game, string window)
     {
+        var from = game.Lines.Length;
         X.Xdo("key", "--window", window, "F5");
         // each shot keeps the earlier ones, so the log names the file: "demo screenshot saved PATH WxH"
         var at = game.WaitFor("demo screenshot saved ", from);
         var line = game.Lines[at];
         var path = line[(line.IndexOf("saved ", StringComparison.Ordinal) + "saved ".Length)..line.LastIndexOf(' ')];
         Assert.StartsWith(Path.Combine(DataDir, "demo-shot"), path, StringComparison.Ordinal);
-        return PngImage.Load(path);
+        return (PngImage.Load(path), line[(line.LastIndexOf(' ') + 1)..]);
     }
 
     [Fact]
     public void Demo_screenshot_has_the_background_at_the_corners_and_text_only_where_text_is()
     {
         var file = Path.Combine(DataDir, "shot.png");
-        using var game = Start("--frames", "8", "--screenshot", file);
-        Assert.Equal(0, game.WaitForExit());
+        LayoutReport.Report layout;
+        GameProcess game;
+        using (game = Start("--screenshot", file))
+        {
+            game.WaitFor("First frame drawn");
+            var window = X.WindowOf(game);
+            layout = Layout(game, window);
+            X.Xdo("key", "--window", window, "Escape");
+            Assert.Equal(0, game.WaitForExit());
+        }
 
         var png = PngImage.Load(file);
         Assert.Equal((1280, 720), (png.Width, png.Height));
@@ -43,10 +54,12 @@ public sealed class WindowTests : WindowTestBase
             Assert.True(Near(png[cx, cy], Background, 6), "corner " + cx + "," + cy + " is " + png[cx, cy]);
         }
 
-        // the 64-unit title sits at canvas (60, 30)-(1300, 110): bright strokes there, none in the empty band beside it
-        var inTitle = png.Count(40, 20, 360, 70, Bright);
-        Assert.InRange(inTitle, 300, 320 * 50 / 2);
-        Assert.Equal(0, png.Count(600, 20, 880, 70, Bright));
+        // the title's strokes lie within the width the game measured for it, none in the rest of its box
+        var title = layout.Part("Title");
+        var box = layout.InWindow(title);
+        var drawn = box.LeftPart(title.TextWidth * layout.Scale);
+        Assert.InRange(drawn.Count(png, Bright), layout.LeastInk(title), drawn.Area / 2);
+        Assert.Equal(0, (box with { X0 = drawn.X1 + 2 }).Count(png, Bright));
 
         // the game's own font, not the one fontconfig prefers on this machine
         Assert.Contains("Font: " + Path.Combine(Path.GetDirectoryName(GameProcess.GameDll)!, "content", "fonts", "DejaVuSansMono.ttf"), game.Lines);
@@ -62,18 +75,28 @@ public sealed class WindowTests : WindowTestBase
         using var game = Start();
         game.WaitFor("First frame drawn");
         var window = X.WindowOf(game);
+        var layout = Layout(game, window);
+        var button = layout.Part("DemoButton");
+        var other = layout.Part("AnimButton");
+        Assert.True(button.Press, "the demo button takes no presses");
+        (byte R, byte G, byte B) ButtonColour(PngImage png)
+        {
+            // left of the label, inside the rounded face
+            var b = layout.InShot(button);
+            return png[b.X0 + ((b.X1 - b.X0) / 12), (b.Y0 + b.Y1) / 2];
+        }
 
-        // background beside the button first; the screenshot round trip orders it before what follows
-        X.Click(window, 330, 420);
-        var before = CanvasShot(game, window, 0);
+        // background beside the button first, in the gap before the next one; the screenshot round trip orders it before what follows
+        var gap = button.X + button.W + ((other.X - button.X - button.W) / 2);
+        ClickWindow(game, window, (int)(layout.OffsetX + (gap * layout.Scale)), layout.WindowCentre(button).Y);
+        var before = DemoShot(game, window).Png;
         Assert.DoesNotContain(game.Lines, l => l.Contains("demo button pressed", StringComparison.Ordinal));
-        Assert.False(Near(before[60, 500], (0x20, 0xA0, 0x40), 30), "button is green before any click");
+        Assert.False(Near(ButtonColour(before), (0x20, 0xA0, 0x40), 30), "button is green before any click");
 
-        // the button: canvas (60, 680)-(420, 780), centre (240, 730) -> window (160, 487)
-        X.Click(window, 160, 487);
+        Click(game, window, layout, button);
         var pressed = game.WaitFor("demo button pressed 1");
-        var after = CanvasShot(game, window, pressed);
-        Assert.True(Near(after[60, 500], (0x20, 0xA0, 0x40), 30), "button pixel after the click is " + after[60, 500]);
+        var after = DemoShot(game, window).Png;
+        Assert.True(Near(ButtonColour(after), (0x20, 0xA0, 0x40), 30), "button pixel after the click is " + ButtonColour(after));
 
         X.Xdo("key", "--window", window, "Escape");
         Assert.Equal(0, game.WaitForExit());
@@ -86,6 +109,7 @@ public sealed class WindowTests : WindowTestBase
         using var game = Start();
         game.WaitFor("First frame drawn");
         var window = X.WindowOf(game);
+        // the pointer inside the window gives it the keyboard
         X.Xdo("mousemove", "--window", window, "640", "650");
         X.Xdo("type", "--delay", "30", "abc123");
         X.Xdo("key", "Return", "BackSpace");
@@ -115,35 +139,26 @@ public sealed class WindowTests : WindowTestBase
 
         // 1000 × 700: scale 1000/1920, canvas 1000 × 562.5, bars of 68.75 above and below
         X.Xdo("windowsize", window, "1000", "700");
-        var shotAt = -1;
-        for (var attempt = 0; attempt < 20 && shotAt < 0; attempt++)
-        {
-            var from = game.Lines.Length;
-            X.Xdo("key", "--window", window, "F5");
-            var at = game.WaitFor("demo screenshot saved", from);
-            if (game.Lines[at].EndsWith(" 1000x562", StringComparison.Ordinal) || game.Lines[at].EndsWith(" 1000x563", StringComparison.Ordinal))
-            {
-                shotAt = at;
-            }
-        }
+        var layout = WaitForLayout(game, window, l => Math.Abs(l.Scale - (1000f / 1920)) < 1e-4 && Math.Abs(l.OffsetY - 68.75f) < 0.01f, "a canvas fitted to 1000 × 700");
+        Assert.Contains(DemoShot(game, window).Size, new[] { "1000x562", "1000x563" });
 
-        Assert.True(shotAt >= 0, "the canvas screenshot never had the resized size:\n" + string.Join("\n", game.Lines));
-
-        // the button's centre (240, 730 from the canvas top) -> (125, 68.75 + 380.2)
-        X.Click(window, 125, 449);
-        game.WaitFor("demo button pressed 1", shotAt);
+        var at = game.Lines.Length;
+        Click(game, window, layout, layout.Part("DemoButton"));
+        game.WaitFor("demo button pressed 1", at);
         X.Xdo("key", "--window", window, "Escape");
         Assert.Equal(0, game.WaitForExit());
 
         var png = PngImage.Load(file);
         Assert.Equal((1000, 700), (png.Width, png.Height));
-        foreach (var y in new[] { 2, 60, 640, 697 })
+        var top = (int)layout.OffsetY;
+        var bottom = (int)MathF.Ceiling(layout.OffsetY + (1080 * layout.Scale));
+        foreach (var y in new[] { 1, top - 2, bottom + 1, 698 })
         {
             Assert.Equal(1000, png.Count(0, y, 1000, y + 1, p => p == (0, 0, 0)));
         }
 
-        Assert.True(Near(png[3, 73], Background, 6), "canvas corner under the top bar is " + png[3, 73]);
-        Assert.True(Near(png[996, 626], Background, 6), "canvas corner over the bottom bar is " + png[996, 626]);
+        Assert.True(Near(png[3, top + 4], Background, 6), "canvas corner under the top bar is " + png[3, top + 4]);
+        Assert.True(Near(png[996, bottom - 4], Background, 6), "canvas corner over the bottom bar is " + png[996, bottom - 4]);
     }
 
     [Fact]
@@ -154,20 +169,11 @@ public sealed class WindowTests : WindowTestBase
         var window = X.WindowOf(game);
 
         // full screen covers the 1600 × 1000 screen: the canvas is 1600 × 900; back in the window it is 1280 × 720
-        foreach (var size in new[] { "1600x900", "1280x720", "1600x900" })
+        foreach (var (width, size) in new[] { (1600, "1600x900"), (1280, "1280x720"), (1600, "1600x900") })
         {
             X.Xdo("key", "--window", window, "F11");
-            var seen = "";
-            for (var attempt = 0; attempt < 20 && !seen.EndsWith(" " + size, StringComparison.Ordinal); attempt++)
-            {
-                var from = game.Lines.Length;
-                Thread.Sleep(100);
-                X.Xdo("key", "--window", window, "F5");
-                var at = game.WaitFor("demo screenshot saved", from);
-                seen = game.Lines[at];
-            }
-
-            Assert.EndsWith(" " + size, seen, StringComparison.Ordinal);
+            WaitForLayout(game, window, l => Math.Abs(l.Scale - (width / 1920f)) < 1e-4, "a canvas " + size);
+            Assert.Equal(size, DemoShot(game, window).Size);
         }
 
         Assert.DoesNotContain(game.Lines, l => l.Contains("demo key: F11", StringComparison.Ordinal));
@@ -179,29 +185,32 @@ public sealed class WindowTests : WindowTestBase
         using var game = Start();
         game.WaitFor("First frame drawn");
         var window = X.WindowOf(game);
-        var before = CanvasShot(game, window, 0);
+        var layout = Layout(game, window);
+        var area = layout.Part("ScrollArea");
+        var text = layout.Part("ScrollText");
+        var before = DemoShot(game, window).Png;
 
-        // over the scroll area (canvas 1365..1845 × 135..435 from the top -> window 910..1230 × 90..290)
-        X.Xdo("mousemove", "--window", window, "1070", "190");
+        var (x, y) = layout.WindowCentre(area);
+        X.Xdo("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
         for (var i = 0; i < 6; i++)
         {
             X.Xdo("click", "4");
         }
 
-        var after = CanvasShot(game, window, game.Lines.Length);
+        var after = DemoShot(game, window).Png;
+        var inside = layout.InShot(area);
         foreach (var png in new[] { before, after })
         {
-            bool Green((byte R, byte G, byte B) p) => Near(p, ScrollGreen, 40);
-            Assert.True(png.Count(910, 90, 1230, 290, Green) > 500, "no text inside the scroll area");
-            // the text runs far past the area; beside it above and below there must be none of it
-            Assert.Equal(0, png.Count(905, 10, 1240, 78, Green));
-            Assert.Equal(0, png.Count(1000, 302, 1240, 318, Green));
+            Assert.True(inside.Count(png, Green) >= layout.LeastInk(text), "no text inside the scroll area");
+            // the text runs far past the area; just above and below it there must be none of it
+            Assert.Equal(0, (inside with { Y0 = inside.Y0 - 30, Y1 = inside.Y0 - 2 }).Count(png, Green));
+            Assert.Equal(0, (inside with { Y0 = inside.Y1 + 2, Y1 = inside.Y1 + 30 }).Count(png, Green));
         }
 
         var changed = 0;
-        for (var yy = 90; yy < 290; yy++)
+        for (var yy = inside.Y0; yy < inside.Y1; yy++)
         {
-            for (var xx = 910; xx < 1230; xx++)
+            for (var xx = inside.X0; xx < inside.X1; xx++)
             {
                 if (before[xx, yy] != after[xx, yy])
                 {
@@ -210,7 +219,7 @@ public sealed class WindowTests : WindowTestBase
             }
         }
 
-        Assert.True(changed > 500, "the wheel did not move the text (" + changed + " pixels changed)");
+        Assert.True(changed >= layout.LeastInk(text), "the wheel did not move the text (" + changed + " pixels changed)");
     }
 
     [Theory]
@@ -229,9 +238,10 @@ public sealed class WindowTests : WindowTestBase
         game.WaitFor("First frame drawn");
         Assert.Contains(game.Lines, l => l == (nullDevice ? "Audio device ready" : "No audio device; the game runs silently"));
         var window = X.WindowOf(game);
+        var layout = Layout(game, window);
         for (var i = 1; i <= 3; i++)
         {
-            X.Click(window, 160, 487);
+            Click(game, window, layout, layout.Part("DemoButton"));
             game.WaitFor("demo button pressed " + i);
         }
 

@@ -6,16 +6,18 @@ using PassBreaker.Engine;
 /// of object names, its rectangle in canvas units from the top-left (clipped by its scroll area), its
 /// alpha, whether a press at its middle lands on it and is answered, and the start of its text. With the canvas's place in the window,
 /// a script clicks and reads pixels where the game really drew, whatever the font or the window size.
+/// Of the digital rain only each column's head is given.
 /// </summary>
 public static class LayoutReport
 {
-    private const int TextShown = 60;
+    private const int TextShown = 200;
 
     private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
     /// <param name="FontSize">a text's size in canvas units; 0 for no text</param>
     /// <param name="TextWidth">the widest of its lines as the game measures it, in canvas units</param>
-    public sealed record Part(string Path, float X, float Y, float W, float H, float Alpha, bool Press, string? Text, float FontSize, float TextWidth);
+    /// <param name="TextHeight">the height its lines take, in canvas units</param>
+    public sealed record Part(string Path, float X, float Y, float W, float H, float Alpha, bool Press, string? Text, float FontSize, float TextWidth, float TextHeight);
 
     /// <param name="Scene">the active scene</param>
     /// <param name="Scale">window pixels per canvas unit</param>
@@ -73,6 +75,12 @@ public static class LayoutReport
 
         public void Visit(SceneObject o, float alpha, RectF clip, bool interactable)
         {
+            // of the rain only the columns' heads: over a thousand cells, none to click or read
+            if (o.Parent?.Get<DigitalRainColumn>() is { } column && (column.cells.Length == 0 || column.cells[0].Object != o || column.cells[0].Color.A <= 0))
+            {
+                return;
+            }
+
             var element = o.Get<UiElement>();
             var area = o.Get<ScrollArea>();
             if (element is not { Enabled: true } && area is not { Enabled: true })
@@ -94,12 +102,13 @@ public static class LayoutReport
 
             var ui = o.Get<UiText>();
             var text = ui is { Enabled: true } ? ui.Text : null;
-            float size = 0, width = 0;
+            float size = 0, width = 0, height = 0;
             if (!string.IsNullOrEmpty(text))
             {
                 var scale = o.WorldScale;
                 size = ui!.FontSize * scale.Y;
                 width = ui.Lines.Count == 0 ? 0 : ui.Lines.Max(l => o.World.TextMeasure.Width(l, ui.FontSize)) * scale.X;
+                height = ui.PreferredHeight * scale.Y;
                 if (text.Length > TextShown)
                 {
                     text = text[..TextShown];
@@ -110,7 +119,7 @@ public static class LayoutReport
             {
                 Answering.Add((Parts.Count, o));
             }
-            Parts.Add(new Part(path, r.X, DisplaySettings.ReferenceSize.Y - r.YMax, r.Width, r.Height, alpha, false, string.IsNullOrEmpty(text) ? null : text, size, width));
+            Parts.Add(new Part(path, r.X, DisplaySettings.ReferenceSize.Y - r.YMax, r.Width, r.Height, alpha, false, string.IsNullOrEmpty(text) ? null : text, size, width, height));
         }
     }
 }
