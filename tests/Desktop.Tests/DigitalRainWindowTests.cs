@@ -129,26 +129,20 @@ public sealed class DigitalRainWindowTests : WindowTestBase
     public void Each_of_the_nine_scenes_is_dark_with_bright_glyphs_and_looks_unlike_the_others()
     {
         var scenes = Enumerable.Range(1, 9).Select(i => "DigiRain0" + At(i)).ToArray();
-        var games = scenes.Select(s => Start(Path.Combine(DataDir, s), X.Env(), "--scene", s)).ToArray();
         var colours = new (double R, double G, double B)[scenes.Length];
-        try
+
+        // one window at a time: the keys a test sends go to the window that has the keyboard
+        for (var i = 0; i < scenes.Length; i++)
         {
-            for (var i = 0; i < scenes.Length; i++)
-            {
-                games[i].WaitFor("First frame drawn", timeoutMs: 40000);
-                var window = X.WindowOf(games[i]);
-                var (layout, png) = Rain(games[i], window, scenes[i], controls: true);
-                var area = RainArea(layout);
-                Assert.True(NotRain(png, layout, area) == null, scenes[i] + ": " + NotRain(png, layout, area));
-                colours[i] = LitColour(png, area);
-            }
-        }
-        finally
-        {
-            foreach (var g in games)
-            {
-                g.Dispose();
-            }
+            using var game = Start(Path.Combine(DataDir, scenes[i]), X.Env(), "--scene", scenes[i]);
+            game.WaitFor("First frame drawn");
+            var window = X.WindowOf(game);
+            var (layout, png) = Rain(game, window, scenes[i], controls: true);
+            var area = RainArea(layout);
+            Assert.True(NotRain(png, layout, area) == null, scenes[i] + ": " + NotRain(png, layout, area));
+            colours[i] = LitColour(png, area);
+            X.Xdo("key", "--window", window, "Escape");
+            game.WaitFor("Scene 'Main' loaded");
         }
 
         // no two looks share their colour

@@ -116,7 +116,8 @@ public sealed class HackWindowTests : WindowTestBase
         var window = X.WindowOf(game);
 
         // the rows top to bottom, and what of a row's own stands inside it
-        static List<LayoutReport.Part> Rows(LayoutReport.Report l) => l.All(GeneratorsScreenLayout.RowTemplate).OrderBy(p => p.Y).ToList();
+        static List<LayoutReport.Part> Rows(LayoutReport.Report l) =>
+            l.Parts.Where(p => p.Path.EndsWith("/GeneratorsContent/" + p.Path[(p.Path.LastIndexOf('/') + 1)..], StringComparison.Ordinal)).OrderBy(p => p.Y).ToList();
         static LayoutReport.Part? In(LayoutReport.Report l, LayoutReport.Part row, string name) =>
             l.All(name).FirstOrDefault(p => p.X >= row.X && p.Y >= row.Y && p.X + p.W <= row.X + row.W + 0.5f && p.Y + p.H <= row.Y + row.H + 0.5f);
 
