@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Runs every test of the game and ends with one line "N passed, N failed".
-# The window tests need Xvfb, xdotool, Mesa GL and a font: installed here when we are root,
+# The window tests need Xvfb, xdotool and Mesa GL (the game ships its own font): installed here when we are root,
 # otherwise the missing ones are named and the run fails.
 set -u
 cd "$(dirname "$0")"
@@ -15,8 +15,6 @@ command -v xdotool >/dev/null 2>&1 || need_pkgs+=(xdotool)
 for p in libgl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libxext6 libxrender1; do
   dpkg -s "$p" >/dev/null 2>&1 || need_pkgs+=("$p")
 done
-command -v fc-match >/dev/null 2>&1 || need_pkgs+=(fontconfig)
-[ -e /usr/share/fonts/truetype/dejavu/DejaVuSansMono.ttf ] || need_pkgs+=(fonts-dejavu-core)
 if [ ${#need_pkgs[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
     echo "installing: ${need_pkgs[*]}"
@@ -31,8 +29,7 @@ fi
 
 results=$(mktemp -d)
 dotnet build PassBreaker.slnx -c Release -nologo -v q || { echo "0 passed, 1 failed"; exit 1; }
-# one project after another: the window tests time real frames and should not share the CPU
-# with the headless suites
+# one project after another, so a failing window test's log is not lost among the others
 rc=0
 for project in tests/Engine.Tests tests/Game.Tests tests/Desktop.Tests; do
   dotnet test "$project" -c Release --no-build -nologo \

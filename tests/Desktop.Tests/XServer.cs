@@ -26,11 +26,6 @@ public sealed class XServer : IDisposable
             missing.Add("xdotool");
         }
 
-        if (!File.Exists("/usr/share/fonts/truetype/dejavu/DejaVuSansMono.ttf") && !OnPath("fc-match"))
-        {
-            missing.Add("fonts-dejavu-core");
-        }
-
         if (missing.Count > 0)
         {
             Problem = "missing for the window tests: " + string.Join(' ', missing) + " (apt-get install " + string.Join(' ', missing) + ")";
@@ -170,16 +165,6 @@ public sealed class XServer : IDisposable
         }
 
         throw new TimeoutException("no window of the game on " + Display);
-    }
-
-    /// <summary>A left click inside the window; the button stays down across a frame so the game sees it.</summary>
-    public void Click(string window, int x, int y)
-    {
-        Xdo("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Thread.Sleep(50);
-        Xdo("mousedown", "1");
-        Thread.Sleep(100);
-        Xdo("mouseup", "1");
     }
 
     private static bool OnPath(string tool) =>
