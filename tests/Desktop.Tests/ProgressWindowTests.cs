@@ -62,8 +62,7 @@ public sealed class ProgressWindowTests : WindowTestBase
         // the caption's letters, in the top band of the card (canvas 40, 30 inside it, 60 tall, 36 units)
         const string caption = "PASSBREAKER // ACHIEVEMENT UNLOCKED";
         var band = Box.Of(40 * cards.Scale, 30 * cards.Scale, (card.Width - 80) * cards.Scale, 60 * cards.Scale);
-        var least = new LayoutReport.Part("caption", 0, 0, 0, 0, 1, false, caption, 36, 0, 0);
-        Assert.True(band.Count(png, p => p.G > 180 && p.R < 150) >= cards.LeastInk(least), "no caption on the picture");
+        Assert.True(band.Count(png, p => p.G > 180 && p.R < 150) >= ScreenLayout.LeastInk(caption, 36 * cards.Scale), "no caption on the picture");
         Assert.Contains(game.Lines, l => l.StartsWith("Shared 'PassBreaker achievement': " + path, StringComparison.Ordinal));
     }
 

@@ -45,11 +45,10 @@ public static class ScreenLayout
     /// The least ink a shown text leaves in a picture: for each letter a sixtieth of the square of its size in
     /// pixels, a small part of what any letter covers, so a missing or misplaced text fails whatever the glyphs' shapes.
     /// </summary>
-    public static int LeastInk(this LayoutReport.Report r, LayoutReport.Part p)
-    {
-        var px = p.FontSize * r.Scale;
-        return (p.Text ?? "").Count(c => !char.IsWhiteSpace(c)) * Math.Max(1, (int)(px * px / 60));
-    }
+    public static int LeastInk(this LayoutReport.Report r, LayoutReport.Part p) => LeastInk(p.Text, p.FontSize * r.Scale);
+
+    /// <summary>The least ink of <paramref name="text"/> drawn <paramref name="px"/> pixels tall.</summary>
+    public static int LeastInk(string? text, float px) => (text ?? "").Count(c => !char.IsWhiteSpace(c)) * Math.Max(1, (int)(px * px / 60));
 
     public static string Describe(this LayoutReport.Report r) =>
         string.Join("\n", r.Parts.Select(p => "  " + p.Path + " " + (int)p.X + "," + (int)p.Y + " " + (int)p.W + "x" + (int)p.H + (p.Press ? " press" : "") + " a" + p.Alpha.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + (p.Text == null ? "" : " '" + p.Text + "'")));
