@@ -3,10 +3,10 @@ using PassBreaker.Engine;
 
 /// <summary>
 /// Where everything visible stands right now, for scripted runs that drive the window: each widget's path
-/// of object names, its rectangle in canvas units from the top-left (clipped by its scroll area), its
-/// alpha, whether a press at its middle lands on it and is answered, and the start of its text. With the canvas's place in the window,
-/// a script clicks and reads pixels where the game really drew, whatever the font or the window size.
-/// Of the digital rain only each column's head is given.
+/// of object names, its rectangle in canvas units from the top-left (clipped by its scroll area), its alpha,
+/// whether a press at its middle lands on it and is answered, and its text with its size as measured. With
+/// the canvas's place in the window, a script clicks and reads pixels where the game really drew, whatever
+/// the font or the window size. Of the digital rain only each column's head is given.
 /// </summary>
 public static class LayoutReport
 {
@@ -119,6 +119,7 @@ public static class LayoutReport
             {
                 Answering.Add((Parts.Count, o));
             }
+
             Parts.Add(new Part(path, r.X, DisplaySettings.ReferenceSize.Y - r.YMax, r.Width, r.Height, alpha, false, string.IsNullOrEmpty(text) ? null : text, size, width, height));
         }
     }
