@@ -28,19 +28,33 @@ public sealed class DigitalRainWindowTests : WindowTestBase
     }
 
     /// <summary>
-    /// What a rain picture must be: mostly dark, with bright glyphs enough for at least half of the column heads
-    /// the layout had in the area (the rain moves between report and picture). Null when it is, else why not.
+    /// What a rain picture must be: mostly dark, with bright glyphs enough for half of the lit glyphs the layout
+    /// had in the area (the rain moves on between report and picture). Null when it is, else why not.
     /// </summary>
     private static string? NotRain(PngImage png, LayoutReport.Report l, Box area)
     {
-        var heads = l.All("Cell0").Where(h => { var b = l.InShot(h); return b.Y0 >= area.Y0 && b.Y1 <= area.Y1; }).ToList();
-        if (heads.Count < 4)
+        double lit = 0;
+        var least = 0.0;
+        foreach (var column in l.Parts.Where(p => p.Glyphs > 0))
         {
-            return "only " + heads.Count + " column heads in the rain";
+            var b = l.InShot(column);
+            var inside = Math.Min(b.Y1, area.Y1) - Math.Max(b.Y0, area.Y0);
+            if (inside <= 0)
+            {
+                continue;
+            }
+
+            // a glyph is about as wide as its column; the least ink of a letter that size
+            var glyphs = column.Glyphs * (double)inside / (b.Y1 - b.Y0);
+            lit += glyphs;
+            least += glyphs / 2 * Math.Max(1, ScreenLayout.LeastInk("x", column.W * l.Scale));
         }
 
-        var px = heads.Min(h => h.H) * l.Scale;
-        var least = heads.Count / 2 * Math.Max(1, (int)(px * px / 120));
+        if (lit < 20)
+        {
+            return "only " + (int)lit + " lit glyphs in the rain";
+        }
+
         var dark = area.Count(png, p => Max(p) < 56);
         var bright = area.Count(png, p => Max(p) >= 200);
         if (dark < area.Area * 0.6)
@@ -48,7 +62,7 @@ public sealed class DigitalRainWindowTests : WindowTestBase
             return "only " + (100 * dark / area.Area) + "% of the rain is dark";
         }
 
-        return bright < least ? "only " + bright + " bright glyph pixels for " + heads.Count + " heads (at least " + least + ")" : null;
+        return bright < least ? "only " + bright + " bright glyph pixels for " + (int)lit + " lit glyphs (at least " + (int)least + ")" : null;
     }
 
     /// <summary>The mean colour of the lit pixels: the look's hue as the player sees it.</summary>

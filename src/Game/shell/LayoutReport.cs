@@ -6,7 +6,7 @@ using PassBreaker.Engine;
 /// of object names, its rectangle in canvas units from the top-left (clipped by its scroll area), its alpha,
 /// whether a press at its middle lands on it and is answered, and its text with its size as measured. With
 /// the canvas's place in the window, a script clicks and reads pixels where the game really drew, whatever
-/// the font or the window size. Of the digital rain only each column's head is given.
+/// the font or the window size. The digital rain is given by columns, each with the box of its lit glyphs.
 /// </summary>
 public static class LayoutReport
 {
@@ -17,7 +17,8 @@ public static class LayoutReport
     /// <param name="FontSize">a text's size in canvas units; 0 for no text</param>
     /// <param name="TextWidth">the widest of its lines as the game measures it, in canvas units</param>
     /// <param name="TextHeight">the height its lines take, in canvas units</param>
-    public sealed record Part(string Path, float X, float Y, float W, float H, float Alpha, bool Press, string? Text, float FontSize, float TextWidth, float TextHeight);
+    /// <param name="Glyphs">for a column of digital rain, how many of its glyphs are lit (the box holds them); 0 otherwise</param>
+    public sealed record Part(string Path, float X, float Y, float W, float H, float Alpha, bool Press, string? Text, float FontSize, float TextWidth, float TextHeight, int Glyphs = 0);
 
     /// <param name="Scene">the active scene</param>
     /// <param name="Scale">window pixels per canvas unit</param>
@@ -66,6 +67,17 @@ public static class LayoutReport
         return false;
     }
 
+    private static string PathOf(SceneObject o)
+    {
+        var path = o.Name;
+        for (var p = o.Parent; p != null; p = p.Parent)
+        {
+            path = p.Name + "/" + path;
+        }
+
+        return path;
+    }
+
     private struct Visitor : IUiVisitor
     {
         public List<Part> Parts;
@@ -75,9 +87,15 @@ public static class LayoutReport
 
         public void Visit(SceneObject o, float alpha, RectF clip, bool interactable)
         {
-            // of the rain only the columns' heads: over a thousand cells, none to click or read
-            if (o.Parent?.Get<DigitalRainColumn>() is { } column && (column.cells.Length == 0 || column.cells[0].Object != o || column.cells[0].Color.A <= 0))
+            // the rain in columns, not cells: over a thousand of them, none to click or read
+            if (o.Parent?.Get<DigitalRainColumn>() != null)
             {
+                return;
+            }
+
+            if (o.Get<DigitalRainColumn>() is { } column)
+            {
+                AddColumn(o, column, alpha, clip);
                 return;
             }
 
@@ -94,12 +112,7 @@ public static class LayoutReport
                 return;
             }
 
-            var path = o.Name;
-            for (var p = o.Parent; p != null; p = p.Parent)
-            {
-                path = p.Name + "/" + path;
-            }
-
+            var path = PathOf(o);
             var ui = o.Get<UiText>();
             var text = ui is { Enabled: true } ? ui.Text : null;
             float size = 0, width = 0, height = 0;
@@ -121,6 +134,36 @@ public static class LayoutReport
             }
 
             Parts.Add(new Part(path, r.X, DisplaySettings.ReferenceSize.Y - r.YMax, r.Width, r.Height, alpha, false, string.IsNullOrEmpty(text) ? null : text, size, width, height));
+        }
+
+        /// <summary>A rain column as one part: the box of its lit glyphs on the canvas, and how many there are.</summary>
+        private void AddColumn(SceneObject o, DigitalRainColumn column, float alpha, RectF clip)
+        {
+            var lit = 0;
+            RectF box = default;
+            foreach (var cell in column.cells)
+            {
+                var r = cell.Object.WorldRect.Intersect(clip).Intersect(new RectF(0, 0, DisplaySettings.ReferenceSize.X, DisplaySettings.ReferenceSize.Y));
+                if (cell.Color.A < 0.5f || r.Width <= 0 || r.Height <= 0)
+                {
+                    continue;
+                }
+
+                box = lit == 0 ? r : Union(box, r);
+                lit++;
+            }
+
+            if (lit > 0)
+            {
+                Parts.Add(new Part(PathOf(o), box.X, DisplaySettings.ReferenceSize.Y - box.YMax, box.Width, box.Height, alpha, false, null, 0, 0, 0, lit));
+            }
+        }
+
+        private static RectF Union(RectF a, RectF b)
+        {
+            var x = Math.Min(a.X, b.X);
+            var y = Math.Min(a.Y, b.Y);
+            return new RectF(x, y, Math.Max(a.XMax, b.XMax) - x, Math.Max(a.YMax, b.YMax) - y);
         }
     }
 }

@@ -80,4 +80,24 @@ public sealed class LayoutReportTests : GameTestBase
         Assert.True(end.Parts.Single(p => p.Path.EndsWith("/btnMainMenu", StringComparison.Ordinal)).Press);
         Assert.Equal("1991john", end.Parts.Single(p => p.Path.EndsWith("/EndPassword", StringComparison.Ordinal)).Text);
     }
+
+    [Fact]
+    public void The_rain_is_reported_by_columns_with_their_lit_glyphs_not_cell_by_cell()
+    {
+        World.Scenes.LoadNow("DigiRain01");
+        Host.StepSeconds(2);
+        var report = Reported().Report;
+
+        Assert.DoesNotContain(report.Parts, p => p.Path.Contains("/Cell", StringComparison.Ordinal));
+        var columns = report.Parts.Where(p => p.Glyphs > 0).ToList();
+        Assert.NotEmpty(columns);
+        Assert.All(columns, c => Assert.True(c.Y >= 0 && c.Y + c.H <= 1080.01f && c.H > 0, c.Path + " leaves the canvas"));
+        // each lit glyph is counted where the column really has one
+        var lit = World.FindScripts<DigitalRainColumn>().Sum(c => c.cells.Count(cell =>
+        {
+            var r = cell.Object.WorldRect;
+            return cell.Color.A >= 0.5f && r.YMax > 0 && r.Y < 1080;
+        }));
+        Assert.Equal(lit, columns.Sum(c => c.Glyphs));
+    }
 }
