@@ -215,71 +215,11 @@ internal sealed class SpritePainter(FontCache fonts, TextureCache textures)
         Raylib.DrawCircleV(new Vector2(centre.X, body.Y + (bodyH * 0.45f)), Math.Max(1, box.Width * 0.08f), hole);
     }
 
-    /// <summary>A face from the seed: shoulders, neck, head, hair, eyes and a mouth, on the fill colour.</summary>
-    private static void Portrait(Rectangle r, SpriteDef s, Color tint)
+    /// <summary>The face of its traits (or its seed), painted once and kept as a texture.</summary>
+    private void Portrait(Rectangle r, SpriteDef s, Color tint)
     {
-        var rng = new Random(s.Seed);
-        Color Pick(uint[] palette)
-        {
-            var v = palette[rng.Next(palette.Length)];
-            var c = new Color((byte)(v >> 16), (byte)(v >> 8), (byte)v, (byte)255);
-            return new Color((byte)(c.R * tint.R / 255), (byte)(c.G * tint.G / 255), (byte)(c.B * tint.B / 255), tint.A);
-        }
-
-        uint[] skins = { 0xF1C7A5, 0xE0AC69, 0xC68642, 0x8D5524, 0xFFDBAC, 0xA86B3C };
-        uint[] hairs = { 0x2C1B10, 0x6A4E23, 0xB89B5E, 0x101010, 0xA53E1E, 0x8E8E8E, 0x3B6FB6, 0xD9D9D9 };
-        uint[] shirts = { 0x2E7D32, 0x1565C0, 0x6A1B9A, 0xC62828, 0x37474F, 0xEF6C00, 0x00838F };
-        uint[] eyes = { 0x3E2723, 0x1B5E20, 0x0D47A1, 0x212121 };
-        var skin = Pick(skins);
-        var hair = Pick(hairs);
-        var shirt = Pick(shirts);
-        var eye = Pick(eyes);
-        var style = rng.Next(4);
-        var wide = 0.9f + (rng.NextSingle() * 0.2f);
-
-        Raylib.DrawRectangleRec(r, Gfx.Tint(s.Fill, tint));
-        var u = Math.Min(r.Width, r.Height);
-        var cx = r.X + (r.Width / 2);
-        var cy = r.Y + (r.Height * 0.42f);
-        var headRx = u * 0.22f * wide;
-        var headRy = u * 0.27f;
-
-        // shoulders, kept inside the rectangle
-        var shoulders = new Rectangle(cx - (u * 0.42f), r.Y + (r.Height * 0.78f), u * 0.84f, r.Height * 0.22f);
-        Raylib.DrawRectangleRounded(shoulders, 0.6f, 0, shirt);
-        Raylib.DrawRectangleRec(new Rectangle(cx - (u * 0.08f), cy + (headRy * 0.7f), u * 0.16f, r.Y + (r.Height * 0.8f) - (cy + (headRy * 0.7f))), skin);
-        if (style == 1)
-        {
-            // long hair behind the head
-            Raylib.DrawRectangleRounded(new Rectangle(cx - (headRx * 1.15f), cy - (headRy * 0.9f), headRx * 2.3f, headRy * 2.0f), 0.5f, 0, hair);
-        }
-
-        EllipseAt(new Vector2(cx, cy), headRx, headRy, skin);
-        switch (style)
-        {
-            case 0 or 1:
-                Raylib.DrawCircleSector(new Vector2(cx, cy - (headRy * 0.25f)), headRx * 1.05f, 180, 360, 24, hair);
-                break;
-            case 2:
-                Raylib.DrawRectangleRounded(new Rectangle(cx - headRx, cy - (headRy * 1.05f), headRx * 2, headRy * 0.55f), 0.8f, 0, hair);
-                break;
-            default:
-                // a cap
-                Raylib.DrawCircleSector(new Vector2(cx, cy - (headRy * 0.35f)), headRx * 1.02f, 180, 360, 24, shirt);
-                Raylib.DrawRectangleRec(new Rectangle(cx - (headRx * 1.0f), cy - (headRy * 0.4f), headRx * 2.4f, headRy * 0.14f), shirt);
-                break;
-        }
-
-        var eyeY = cy + (headRy * 0.05f);
-        var eyeDx = headRx * 0.42f;
-        var eyeR = Math.Max(1, u * 0.035f);
-        var white = new Color(250, 250, 250, (int)tint.A);
-        Raylib.DrawCircleV(new Vector2(cx - eyeDx, eyeY), eyeR * 1.5f, white);
-        Raylib.DrawCircleV(new Vector2(cx + eyeDx, eyeY), eyeR * 1.5f, white);
-        Raylib.DrawCircleV(new Vector2(cx - eyeDx, eyeY), eyeR, eye);
-        Raylib.DrawCircleV(new Vector2(cx + eyeDx, eyeY), eyeR, eye);
-        var mouthW = headRx * (0.5f + (rng.NextSingle() * 0.3f));
-        Raylib.DrawRectangleRounded(new Rectangle(cx - (mouthW / 2), cy + (headRy * 0.5f), mouthW, Math.Max(1, u * 0.025f)), 1f, 0, new Color(120, 40, 40, (int)tint.A));
+        var tex = textures.Portraits.Get(s.Face ?? FaceTraits.FromSeed(s.Seed));
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), r, Vector2.Zero, 0, tint);
     }
 
     /// <summary>

@@ -8,6 +8,9 @@ internal sealed class TextureCache(string contentRoot, Log log) : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
 
+    /// <summary>The faces drawn so far, unloaded with the images.</summary>
+    public PortraitTextures Portraits { get; } = new();
+
     public Texture2D? Get(string path)
     {
         if (textures.TryGetValue(path, out var t))
@@ -52,5 +55,6 @@ internal sealed class TextureCache(string contentRoot, Log log) : IDisposable
         }
 
         textures.Clear();
+        Portraits.Dispose();
     }
 }

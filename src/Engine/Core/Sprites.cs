@@ -13,7 +13,7 @@ public enum SpriteShape
     /// <summary>A text glyph (or a few) drawn centred.</summary>
     Glyph,
 
-    /// <summary>A simple face made from a seed.</summary>
+    /// <summary>A face drawn from its traits (or from a seed).</summary>
     Portrait,
 
     /// <summary>A round badge with a glyph in it.</summary>
@@ -48,6 +48,9 @@ public sealed class SpriteDef
     public Rgba GlyphColor { get; init; } = Rgba.White;
 
     public int Seed { get; init; }
+
+    /// <summary>The face of a <see cref="SpriteShape.Portrait"/>; without one the face comes from <see cref="Seed"/>.</summary>
+    public FaceTraits? Face { get; init; }
 
     /// <summary>Path under the content folder, for <see cref="SpriteShape.Image"/>.</summary>
     public string Path { get; init; } = "";

@@ -148,13 +148,9 @@ public class GenView : SceneScript
 
             SetText(row.txtGenerator, "target: " + job.Name + " " + job.Lastname + " \ndifficulty: " + generator.passwordDifficulty);
             row.progressBar?.SetActive(false);
-            if (job.Gender == "Male")
+            if (job.Gender is "Male" or "Female")
             {
-                SetAvatar(row, avatarMale);
-            }
-            else if (job.Gender == "Female")
-            {
-                SetAvatar(row, avatarFemale);
+                ShowFace(row, job);
             }
         }
     }
@@ -279,6 +275,25 @@ public class GenView : SceneScript
         if (text != null)
         {
             text.Text = value;
+        }
+    }
+
+    /// <summary>
+    /// The target's own face, made only when the row shows someone new (this runs every repaint); a
+    /// target with no name to seed a face from gets the plain avatar of its gender.
+    /// </summary>
+    private void ShowFace(GUIGen row, Job job)
+    {
+        if (job.Name.Length == 0 && job.Lastname.Length == 0)
+        {
+            SetAvatar(row, job.Gender == "Male" ? avatarMale : avatarFemale);
+            return;
+        }
+
+        var face = PersonFaces.Of(job);
+        if (row.imgAvatar != null && row.imgAvatar.Sprite?.Face != face)
+        {
+            row.imgAvatar.Sprite = PersonFaces.Sprite(job);
         }
     }
 

@@ -186,7 +186,8 @@ public class MessengerView : SceneScript
 
         if (imgSender != null)
         {
-            imgSender.Sprite = sender == null ? null : personImages?.GetSprite(sender.senderImage);
+            // by the sender's own ID, not its portrait key: senders that share a key still have faces of their own
+            imgSender.Sprite = sender == null ? null : PersonFaces.SenderSprite(World, sender.senderID);
         }
 
         instanceMessengerManager.SaveAll();
@@ -421,7 +422,8 @@ public class MessengerView : SceneScript
         {
             if (panel.imgTarget != null)
             {
-                panel.imgTarget.Sprite = personImages?.GetSprite(job.Image);
+                // the person's own face; quest targets share one portrait key
+                panel.imgTarget.Sprite = PersonFaces.Sprite(job);
             }
 
             SetText(panel.txtName, job.Name);

@@ -19,11 +19,11 @@ public static class MessengerScreenLayout
     public const string ActionSelectedSprite = "action_selected";
     public const string ActionDoneSprite = "action_done";
 
-    /// <summary>Portraits under the names the quest lines use, each drawn from its own seed.</summary>
-    public static readonly (string Name, int Seed, string Fill)[] Portraits =
+    /// <summary>The quest lines' portrait keys and whose face each carries.</summary>
+    public static readonly (string Name, string SenderID)[] Portraits =
     [
-        ("img_sussane", 11, "#2B3F57"),
-        ("img_adam", 4, "#3A2F4F"),
+        ("img_sussane", "sussane"),
+        ("img_adam", "adam"),
     ];
 
     public static readonly Rgba RowNormal = Theme.PanelLight;
@@ -36,9 +36,9 @@ public static class MessengerScreenLayout
 
     public static void Register(World world)
     {
-        foreach (var (name, seed, fill) in Portraits)
+        foreach (var (name, senderID) in Portraits)
         {
-            world.Sprites.Register(new SpriteDef { Name = name, Shape = SpriteShape.Portrait, Seed = seed, Fill = Rgba.FromHex(fill) });
+            world.Sprites.Register(new SpriteDef { Name = name, Shape = SpriteShape.Portrait, Face = PersonFaces.OfSender(senderID) });
         }
 
         world.Sprites.Register(new SpriteDef { Name = ContactSprite, Shape = SpriteShape.Badge, Fill = Theme.Panel, Border = Theme.Border, BorderWidth = 2, Glyph = "@", GlyphColor = Theme.Info });
