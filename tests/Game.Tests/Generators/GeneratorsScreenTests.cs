@@ -60,8 +60,13 @@ public sealed class GeneratorsScreenTests : HackTestBase
             var job = Gen(id).currentJob!;
             Assert.Equal("target: " + job.Name + " " + job.Lastname + " \ndifficulty: " + Gen(id).passwordDifficulty, RowOf(id).txtGenerator!.Text);
             Assert.False(RowOf(id).progressBar!.ActiveSelf);
-            Assert.Equal(job.Gender == "Male" ? GeneratorsScreenLayout.AvatarMale : GeneratorsScreenLayout.AvatarFemale, RowOf(id).imgAvatar!.Sprite!.Name);
+            // the person's own face, of the person's gender
+            var face = RowOf(id).imgAvatar!.Sprite!;
+            Assert.Equal(SpriteShape.Portrait, face.Shape);
+            Assert.Equal(FaceTraits.FromSeed(FaceTraits.SeedOf(job.Name, job.Lastname, job.Birthdate), job.Gender == "Male" ? FaceBuild.Masculine : FaceBuild.Feminine), face.Face);
         }
+
+        Assert.NotEqual(RowOf("gen_easy").imgAvatar!.Sprite!.Face, RowOf("gen_normal").imgAvatar!.Sprite!.Face);
 
         foreach (var (id, name) in new[] { ("gen_hard", "Expert Generator"), ("gen_novi", "Master Generator"), ("gen_nov2", "Grand Master Generator") })
         {
@@ -128,35 +133,44 @@ public sealed class GeneratorsScreenTests : HackTestBase
         Assert.Contains("\nPassword difficulty: expert", Typed(), StringComparison.Ordinal);
     }
 
-    public static TheoryData<string, bool, string, string> Files => new()
+    public static TheoryData<string, bool, FaceBuild?, string> Files => new()
     {
         {
-            "Female", false, GeneratorsScreenLayout.AvatarFemale,
+            "Female", false, FaceBuild.Feminine,
             "information gathered for selected target: \n\nName: Ada\nLastname: Kowalski\nGender: Female\nBirthdate: 02/03/1980\nOccupation: Pilot\nPassword difficulty: basic"
         },
         {
-            "Male", true, GeneratorsScreenLayout.AvatarMale,
+            "Male", true, FaceBuild.Masculine,
             "information gathered for selected target: \n\nName: Ada\nLastname: Kowalski\nGender: Male\nBirthdate: 02/03/1980\nOccupation: Pilot\nPet Name: rex\nPassword difficulty: basic"
         },
         // neither: the avatar the row had stays
         {
-            "", true, "kept",
+            "", true, null,
             "information gathered for selected target: \n\nName: Ada\nLastname: Kowalski\nGender: \nBirthdate: 02/03/1980\nOccupation: Pilot\nPet Name: rex\nPassword difficulty: basic"
         },
     };
 
     [Theory]
     [MemberData(nameof(Files))]
-    public void The_file_has_a_joker_line_only_with_a_joker_and_the_avatar_follows_the_gender(string gender, bool hasJoker, string avatar, string file)
+    public void The_file_has_a_joker_line_only_with_a_joker_and_the_avatar_follows_the_person(string gender, bool hasJoker, FaceBuild? build, string file)
     {
         StartAtMain();
-        var before = RowOf("gen_easy").imgAvatar!.Sprite!.Name;
+        var before = RowOf("gen_easy").imgAvatar!.Sprite!;
         Gen("gen_easy").currentJob = Fixture(gender, hasJoker);
         Host.StepSeconds(1.05);
         Host.Press("gen_easy");
 
         Assert.Equal(file, Typed());
-        Assert.Equal(avatar == "kept" ? before : avatar, RowOf("gen_easy").imgAvatar!.Sprite!.Name);
+        var shown = RowOf("gen_easy").imgAvatar!.Sprite!;
+        if (build is FaceBuild b)
+        {
+            Assert.Equal(FaceTraits.FromSeed(FaceTraits.SeedOf("Ada", "Kowalski", "02/03/1980"), b), shown.Face);
+        }
+        else
+        {
+            Assert.Same(before, shown);
+        }
+
         Assert.Equal("target: Ada Kowalski \ndifficulty: basic", RowOf("gen_easy").txtGenerator!.Text);
     }
 

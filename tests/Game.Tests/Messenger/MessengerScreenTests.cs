@@ -91,6 +91,44 @@ public sealed class MessengerScreenTests : HackTestBase, IDisposable
         Assert.DoesNotContain(Host.LogSink.Messages, m => m.Contains("NotFound", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Every_quest_character_has_a_face_of_its_own_the_same_after_a_restart()
+    {
+        OpenMessages();
+        Messenger.CreateMessageData("robert1");
+        Messenger.ReCreateLinks();
+        Messenger.SaveAll();
+        Host.StepFrames(3);
+
+        Dictionary<string, FaceTraits?> Shown()
+        {
+            var faces = new Dictionary<string, FaceTraits?>();
+            foreach (var (message, hack) in new[] { ("sussane1", "ac_sussane1_hack1"), ("adam1", null), ("robert1", "ac_robert1_hack") })
+            {
+                Host.Press(message);
+                faces[View.txtSender!.Text] = View.imgSender!.Sprite?.Face;
+                if (hack != null)
+                {
+                    Host.Press(hack);
+                    faces[View.GUITargetInfo!.txtName!.Text] = View.GUITargetInfo.imgTarget!.Sprite?.Face;
+                }
+            }
+
+            return faces;
+        }
+
+        // Robert shares Adam's portrait key and the targets share it too, yet each has a face
+        var faces = Shown();
+        Assert.Equal(["Sussane", "Gustav", "Adam", "Robert", "Rambo"], faces.Keys);
+        Assert.All(faces.Values, f => Assert.NotNull(f));
+        Assert.Equal(faces.Count, faces.Values.Distinct().Count());
+
+        Restart();
+        File.WriteAllText(Path.Combine(World.DataFolder, EndpointSettings.FileName), "{\"timeUrl\": \"" + server.Url + "\"}");
+        OpenMessages();
+        Assert.Equal(faces, Shown());
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -103,7 +141,7 @@ public sealed class MessengerScreenTests : HackTestBase, IDisposable
         Assert.True(info.Object.ActiveInHierarchy);
         Assert.Equal(["Gustav", "Ramirez", "12.03.1980", "Occupation", "Terrorist"],
             new[] { info.txtName, info.txtLast, info.txtBirthday, info.labelJoker, info.txtJoker }.Select(t => t!.Text));
-        Assert.Equal("img_adam", info.imgTarget!.Sprite?.Name);
+        Assert.Equal(FaceTraits.FromSeed(FaceTraits.SeedOf("Gustav", "Ramirez", "12.03.1980")), info.imgTarget!.Sprite?.Face);
 
         Host.Press("btnQuestHack");
         var state = Assert.IsType<MessengerViewState>(Carrier.PACKAGE.instanceViewState);
