@@ -26,9 +26,9 @@ public static class GeneratorsScreenLayout
 
     public static void Register(World world)
     {
-        // the faces are drawn from their seeds: these two read as a man with short hair and a woman with long hair
-        world.Sprites.Register(new SpriteDef { Name = AvatarMale, Shape = SpriteShape.Portrait, Seed = 1, Fill = Rgba.FromHex("#1B2A3A") });
-        world.Sprites.Register(new SpriteDef { Name = AvatarFemale, Shape = SpriteShape.Portrait, Seed = 5, Fill = Rgba.FromHex("#2A1B34") });
+        // a target shows its own face; these two stand in for one with no name to make a face from
+        world.Sprites.Register(new SpriteDef { Name = AvatarMale, Shape = SpriteShape.Portrait, Face = FaceTraits.FromSeed(1, FaceBuild.Masculine) });
+        world.Sprites.Register(new SpriteDef { Name = AvatarFemale, Shape = SpriteShape.Portrait, Face = FaceTraits.FromSeed(5, FaceBuild.Feminine) });
         world.Sprites.Register(new SpriteDef { Name = AvatarNone, Shape = SpriteShape.Badge, Fill = Theme.PanelLight, Border = Theme.Border, BorderWidth = 2, Glyph = "?", GlyphColor = Theme.TextDim });
         // white, so the row's colour alone tells selected from not
         world.Sprites.Register(new SpriteDef { Name = RowSprite, Shape = SpriteShape.RoundedRect, Fill = Rgba.White, Roundness = 0.2f });

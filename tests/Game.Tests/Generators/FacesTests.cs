@@ -63,4 +63,16 @@ public sealed class FacesTests : HackTestBase
         StartAtMain();
         Assert.Equal(before, ids.Select(RowFace));
     }
+
+    [Theory]
+    [InlineData("Male", GeneratorsScreenLayout.AvatarMale)]
+    [InlineData("Female", GeneratorsScreenLayout.AvatarFemale)]
+    public void A_target_with_no_name_to_make_a_face_from_shows_the_plain_avatar_of_its_gender(string gender, string avatar)
+    {
+        StartAtMain();
+        var generator = Manager.listAllGenerators[0];
+        generator.currentJob = new Job { Gender = gender, Birthdate = "01/01/1990", Password = "secret" };
+        View.RepaintGUI();
+        Assert.Equal(avatar, View.linksGenerators[generator.generatorID!].gui.imgAvatar!.Sprite!.Name);
+    }
 }
