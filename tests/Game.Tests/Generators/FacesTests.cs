@@ -45,6 +45,11 @@ public sealed class FacesTests : HackTestBase
         Assert.All(before, f => Assert.NotNull(f));
         Assert.NotEqual(before[0], before[1]);
 
+        // the repaint keeps the face it made rather than making it again each second
+        var sprite = View.linksGenerators["gen_easy"].gui.imgAvatar!.Sprite;
+        Host.StepSeconds(2.1);
+        Assert.Same(sprite, View.linksGenerators["gen_easy"].gui.imgAvatar!.Sprite);
+
         var navigation = World.FindScript<MainNavigation>()!;
         navigation.ShowTab(1, playSound: false);
         Host.StepFrames(3);
