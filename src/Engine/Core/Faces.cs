@@ -90,6 +90,7 @@ public readonly record struct FaceTraits(
         {
             FaceBuild.Masculine => MasculineHair[rng.Next(MasculineHair.Length)],
             FaceBuild.Feminine => FeminineHair[rng.Next(FeminineHair.Length)],
+            // Bun is the last style
             _ => (HairStyle)rng.Next((int)HairStyle.Bun + 1),
         };
         var hairColour = rng.Next(HairColours);
