@@ -196,8 +196,14 @@ internal sealed class DesktopHost
             world.Scenes.LoadNow(scene);
             log.Info("Scene '" + scene + "' loaded");
             var record = new FrameRecord(options.Frames is > 0 and < 1 << 20 ? (int)options.Frames : 1 << 16);
-            Loop(world, renderer, audio, options, log, record);
+            var allocations = new FrameAllocations();
+            Loop(world, renderer, audio, options, log, record, allocations);
             log.Info(record.Summary());
+            if (allocations.Summary() is { } allocated)
+            {
+                log.Info(allocated);
+            }
+
             log.Info("Drawn in the last drawn frame: " + renderer.RectsDrawn + " rectangles, " + renderer.StringsDrawn + " strings, " + renderer.CharsDrawn + " characters");
             if (options.FrameLog != null)
             {
@@ -247,7 +253,7 @@ internal sealed class DesktopHost
         }
     }
 
-    private void Loop(World world, RaylibRenderer renderer, AudioPlayer audio, HostOptions options, Log log, FrameRecord record)
+    private void Loop(World world, RaylibRenderer renderer, AudioPlayer audio, HostOptions options, Log log, FrameRecord record, FrameAllocations allocations)
     {
         var clock = Stopwatch.StartNew();
         var last = 0.0;
@@ -267,6 +273,7 @@ internal sealed class DesktopHost
                 break;
             }
 
+            allocations.BeforeFrame(frames);
             var frameStart = clock.Elapsed.TotalSeconds;
             var dt = frames == 0 ? 1.0 / 60 : Math.Clamp(frameStart - last, 0, 0.25);
             if (frames > 0)
@@ -320,6 +327,7 @@ internal sealed class DesktopHost
                 Raylib.PollInputEvents();
             }
 
+            allocations.AfterFrame(frames - 1, renderer.Drew);
             if (world.QuitRequested)
             {
                 log.Info("Quit requested");

@@ -14,7 +14,7 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
 
     private long drawnVersion = -1;
     private Rectangle canvasScreen;
-    private Rectangle scissor;
+    private (int X, int Y, int Width, int Height) scissor;
     private bool scissorOn;
     private float scale;
     private DisplaySettings display = new();
@@ -154,13 +154,13 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
         var y = (int)MathF.Floor(r.Y);
         var w = Math.Max(0, (int)MathF.Ceiling(r.X + r.Width) - x);
         var h = Math.Max(0, (int)MathF.Ceiling(r.Y + r.Height) - y);
-        var snapped = new Rectangle(x, y, w, h);
-        if (scissorOn && snapped.Equals(scissor))
+        // by its fields: Rectangle has no typed Equals, and the object one boxes on every widget drawn
+        if (scissorOn && x == scissor.X && y == scissor.Y && w == scissor.Width && h == scissor.Height)
         {
             return;
         }
 
-        scissor = snapped;
+        scissor = (x, y, w, h);
         scissorOn = true;
         Raylib.BeginScissorMode(x, y, w, h);
     }
