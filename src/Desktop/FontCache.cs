@@ -14,7 +14,7 @@ internal sealed class FontCache : ITextMeasure, IDisposable
     private const int MaxSizes = 24;
     private const float LineFactor = 1.2f;
 
-    private readonly Dictionary<int, (Font Font, long LastUsed)> sizes = new();
+    private readonly Dictionary<int, SizedFont> sizes = new();
     private readonly int[] codepoints;
     private readonly TrueTypeMetrics? metrics;
     private readonly float emPerSize;
@@ -175,9 +175,10 @@ internal sealed class FontCache : ITextMeasure, IDisposable
             return Raylib.GetFontDefault();
         }
 
+        // a lookup, not a rewrite: this runs for every line and every rain glyph drawn
         if (sizes.TryGetValue(pixelSize, out var entry))
         {
-            sizes[pixelSize] = (entry.Font, useCounter);
+            entry.LastUsed = useCounter;
             return entry.Font;
         }
 
@@ -190,7 +191,7 @@ internal sealed class FontCache : ITextMeasure, IDisposable
 
         var font = Raylib.LoadFontEx(Path, pixelSize, codepoints, codepoints.Length);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        sizes[pixelSize] = (font, useCounter);
+        sizes[pixelSize] = new SizedFont(font) { LastUsed = useCounter };
         return font;
     }
 
@@ -216,7 +217,7 @@ internal sealed class FontCache : ITextMeasure, IDisposable
     /// Draws one line with its top-left at <paramref name="topLeft"/> (screen pixels); each glyph
     /// sits at its measured place, rounded to whole pixels so it stays sharp.
     /// </summary>
-    public void DrawLine(string text, Vector2 topLeft, float pixelSize, Color color)
+    public void DrawLine(ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, Color color)
     {
         var px = (int)MathF.Round(pixelSize);
         if (px < 1 || text.Length == 0)
@@ -242,11 +243,18 @@ internal sealed class FontCache : ITextMeasure, IDisposable
 
     public void Dispose()
     {
-        foreach (var (f, _) in sizes.Values)
+        foreach (var entry in sizes.Values)
         {
-            Raylib.UnloadFont(f);
+            Raylib.UnloadFont(entry.Font);
         }
 
         sizes.Clear();
+    }
+
+    private sealed class SizedFont(Font font)
+    {
+        public Font Font { get; } = font;
+
+        public long LastUsed { get; set; }
     }
 }

@@ -329,12 +329,22 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
 
             SetScissor(r);
             var y = r.Y;
-            foreach (var line in c.Text.Split('\n'))
+            // line by line without splitting: the frame-rate readout is drawn every frame
+            var rest = c.Text.AsSpan();
+            while (true)
             {
+                var nl = rest.IndexOf('\n');
+                var line = nl < 0 ? rest : rest[..nl];
                 StringsDrawn++;
                 CharsDrawn += line.Length;
                 fonts.DrawLine(line, new Vector2(r.X, y), c.FontSize, Gfx.ToColor(c.Color));
                 y += fonts.LineHeight(c.FontSize);
+                if (nl < 0)
+                {
+                    break;
+                }
+
+                rest = rest[(nl + 1)..];
             }
 
             ClearScissor();
