@@ -256,16 +256,16 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
     private void DrawText(SceneObject o, UiText t, float alpha)
     {
         var color = Gfx.ToColor(t.Color, alpha);
-        if (color.A == 0 || t.Text.Length == 0)
+        if (color.A == 0 || t.Length == 0)
         {
             return;
         }
 
         var r = ScreenRect(o);
-        var lines = t.Lines;
+        var count = t.LineCount;
         var size = t.FontSize * scale;
         var lineH = fonts.LineHeight(t.FontSize) * scale;
-        var total = lines.Count * lineH;
+        var total = count * lineH;
         var y = t.Align switch
         {
             TextAlign.MiddleLeft or TextAlign.MiddleCenter or TextAlign.MiddleRight => r.Y + ((r.Height - total) / 2),
@@ -274,14 +274,14 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
         };
         var clipTop = currentClip.Y;
         var clipBottom = currentClip.Y + currentClip.Height;
-        for (var i = 0; i < lines.Count; i++, y += lineH)
+        for (var i = 0; i < count; i++, y += lineH)
         {
             if (y + lineH < clipTop || y > clipBottom)
             {
                 continue;
             }
 
-            var line = lines[i];
+            var line = t.Line(i);
             var w = fonts.Width(line, t.FontSize) * scale;
             var x = t.Align switch
             {

@@ -84,30 +84,87 @@ public enum TextAlign
     LowerRight,
 }
 
-/// <summary>A text widget drawn in the object's rectangle.</summary>
+/// <summary>
+/// A text widget drawn in the object's rectangle. Its lines are kept between frames and, after an
+/// <see cref="Edit"/> near the end (a console typing), only the last lines are laid out again.
+/// </summary>
 public sealed class UiText : UiElement
 {
+    private readonly TextLines layout = new();
     private string text = "";
     private float fontSize = 32;
     private TextAlign align = TextAlign.UpperLeft;
     private bool wrap = true;
-    private string? layoutText;
-    private float layoutWidth = -1;
-    private float layoutSize = -1;
-    private readonly List<string> lines = new();
+
+    // after an edit the characters live here and the string is made only when someone reads Text
+    private char[] buffer = [];
+    private int bufferLength;
+    private bool inBuffer;
+    private string? bufferText;
 
     public string Text
     {
-        get => text;
+        get => inBuffer ? bufferText ??= new string(buffer, 0, bufferLength) : text;
         set
         {
             value ??= "";
-            if (!string.Equals(text, value, StringComparison.Ordinal))
+            var current = Chars;
+            if (current.SequenceEqual(value))
             {
-                text = value;
-                MarkChanged();
+                return;
             }
+
+            layout.Changed(current.CommonPrefixLength(value));
+            text = value;
+            inBuffer = false;
+            bufferText = null;
+            Changed();
         }
+    }
+
+    /// <summary>How many characters the text has, without making it a string.</summary>
+    public int Length => inBuffer ? bufferLength : text.Length;
+
+    /// <summary>Grows on every change of the text, so a writer can tell whether someone else wrote since.</summary>
+    public long Revision { get; private set; }
+
+    private ReadOnlySpan<char> Chars => inBuffer ? buffer.AsSpan(0, bufferLength) : text.AsSpan();
+
+    /// <summary>
+    /// Keeps the first <paramref name="keep"/> characters and puts <paramref name="append"/> after them; the
+    /// cost is the part that changed, not the whole text.
+    /// </summary>
+    public void Edit(int keep, ReadOnlySpan<char> append)
+    {
+        var current = Chars;
+        keep = Math.Clamp(keep, 0, current.Length);
+        var old = current[keep..];
+        if (old.SequenceEqual(append))
+        {
+            return;
+        }
+
+        layout.Changed(keep + old.CommonPrefixLength(append));
+        var length = keep + append.Length;
+        if (!inBuffer || buffer.Length < length)
+        {
+            var grown = buffer.Length >= length ? buffer : new char[Math.Max(length, Math.Max(64, buffer.Length * 2))];
+            current[..keep].CopyTo(grown);
+            buffer = grown;
+        }
+
+        append.CopyTo(buffer.AsSpan(keep));
+        bufferLength = length;
+        inBuffer = true;
+        bufferText = null;
+        text = "";
+        Changed();
+    }
+
+    private void Changed()
+    {
+        Revision++;
+        MarkChanged();
     }
 
     public float FontSize
@@ -125,33 +182,43 @@ public sealed class UiText : UiElement
     public bool Wrap
     {
         get => wrap;
-        set { if (wrap != value) { wrap = value; layoutText = null; MarkChanged(); } }
+        set { if (wrap != value) { wrap = value; layout.Invalidate(); MarkChanged(); } }
     }
 
-    /// <summary>The text broken into lines for the object's width; cached until text, width or size change.</summary>
+    /// <summary>The text broken into lines for the object's width; kept until text, width or size change.</summary>
     public IReadOnlyList<string> Lines
     {
         get
         {
-            var width = Object.Size.X;
-            if (!ReferenceEquals(layoutText, text) || layoutWidth != width || layoutSize != fontSize)
-            {
-                layoutText = text;
-                layoutWidth = width;
-                layoutSize = fontSize;
-                lines.Clear();
-                TextLayout.Break(text, wrap ? width : float.PositiveInfinity, fontSize, World.TextMeasure, lines);
-            }
-
-            return lines;
+            LayOut();
+            return layout.Strings(Chars);
         }
     }
 
-    /// <summary>Height the wrapped text needs.</summary>
-    public float PreferredHeight => Lines.Count * World.TextMeasure.LineHeight(fontSize);
+    /// <summary>How many lines <see cref="Lines"/> has, without making them strings.</summary>
+    public int LineCount
+    {
+        get
+        {
+            LayOut();
+            return layout.Count;
+        }
+    }
 
-    /// <summary>Forgets the cached lines (the host changed the font metrics).</summary>
-    public void InvalidateLayout() => layoutText = null;
+    /// <summary>Line <paramref name="i"/> of <see cref="Lines"/>, without making it a string (drawing reads these).</summary>
+    public ReadOnlySpan<char> Line(int i)
+    {
+        LayOut();
+        return layout.Line(Chars, i);
+    }
+
+    private void LayOut() => layout.Update(Chars, wrap ? Object.Size.X : float.PositiveInfinity, fontSize, World.TextMeasure);
+
+    /// <summary>Height the wrapped text needs.</summary>
+    public float PreferredHeight => LineCount * World.TextMeasure.LineHeight(fontSize);
+
+    /// <summary>Forgets the kept lines (the host changed the font metrics).</summary>
+    public void InvalidateLayout() => layout.Invalidate();
 }
 
 /// <summary>Splits text into lines at line breaks and, when wrapping, at spaces to fit a width.</summary>
@@ -159,26 +226,45 @@ public static class TextLayout
 {
     public static void Break(string text, float width, float fontSize, ITextMeasure measure, List<string> into)
     {
+        var ranges = new List<(int Start, int Length)>();
+        if (measure is IAdditiveMeasure additive && width >= 0)
+        {
+            TextLines.Lay(text, 0, true, width, fontSize, additive, ranges, null);
+        }
+        else
+        {
+            BreakByPrefixes(text, width, fontSize, measure, ranges);
+        }
+
+        foreach (var (start, length) in ranges)
+        {
+            into.Add(text.Substring(start, length));
+        }
+    }
+
+    /// <summary>For measures that are not a sum of advances: every prefix of a wrapping line is measured.</summary>
+    internal static void BreakByPrefixes(ReadOnlySpan<char> text, float width, float fontSize, ITextMeasure measure, List<(int Start, int Length)> into)
+    {
         var start = 0;
         while (start <= text.Length)
         {
-            var nl = text.IndexOf('\n', start);
-            var end = nl < 0 ? text.Length : nl;
-            WrapLine(text.AsSpan(start, end - start), width, fontSize, measure, into);
+            var nl = text[start..].IndexOf('\n');
+            var end = nl < 0 ? text.Length : start + nl;
+            WrapLine(text[start..end], start, width, fontSize, measure, into);
             if (nl < 0)
             {
                 break;
             }
 
-            start = nl + 1;
+            start = end + 1;
         }
     }
 
-    private static void WrapLine(ReadOnlySpan<char> line, float width, float fontSize, ITextMeasure measure, List<string> into)
+    private static void WrapLine(ReadOnlySpan<char> line, int at, float width, float fontSize, ITextMeasure measure, List<(int Start, int Length)> into)
     {
         if (float.IsPositiveInfinity(width) || measure.Width(line, fontSize) <= width)
         {
-            into.Add(line.ToString());
+            into.Add((at, line.Length));
             return;
         }
 
@@ -199,8 +285,10 @@ public static class TextLayout
                 }
             }
 
-            into.Add(line[..fit].TrimEnd().ToString());
-            line = line[fit..].TrimStart(' ');
+            into.Add((at, line[..fit].TrimEnd().Length));
+            var rest = line[fit..].TrimStart(' ');
+            at += line.Length - rest.Length;
+            line = rest;
         }
     }
 }

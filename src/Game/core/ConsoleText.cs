@@ -17,8 +17,26 @@ public class ConsoleText : SceneScript
     /// <summary>Reserved.</summary>
     public int maxLineSize = 35;
 
+    // what has been typed so far; it grows at its end, so each typed frame hands the widget only what is new
+    private readonly StringBuilder typed = new();
+    private string? typedText = "";
+
+    // the widget shows typed[..shownTyped] and then a tail, as of its revision shownRevision
+    private long shownRevision = -1;
+    private int shownTyped;
+    private char[] pending = new char[16];
+
     /// <summary>What has been typed so far.</summary>
-    public string txtConsole = "";
+    public string txtConsole
+    {
+        get => typedText ??= typed.ToString();
+        set
+        {
+            typed.Clear().Append(value);
+            typedText = value ?? "";
+            shownRevision = -1;
+        }
+    }
 
     public bool hasScrollbar;
 
@@ -92,13 +110,13 @@ public class ConsoleText : SceneScript
     {
         isPrinting = true;
         var lines = breakTextToList(in_string);
-        var template = textAnimationTemplate.ToCharArray();
+        var template = textAnimationTemplate;
         for (var lineIndex = 0; lineIndex < lines.Count; lineIndex++)
         {
-            var chars = lines[lineIndex].ToCharArray();
+            var chars = lines[lineIndex];
             for (var i = 0; i < chars.Length; i++)
             {
-                txtConsole += chars[i];
+                Type(chars[i]);
                 var isLast = i == chars.Length - 1;
                 for (var frame = 0; frame < charactersPerFrame; frame++)
                 {
@@ -110,7 +128,7 @@ public class ConsoleText : SceneScript
                         cursor = '_';
                     }
 
-                    SetWidgetText(WithTail(txtConsole, flicker, cursor));
+                    ShowTyped(flicker, cursor);
                     yield return Wait.NextFrame;
                     PlayTypeSound(i);
                 }
@@ -118,7 +136,8 @@ public class ConsoleText : SceneScript
 
             if (lineIndex < lines.Count - 1)
             {
-                txtConsole += "\n ";
+                Type('\n');
+                Type(' ');
             }
 
             if (hasScrollbar)
@@ -146,6 +165,12 @@ public class ConsoleText : SceneScript
 
         txtConsole = text.ToString();
         SetWidgetText(txtConsole);
+        if (textComponent != null)
+        {
+            shownRevision = textComponent.Revision;
+            shownTyped = typed.Length;
+        }
+
         StartRoutine(CoroutineUpdateScroll(lines.Count + 1));
     }
 
@@ -176,14 +201,35 @@ public class ConsoleText : SceneScript
         }
     }
 
-    // the frame's text in one string: what is typed, the flicker letter and the cursor
-    private static string WithTail(string typed, char flicker, char cursor) =>
-        string.Create(typed.Length + 2, (typed, flicker, cursor), static (span, s) =>
+    private void Type(char c)
+    {
+        typed.Append(c);
+        typedText = null;
+    }
+
+    // the frame's text: what is typed, the flicker letter and the cursor; the widget is handed only what
+    // changed since it last showed this console's text, so a long console types as fast as a short one
+    private void ShowTyped(char flicker, char cursor)
+    {
+        if (textComponent == null)
         {
-            s.typed.AsSpan().CopyTo(span);
-            span[^2] = s.flicker;
-            span[^1] = s.cursor;
-        });
+            return;
+        }
+
+        var keep = textComponent.Revision == shownRevision && shownTyped <= typed.Length ? shownTyped : 0;
+        var count = typed.Length - keep;
+        if (pending.Length < count + 2)
+        {
+            pending = new char[Math.Max(count + 2, pending.Length * 2)];
+        }
+
+        typed.CopyTo(keep, pending, count);
+        pending[count] = flicker;
+        pending[count + 1] = cursor;
+        textComponent.Edit(keep, pending.AsSpan(0, count + 2));
+        shownRevision = textComponent.Revision;
+        shownTyped = typed.Length;
+    }
 
     private string[] soundNames = [];
     private string soundNamesOf = "";
