@@ -9,7 +9,7 @@ namespace PassBreaker.Desktop;
 /// The monospace font, rasterised once per pixel size that is actually drawn, so every glyph is
 /// drawn one texel to one pixel at any window size. Sizes not used for a while are let go.
 /// </summary>
-internal sealed class FontCache : ITextMeasure, IDisposable
+internal sealed class FontCache : IAdditiveMeasure, IDisposable
 {
     private const int MaxSizes = 24;
     private const float LineFactor = 1.2f;
@@ -210,6 +210,10 @@ internal sealed class FontCache : ITextMeasure, IDisposable
 
         return w * fontSize;
     }
+
+    float IAdditiveMeasure.Advance(char c) => Advance(c);
+
+    public float WidthOf(float advances, float fontSize) => advances * fontSize;
 
     public float LineHeight(float fontSize) => fontSize * LineFactor;
 
