@@ -11,6 +11,7 @@ internal static class AllocationReport
         Report("Game console typing", frames, new GameFrameBenchmarks(), b => b.Setup(), b => b.ConsoleTyping(), b => b.Cleanup());
         Report("Game keys pressed", frames, new GameFrameBenchmarks(), b => b.Setup(), b => b.KeysPressed(), b => b.Cleanup());
         Report("Main generators waiting", frames, new MainFrameBenchmarks(), b => b.Setup(), b => b.GeneratorsWaiting(), b => b.Cleanup());
+        Report("Main drawn, counting down", frames, new MainFrameBenchmarks(), b => b.Setup(), b => b.GeneratorsCountingDown(), b => b.Cleanup());
         return 0;
     }
 

@@ -56,6 +56,7 @@ public class GameFrameBenchmarks
 public class MainFrameBenchmarks
 {
     private BenchGame game = null!;
+    private long countdownFrames;
 
     [GlobalSetup]
     public void Setup()
@@ -70,4 +71,15 @@ public class MainFrameBenchmarks
 
     [Benchmark(Description = "Main frame, five generators waiting")]
     public void GeneratorsWaiting() => game.Host.StepFrame();
+
+    /// <summary>As in the window: the device clock runs with the frames, so every second each row shows a new time.</summary>
+    [Benchmark(Description = "Main frame drawn, generators counting down")]
+    public void GeneratorsCountingDown()
+    {
+        game.Host.Renderer ??= new LayoutRenderer();
+        // wound back every 50 seconds, so no generator gets ready however long the run
+        var clock = game.Host.Clock;
+        clock.Now = clock.Now.AddSeconds(++countdownFrames % 3000 == 0 ? -50 : 0).AddSeconds(game.Host.Options.FrameSeconds);
+        game.Host.StepFrame();
+    }
 }

@@ -88,9 +88,12 @@ public sealed class HeadlessHost : IDisposable
 
     public long Frame => World.Time.FrameCount;
 
+    /// <summary>Draws each frame when set (benchmarks lay out and walk what a window would draw).</summary>
+    public IFrameRenderer? Renderer { get; set; }
+
     public void StepFrame()
     {
-        World.StepFrame(Options.FrameSeconds);
+        World.StepFrame(Options.FrameSeconds, Renderer);
         if (Options.FailOnException && World.ExceptionCount > 0)
         {
             var list = World.TakeExceptions();

@@ -134,7 +134,7 @@ public class GenView : SceneScript
             var job = generator.currentJob;
             if (!generator.isReady || job == null)
             {
-                SetText(row.txtGenerator, generator.generatorName + WaitingSuffix);
+                SetText(row.txtGenerator, RowText(generator, null));
                 SetText(row.txtTime, generator.timeText ?? "");
                 SetAvatar(row, avatarNone);
                 row.progressBar?.SetActive(true);
@@ -146,7 +146,7 @@ public class GenView : SceneScript
                 continue;
             }
 
-            SetText(row.txtGenerator, "target: " + job.Name + " " + job.Lastname + " \ndifficulty: " + generator.passwordDifficulty);
+            SetText(row.txtGenerator, RowText(generator, job));
             row.progressBar?.SetActive(false);
             if (job.Gender is "Male" or "Female")
             {
@@ -268,6 +268,24 @@ public class GenView : SceneScript
             yield return Wait.Seconds(1);
             RepaintGUI();
         }
+    }
+
+    // a row's text is repainted every second: made again only when what it says changes
+    private readonly Dictionary<string, (string? Name, string? Difficulty, string? Target, string? Lastname, string Text)> rowTexts = new();
+
+    private string RowText(JobGenerator generator, Job? job)
+    {
+        var id = generator.generatorID!;
+        if (rowTexts.TryGetValue(id, out var made) && made.Name == generator.generatorName && made.Difficulty == generator.passwordDifficulty && made.Target == job?.Name && made.Lastname == job?.Lastname)
+        {
+            return made.Text;
+        }
+
+        var text = job == null
+            ? generator.generatorName + WaitingSuffix
+            : "target: " + job.Name + " " + job.Lastname + " \ndifficulty: " + generator.passwordDifficulty;
+        rowTexts[id] = (generator.generatorName, generator.passwordDifficulty, job?.Name, job?.Lastname, text);
+        return text;
     }
 
     private static void SetText(UiText? text, string value)

@@ -153,23 +153,42 @@ public partial class JobGeneratorsManager : SceneScript
     public static string TimeText(TimeSpan remaining)
     {
         var r = remaining.Duration();
-        // checked once a second for every slot: the texts of the first hour are made once
+        // checked once a second for every slot, each second a new text: the first hour's are all made at once
         if (r.Ticks < TimeSpan.TicksPerHour)
         {
-            var i = (int)r.TotalSeconds;
-            return TimeTexts[i] ??= TimeTextNow(r);
+            return TimeTexts[(int)r.TotalSeconds];
         }
 
-        return TimeTextNow(r);
+        return TimeTextNow(r.Hours, r.Minutes, r.Seconds);
     }
 
-    private static readonly string?[] TimeTexts = new string?[3600];
+    private static readonly string[] TimeTexts = FirstHour();
 
-    private static string TimeTextNow(TimeSpan r)
+    private static string[] FirstHour()
     {
-        return r.Hours.ToString("00", System.Globalization.CultureInfo.InvariantCulture) + ":"
-            + r.Minutes.ToString("00", System.Globalization.CultureInfo.InvariantCulture) + ":"
-            + r.Seconds.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+        var texts = new string[3600];
+        for (var i = 0; i < texts.Length; i++)
+        {
+            texts[i] = TimeTextNow(0, i / 60, i % 60);
+        }
+
+        return texts;
+    }
+
+    private static string TimeTextNow(int hours, int minutes, int seconds) =>
+        string.Create(8, (hours, minutes, seconds), static (span, t) =>
+        {
+            Two(span, t.hours);
+            span[2] = ':';
+            Two(span[3..], t.minutes);
+            span[5] = ':';
+            Two(span[6..], t.seconds);
+        });
+
+    private static void Two(Span<char> at, int value)
+    {
+        at[0] = (char)('0' + (value / 10));
+        at[1] = (char)('0' + (value % 10));
     }
 
     private static JobGenerator Slot(string name, string id, string difficulty, int minutes, bool firstTimeReady, string description) => new()

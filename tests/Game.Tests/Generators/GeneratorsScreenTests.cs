@@ -288,4 +288,40 @@ public sealed class GeneratorsScreenTests : HackTestBase
         Host.StepFrame();
         Assert.Equal(password, Game.currentJob!.Password);
     }
+
+    [Fact]
+    public void A_new_second_on_the_rows_makes_no_strings_and_shows_the_time_left()
+    {
+        StartAtMain();
+        var manager = Manager;
+        var view = View;
+        Host.Clock.Advance(TimeSpan.FromSeconds(1));
+        manager.UpdateAllJobGenerators();
+        view.RepaintGUI();
+
+        // every second each waiting row shows a new time: its texts are made once, not per repaint
+        long bytes = 0;
+        for (var second = 0; second < 20; second++)
+        {
+            Host.Clock.Advance(TimeSpan.FromSeconds(1));
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            manager.UpdateAllJobGenerators();
+            view.RepaintGUI();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, bytes);
+        Assert.Equal("00:02:39", RowOf("gen_hard").txtTime!.Text);
+        Assert.Equal("Expert Generator" + Waiting, RowOf("gen_hard").txtGenerator!.Text);
+    }
+
+    [Theory]
+    [InlineData(0, "00:00:00")]
+    [InlineData(61, "00:01:01")]
+    [InlineData(3599, "00:59:59")]
+    [InlineData(3600, "01:00:00")]
+    [InlineData(-75, "00:01:15")]
+    [InlineData(90061, "01:01:01")]
+    public void Time_left_reads_hours_minutes_and_seconds(int seconds, string text) =>
+        Assert.Equal(text, JobGeneratorsManager.TimeText(TimeSpan.FromSeconds(seconds)));
 }

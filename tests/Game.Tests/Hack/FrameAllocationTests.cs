@@ -1,3 +1,5 @@
+using PassBreaker.Engine;
+
 namespace PassBreaker.Game.Tests.Hack;
 
 /// <summary>The hacking screen's frames allocate nothing once steady, and little more than their text while typing.</summary>
@@ -44,5 +46,52 @@ public sealed class FrameAllocationTests : HackTestBase
 
         Assert.True(console.isPrinting, "the text was typed out before the measurement ended");
         Assert.True(bytes <= allowed, bytes + " bytes allocated, text accounts for " + allowed);
+    }
+
+    /// <summary>What a window's drawing asks of the texts: every text laid out and its lines read.</summary>
+    private sealed class LaidOut : IFrameRenderer
+    {
+        public long Chars;
+
+        public void Render(World world)
+        {
+            var v = new Visitor(this);
+            UiTree.Walk(world, ref v);
+        }
+
+        private readonly struct Visitor(LaidOut owner) : IUiVisitor
+        {
+            public void Visit(SceneObject o, float alpha, RectF clip, bool interactable)
+            {
+                if (o.Get<UiText>() is { } t)
+                {
+                    owner.Chars += t.LineCount == 0 ? 0 : t.Line(t.LineCount - 1).Length;
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void A_console_sixteen_thousand_characters_long_types_and_lays_out_without_garbage()
+    {
+        EnterGame();
+        StepUntilConsoleIdle();
+        var console = Game.consoleText!;
+        var rows = string.Join("#", Enumerable.Range(0, 400).Select(i => "line " + i + " of a long console, typed long ago"));
+        console.ShowText(rows);
+        var laidOut = new LaidOut();
+        Host.Renderer = laidOut;
+        Host.StepFrames(5);
+        console.PrintConsole("You have 2 minutes and 5 attempts to break the password");
+        Host.StepFrames(20);
+        Assert.True(console.GetTextComponent()!.Length > 16000);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Host.StepFrames(100);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(console.isPrinting, "the line was typed out before the measurement ended");
+        Assert.True(laidOut.Chars > 0);
+        Assert.Equal(0, bytes);
     }
 }
