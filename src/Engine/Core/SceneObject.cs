@@ -187,6 +187,7 @@ public sealed class SceneObject
         }
 
         World.MarkVisualsChanged();
+        World.OnHierarchyMoved(this);
         RefreshActive();
     }
 
@@ -201,6 +202,7 @@ public sealed class SceneObject
         if (to != from)
         {
             World.MarkVisualsChanged();
+            World.OnHierarchyMoved(this);
         }
     }
 

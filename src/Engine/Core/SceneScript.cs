@@ -25,6 +25,11 @@ public abstract class SceneScript
     internal bool destroyed;
     internal bool pendingStart;
 
+    // which per-frame calls the type overrides, and whether the world's list of such scripts holds this one
+    internal bool hasFrame;
+    internal bool hasOverlay;
+    internal bool ticking;
+
     /// <summary>The object this script is attached to.</summary>
     public SceneObject Object => owner ?? throw new InvalidOperationException("script is not attached");
 
@@ -50,6 +55,7 @@ public abstract class SceneScript
             {
                 owner.World.MarkVisualsChanged();
                 owner.World.RefreshScript(this);
+                owner.World.NoteTicking(this);
             }
         }
     }
@@ -101,11 +107,16 @@ public abstract class SceneScript
     /// <summary>Destroys this script (not its object) at the end of the frame.</summary>
     public void DestroySelf() => World.Destroy(this);
 
-    internal void Attach(SceneObject o) => owner = o;
+    internal void Attach(SceneObject o)
+    {
+        owner = o;
+        var info = ScriptTypeInfo.Of(GetType());
+        hasFrame = info.HasFrame;
+        hasOverlay = info.HasOverlay;
+    }
 
-    internal bool OverridesFrame => ScriptTypeInfo.Of(GetType()).HasFrame;
-
-    internal bool OverridesOverlay => ScriptTypeInfo.Of(GetType()).HasOverlay;
+    /// <summary>Started, enabled, on an active object and not destroyed: its per-frame calls run.</summary>
+    internal bool Runs => started && enabled && !destroyed && owner != null && owner.ActiveInHierarchy;
 
     public override string ToString() => GetType().Name + " on '" + (owner?.Name ?? "?") + "'";
 }

@@ -9,6 +9,13 @@ public sealed partial class World
     internal readonly List<SceneObject> roots = new();
     private readonly List<SceneScript> startQueue = new();
     private readonly List<SceneScript> frameList = new();
+
+    // scripts with per-frame or GUI work that may run, in hierarchy order once sorted: a frame visits these,
+    // not the whole tree. A script joins when it can run (started, enabled, object active) and leaves at the
+    // next pass after it no longer can
+    private readonly List<SceneScript> ticking = new();
+    private readonly HierarchyOrder hierarchyOrder = new();
+    private bool tickingUnsorted;
     private readonly List<SceneObject> destroyQueue = new();
     private readonly List<SceneScript> scriptDestroyQueue = new();
     private readonly List<SceneObject> buildList = new();
@@ -325,6 +332,7 @@ public sealed partial class World
             }
 
             s.started = true;
+            NoteTicking(s);
             Call(s, CallKind.Start);
         }
 
@@ -333,12 +341,7 @@ public sealed partial class World
 
     private void RunFrames()
     {
-        frameList.Clear();
-        for (var i = 0; i < roots.Count; i++)
-        {
-            CollectFrame(roots[i]);
-        }
-
+        CollectTicking(overlay: false);
         for (var i = 0; i < frameList.Count; i++)
         {
             var s = frameList[i];
@@ -351,39 +354,95 @@ public sealed partial class World
         frameList.Clear();
     }
 
-    private void CollectFrame(SceneObject o)
+    /// <summary>
+    /// The scripts whose every-frame (or GUI) call runs this pass, in hierarchy order, into
+    /// <see cref="frameList"/>; those that can no longer run leave the list.
+    /// </summary>
+    private void CollectTicking(bool overlay)
     {
-        if (!o.ActiveInHierarchy)
+        var kept = 0;
+        for (var i = 0; i < ticking.Count; i++)
         {
-            return;
+            var s = ticking[i];
+            if (s.Runs)
+            {
+                ticking[kept++] = s;
+            }
+            else
+            {
+                s.ticking = false;
+            }
         }
 
+        ticking.RemoveRange(kept, ticking.Count - kept);
+        if (tickingUnsorted)
+        {
+            // only live objects in the tree are left to compare
+            ticking.Sort(hierarchyOrder);
+            tickingUnsorted = false;
+        }
+
+        frameList.Clear();
+        for (var i = 0; i < ticking.Count; i++)
+        {
+            var s = ticking[i];
+            if (overlay ? s.hasOverlay : s.hasFrame)
+            {
+                frameList.Add(s);
+            }
+        }
+    }
+
+    /// <summary>How many scripts the frame's passes visit (those with per-frame work that may run).</summary>
+    internal int TickingCount => ticking.Count;
+
+    /// <summary>Puts a script that can now run its per-frame calls on the list; leaving it waits for the next pass.</summary>
+    internal void NoteTicking(SceneScript s)
+    {
+        if (!s.ticking && (s.hasFrame || s.hasOverlay) && s.Runs)
+        {
+            s.ticking = true;
+            ticking.Add(s);
+            tickingUnsorted = true;
+        }
+    }
+
+    /// <summary>An object moved among its siblings or to another parent: the list's order may be stale.</summary>
+    internal void OnHierarchyMoved(SceneObject o)
+    {
+        if (!tickingUnsorted && ticking.Count > 1 && HoldsTicking(o))
+        {
+            tickingUnsorted = true;
+        }
+    }
+
+    private static bool HoldsTicking(SceneObject o)
+    {
         var scripts = o.scripts;
         for (var i = 0; i < scripts.Count; i++)
         {
-            var s = scripts[i];
-            if (s.started && s.Enabled && !s.destroyed && s.OverridesFrame)
+            if (scripts[i].ticking)
             {
-                frameList.Add(s);
+                return true;
             }
         }
 
         var children = o.children;
         for (var i = 0; i < children.Count; i++)
         {
-            CollectFrame(children[i]);
+            if (HoldsTicking(children[i]))
+            {
+                return true;
+            }
         }
+
+        return false;
     }
 
     private void RunOverlay()
     {
         Overlay.Begin();
-        frameList.Clear();
-        for (var i = 0; i < roots.Count; i++)
-        {
-            CollectOverlay(roots[i]);
-        }
-
+        CollectTicking(overlay: true);
         for (var i = 0; i < frameList.Count; i++)
         {
             var s = frameList[i];
@@ -395,30 +454,6 @@ public sealed partial class World
 
         frameList.Clear();
         Overlay.End();
-    }
-
-    private void CollectOverlay(SceneObject o)
-    {
-        if (!o.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        var scripts = o.scripts;
-        for (var i = 0; i < scripts.Count; i++)
-        {
-            var s = scripts[i];
-            if (s.started && s.Enabled && !s.destroyed && s.OverridesOverlay)
-            {
-                frameList.Add(s);
-            }
-        }
-
-        var children = o.children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            CollectOverlay(children[i]);
-        }
     }
 
     private void ProcessDestroys()
@@ -554,6 +589,13 @@ public sealed partial class World
         if (!o.ActiveInHierarchy)
         {
             Routines.StopAllOf(o);
+        }
+        else
+        {
+            for (var i = 0; i < o.scripts.Count; i++)
+            {
+                NoteTicking(o.scripts[i]);
+            }
         }
 
         if (buildDepth > 0)
