@@ -33,7 +33,12 @@ public sealed class LayoutRenderer : IFrameRenderer
             var count = text.LineCount;
             for (var i = 0; i < count; i++, top -= lineH)
             {
-                if (top < clip.Y || top - lineH > clip.YMax)
+                if (top < clip.Y)
+                {
+                    break;
+                }
+
+                if (top - lineH > clip.YMax)
                 {
                     continue;
                 }

@@ -276,7 +276,13 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
         var clipBottom = currentClip.Y + currentClip.Height;
         for (var i = 0; i < count; i++, y += lineH)
         {
-            if (y + lineH < clipTop || y > clipBottom)
+            if (y > clipBottom)
+            {
+                // the lines go down the screen: the rest are below the clip too
+                break;
+            }
+
+            if (y + lineH < clipTop)
             {
                 continue;
             }
