@@ -8,6 +8,7 @@ internal static class AllocationReport
     public static int Run(int frames)
     {
         Report("Game idle", frames, new GameFrameBenchmarks(), b => b.Setup(), b => b.Idle(), b => b.Cleanup());
+        Report("Game drawn, idle", frames, new GameFrameBenchmarks(), b => b.Setup(), b => b.IdleDrawn(), b => b.Cleanup());
         Report("Game console typing", frames, new GameFrameBenchmarks(), b => b.Setup(), b => b.ConsoleTyping(), b => b.Cleanup());
         Report("Game keys pressed", frames, new GameFrameBenchmarks(), b => b.Setup(), b => b.KeysPressed(), b => b.Cleanup());
         Report("Main generators waiting", frames, new MainFrameBenchmarks(), b => b.Setup(), b => b.GeneratorsWaiting(), b => b.Cleanup());

@@ -27,6 +27,15 @@ public class GameFrameBenchmarks
         game.Host.StepFrame();
     }
 
+    /// <summary>As <see cref="Idle"/>, laid out and walked as the window draws it.</summary>
+    [Benchmark(Description = "Game frame drawn, idle")]
+    public void IdleDrawn()
+    {
+        game.Host.Renderer ??= new LayoutRenderer();
+        game.KeepHackRunning();
+        game.Host.StepFrame();
+    }
+
     /// <summary>The welcome line typed again and again; the restart costs one frame in every few hundred.</summary>
     [Benchmark(Description = "Game frame, console typing")]
     public void ConsoleTyping()
