@@ -4,9 +4,8 @@ using static PassBreaker.Game.Tests.Generators.WordListFixture;
 
 namespace PassBreaker.Game.Tests.Generators;
 
-public class GeneratorSlotsTests : GameTestBase
+public class GeneratorSlotsTests : GeneratorsTestBase
 {
-    private const string Key = "generatorKey1";
     private const string AsideKey = "generatorKey1.damaged";
 
     private static readonly string[] Ids = ["gen_easy", "gen_normal", "gen_hard", "gen_novi", "gen_nov2"];
@@ -18,31 +17,7 @@ public class GeneratorSlotsTests : GameTestBase
         start = Host.Clock.Now;
     }
 
-    private static JobGeneratorsManager Manager => JobGeneratorsManager.instance!;
-
-    private static SaveSettings Settings => AppManager.instance!.saveSettings!;
-
-    private static JobGenerator Gen(string id) => Manager.listAllGenerators.Single(g => g.generatorID == id);
-
     private List<JobGenerator>? Saved() => World.Saves.Load<JobGenerator>(Key, Settings);
-
-    /// <summary>The "Main" scene's managers; <paramref name="seed"/> first writes the store they will find.</summary>
-    private void OpenMain(Action<SaveSettings>? seed = null)
-    {
-        if (seed != null)
-        {
-            // the app's settings exist only once an AppManager is made; this one goes with the scene change
-            World.Build(() => World.CreateObject("seeding").Add<AppManager>());
-            seed(Settings);
-        }
-
-        World.Scenes.Register("Main", w =>
-        {
-            w.CreateObject("AppManager").Add<AppManager>();
-            GeneratorsLayout.AddManager(w);
-        });
-        World.Scenes.LoadNow("Main");
-    }
 
     private static void Check() => Manager.UpdateAllJobGenerators();
 

@@ -3,34 +3,10 @@ using PassBreaker.Engine;
 namespace PassBreaker.Game.Tests.Generators;
 
 /// <summary>A ready target is the player's to hack: it is kept as soon as it is made, and never one with nothing to break.</summary>
-public sealed class ReadyTargetTests : GameTestBase
+public sealed class ReadyTargetTests : GeneratorsTestBase
 {
-    private const string Key = "generatorKey1";
-
-    private static JobGeneratorsManager Manager => JobGeneratorsManager.instance!;
-
-    private static SaveSettings Settings => AppManager.instance!.saveSettings!;
-
-    private static JobGenerator Gen(string id) => Manager.listAllGenerators.Single(g => g.generatorID == id);
-
     private static string Facts(Job? job) =>
         job == null ? "none" : string.Join("|", job.Name, job.Lastname, job.Birthdate, job.Occupation, job.Joker, job.Password, job.jobValue);
-
-    private void OpenMain(Action<SaveSettings>? seed = null)
-    {
-        if (seed != null)
-        {
-            World.Build(() => World.CreateObject("seeding").Add<AppManager>());
-            seed(Settings);
-        }
-
-        World.Scenes.Register("Main", w =>
-        {
-            w.CreateObject("AppManager").Add<AppManager>();
-            GeneratorsLayout.AddManager(w);
-        });
-        World.Scenes.LoadNow("Main");
-    }
 
     [Fact]
     public void Leaving_main_and_coming_back_keeps_every_ready_target()
