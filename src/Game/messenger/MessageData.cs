@@ -21,6 +21,15 @@ public class ActionData
     public string? actionID;
     public string? messageID;
     public bool isCompleted;
+
+    /// <summary>A choice whose other answer was confirmed: gone for good, never shown again.</summary>
+    public bool isGone;
+
+    /// <summary>A hack lost while no internet time was known yet: its wait starts at the next reading.</summary>
+    public bool retryPending;
+
+    /// <summary>A lost hack can be tried again once internet time is past this; none while it is free.</summary>
+    public DateAndTime? retryAtTime;
 }
 
 /// <summary>A message waiting for its internet time to pass.</summary>
@@ -28,4 +37,7 @@ public class ScheduledMessageData
 {
     public string? messageID;
     public DateAndTime scheduledAtTime = new();
+
+    /// <summary>Queued while no internet time was known: its wait is counted from the next reading.</summary>
+    public bool waitingForClock;
 }

@@ -11,8 +11,11 @@ public class MessageInstruction
     public string? onCreateText;
     public string? onCompleteText;
 
-    /// <summary>The next message of the line. Informative only: nothing schedules it by itself.</summary>
+    /// <summary>The next message of the line, scheduled when this one is completed (a choice may name its own).</summary>
     public string? nextMessageID;
+
+    /// <summary>What completing the message adds to the player's reputation.</summary>
+    public int reputation;
 
     public ActionInstruction? GetActionInstructionByID(string inID) =>
         listActions.Find(a => a.actionID == inID);
@@ -49,4 +52,7 @@ public class ActionInstruction
     public string? onActionCompleteText;
 
     public ActionInstructionType actionType;
+
+    /// <summary>Where a confirmed choice leads; none: the message's own next one.</summary>
+    public string? nextMessageID;
 }

@@ -1,4 +1,4 @@
-/// <summary>The quest content: who writes, and the first message of each quest line.</summary>
+/// <summary>The quest content: who writes, and the first message of each quest line; the campaign file goes on from them.</summary>
 public partial class MessengerManager
 {
     public const string CompleteText = "Good job !!! I know you'll make it, here is your reward";
@@ -9,6 +9,10 @@ public partial class MessengerManager
         AddSender(new QuestSender { senderID = "adam", senderName = "Adam", senderImage = "img_adam", senderOrganization = "Grey Hacker" });
         // Robert has no portrait of his own: he is Adam's twin
         AddSender(new QuestSender { senderID = "robert", senderName = "Robert", senderImage = "img_adam", senderOrganization = "Grey Hacker" });
+        foreach (var s in campaign?.Senders ?? [])
+        {
+            AddSender(new QuestSender { senderID = s.senderID!, senderName = s.senderName!, senderImage = s.senderImage, senderOrganization = s.senderOrganization });
+        }
     }
 
     public static MessageInstruction? QuestSussan1(string inID)
@@ -22,6 +26,7 @@ public partial class MessengerManager
         message.onCreateText = "Hello I'm Sussane,#Haven't seen you for so long.#I have wonderful oppurtunity for you. # #Your job will be to hack Ramirez Gustav.#";
         message.onCompleteText = CompleteText;
         message.nextMessageID = "adam1";
+        message.reputation = 10;
 
         var job = QuestTarget("Gustav", "Ramirez");
         // the first name, then the day of birth
@@ -47,7 +52,8 @@ public partial class MessengerManager
         message.scheduleTimeSpan = TimeSpan.FromSeconds(5);
         message.onCreateText = "Hello I'm Adam, Haven't seen you for so long. #I have wonderful oppurtunity for you! # #Would you like to accept it or decline it?.";
         message.onCompleteText = CompleteText;
-        message.nextMessageID = null;
+        // either answer leads to Adam's twin, unless the campaign gives an answer a way of its own
+        message.nextMessageID = "robert1";
 
         var accept = new ActionInstruction { actionType = ActionInstructionType.Choice, actionID = "ac_adam1_accept" };
         message.listActions.Add(accept);
@@ -77,6 +83,7 @@ public partial class MessengerManager
         message.onCreateText = "Hello I'm Robert, #Twin brother of Adam. #Your job will be to hack Rambo Amadeus ";
         message.onCompleteText = CompleteText;
         message.nextMessageID = null;
+        message.reputation = 20;
 
         var job = QuestTarget("Rambo", "Amadeus");
         // the month of birth, then the first name

@@ -20,6 +20,9 @@ public partial class MessengerManager : SceneScript
     public DateAndTime? lastInternetTime;
     public DelegateMethod? delegateOnNewCreated;
 
+    /// <summary>The campaign the quest lines go on into; the running engine's unless a test gives another.</summary>
+    public QuestCampaign? campaign;
+
     private InternetTime? subscribedTo;
 
     public delegate void DelegateMethod();
@@ -34,17 +37,20 @@ public partial class MessengerManager : SceneScript
         }
 
         SubscribeToInternetTime();
+        campaign ??= QuestCampaign.instance;
         SenderSettings();
-        // a saved value that is no list is set aside by the store, and the game starts as on a first start
+        // a saved value that is no list is set aside by the store, and the game starts as on a first start;
+        // Adam writes once Sussane's job is done
         if (!LoadMessages())
         {
             CreateMessageData("sussane1");
-            CreateMessageData("adam1");
         }
 
         LoadScheduled();
-        SaveAll();
         ReCreateLinks();
+        SettleOpenChoices();
+        QueueUnlockedSenders();
+        SaveAll();
         StartRoutine(CoroutineUpdateScheduled());
     }
 
@@ -82,6 +88,7 @@ public partial class MessengerManager : SceneScript
         }
 
         lastInternetTime = inInternetTime;
+        StartWaitsForClock();
         CheckScheduledMessages();
     }
 
@@ -96,7 +103,7 @@ public partial class MessengerManager : SceneScript
         for (var i = listScheduledMessages.Count - 1; i >= 0; i--)
         {
             var entry = listScheduledMessages[i];
-            if (DateAndTimeUtils.IsOlderThan(lastInternetTime, entry.scheduledAtTime))
+            if (!entry.waitingForClock && DateAndTimeUtils.IsOlderThan(lastInternetTime, entry.scheduledAtTime))
             {
                 CreateMessageData(entry.messageID!);
                 ReCreateLinks();
@@ -190,8 +197,17 @@ public partial class MessengerManager : SceneScript
         }
     }
 
-    public MessageInstruction? GetInstanceMessageInstruction(string inID) =>
-        QuestSussan1(inID) ?? QuestAdam1(inID) ?? QuestRobert1(inID);
+    public MessageInstruction? GetInstanceMessageInstruction(string inID)
+    {
+        var first = QuestSussan1(inID) ?? QuestAdam1(inID) ?? QuestRobert1(inID);
+        if (first != null)
+        {
+            campaign?.Continue(first);
+            return first;
+        }
+
+        return campaign?.Build(inID);
+    }
 
     public (MessageData messageData, MessageInstruction messageInstruction) GetMessageLink(string inID) => linksMessage[inID];
 
@@ -280,6 +296,16 @@ public partial class MessengerManager : SceneScript
             }
         }
 
+        foreach (var action in message.listActions)
+        {
+            // a lost hack whose wait cannot be read waits again from the next internet time
+            if (action.retryAtTime != null && !IsCalendarTime(action.retryAtTime))
+            {
+                action.retryAtTime = null;
+                action.retryPending = true;
+            }
+        }
+
         message.textContent ??= "";
         message.textAppend ??= "";
         seen.Add(message.messageID);
@@ -293,7 +319,7 @@ public partial class MessengerManager : SceneScript
             return "no quest line has message " + (entry.messageID ?? "without ID");
         }
 
-        if (entry.scheduledAtTime == null || !IsCalendarTime(entry.scheduledAtTime))
+        if (!entry.waitingForClock && (entry.scheduledAtTime == null || !IsCalendarTime(entry.scheduledAtTime)))
         {
             return "message " + entry.messageID + " has no calendar time";
         }
@@ -308,7 +334,7 @@ public partial class MessengerManager : SceneScript
         return null;
     }
 
-    private static bool IsCalendarTime(DateAndTime time)
+    internal static bool IsCalendarTime(DateAndTime time)
     {
         try
         {

@@ -42,6 +42,11 @@ public class MessengerView : SceneScript
     /// <summary>Fired as a quest hack's outcome arrives, before the screen shows itself; layout (brings its tab forward).</summary>
     public EventList OnBackFromQuestHack = new();
 
+    /// <summary>The target panel's HACK label: says how long a lost target still waits; layout.</summary>
+    public UiText? txtHackButton;
+
+    public string hackButtonText = "HACK";
+
     private SceneDistributer? subscribedCarrier;
 
     protected override void OnStart()
@@ -210,9 +215,16 @@ public class MessengerView : SceneScript
         lastSelectedGUIAction = null;
 
         var message = linksMessageGUI[lastSeletedGUIMessage.messageID!].data;
-        for (var i = 0; i < message.listActions.Count; i++)
+        var place = 0;
+        foreach (var action in message.listActions)
         {
-            var action = message.listActions[i];
+            // the answer not given is gone for good
+            if (action.isGone)
+            {
+                continue;
+            }
+
+            var i = place++;
             var button = World.Templates.Instantiate(prefabGUIAction, containerActionsGO);
             var gui = button?.Get<GUIQuestAction>();
             if (button == null || gui == null)
@@ -236,6 +248,46 @@ public class MessengerView : SceneScript
 
             gui.delegateOnPress += RecieverOnPressGUIAction;
             linksActionGUI[action.actionID!] = (gui, action);
+        }
+
+        RefreshWaits();
+    }
+
+    /// <summary>The wait of a lost hack, as its button and the HACK button show it; none while it is free.</summary>
+    public string? WaitText(ActionData inAction)
+    {
+        if (instanceMessengerManager == null || !instanceMessengerManager.IsLocked(inAction))
+        {
+            return null;
+        }
+
+        if (instanceMessengerManager.RetryLeft(inAction) is not { } left)
+        {
+            return "RETRY --:--";
+        }
+
+        var seconds = (int)Math.Ceiling(left.TotalSeconds);
+        return "RETRY " + (seconds / 60) + ":" + (seconds % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    protected override void OnFrame() => RefreshWaits();
+
+    /// <summary>Counts the waits down as internet time comes in; texts change only when they read differently.</summary>
+    private void RefreshWaits()
+    {
+        foreach (var (gui, data) in linksActionGUI.Values)
+        {
+            gui.ShowWait(WaitText(data));
+        }
+
+        if (txtHackButton != null)
+        {
+            var selected = HasSelectedAction() && linksActionGUI.TryGetValue(lastSelectedGUIAction!.actionID!, out var link) ? WaitText(link.data) : null;
+            var text = selected ?? hackButtonText;
+            if (txtHackButton.Text != text)
+            {
+                txtHackButton.Text = text;
+            }
         }
     }
 
@@ -290,9 +342,15 @@ public class MessengerView : SceneScript
             return;
         }
 
-        var definition = instanceMessengerManager!.GetActionLink(lastSelectedGUIAction!.actionID!).actionInstruction;
+        var (data, definition) = instanceMessengerManager!.GetActionLink(lastSelectedGUIAction!.actionID!);
         if (definition.job == null)
         {
+            return;
+        }
+
+        if (instanceMessengerManager.IsLocked(data))
+        {
+            Log.Info("Quest hack " + definition.actionID + " waits: " + WaitText(data));
             return;
         }
 
@@ -332,13 +390,31 @@ public class MessengerView : SceneScript
         }
 
         var message = linksMessageGUI[lastSeletedGUIMessage.messageID!].data;
-        message.textAppend = definition.onActionStartText ?? "";
-        data.isCompleted = true;
-        definition.onChoiceAction?.Invoke(definition);
-        AppendText(lastSeletedGUIMessage);
+        var before = message.textContent;
+        var added = instanceMessengerManager.ConfirmChoice(definition.actionID!);
+        if (added != null)
+        {
+            TypeAdded(before, added);
+        }
+
         GenerateSenderActions();
         HidePanel(DescriptionGO);
-        instanceMessengerManager.SaveAll();
+    }
+
+    /// <summary>Types what a message gained; a text still typing is shown whole first.</summary>
+    private void TypeAdded(string before, string added)
+    {
+        if (consoleMessage == null || added.Length == 0)
+        {
+            return;
+        }
+
+        if (consoleMessage.isPrinting)
+        {
+            consoleMessage.ShowText(before);
+        }
+
+        consoleMessage.PrintConsole(added);
     }
 
     public void AppendText(GUIQuestMessage inMessage)
@@ -376,24 +452,26 @@ public class MessengerView : SceneScript
         }
 
         var message = link.data;
-        if (inPackage.isSuccessfulHacking && state.actionID != null && instanceMessengerManager.linksAction.TryGetValue(state.actionID, out var action))
+        if (state.actionID != null && instanceMessengerManager.linksAction.ContainsKey(state.actionID))
         {
-            action.actionData.isCompleted = true;
-            if (message.listActions.TrueForAll(a => a.isCompleted))
+            if (inPackage.isSuccessfulHacking)
             {
-                message.isCompleted = true;
-            }
-
-            if (message.isCompleted)
-            {
-                message.textContent = instanceMessengerManager.GetMessageLink(state.messageID).messageInstruction.onCompleteText ?? "";
-                consoleMessage?.ClearConsole();
-                consoleMessage?.PrintConsole(message.textContent);
+                var before = message.textContent;
+                var (completed, added) = instanceMessengerManager.CompleteHack(state.actionID);
+                if (completed)
+                {
+                    consoleMessage?.ClearConsole();
+                    consoleMessage?.PrintConsole(message.textContent);
+                }
+                else
+                {
+                    TypeAdded(before, added);
+                }
             }
             else
             {
-                message.textAppend = action.actionInstruction.onActionCompleteText ?? "";
-                AppendText(link.gui);
+                // the password was shown at the end: the target waits before it can be tried again
+                instanceMessengerManager.FailHack(state.actionID);
             }
 
             GenerateSenderActions();

@@ -19,6 +19,7 @@ public static class GameSetup
         AutomationAid.Register(world);
         SaveProblemNotice.Register(world);
         WordLists.Register(world);
+        QuestCampaign.Register(world);
         DigiRainLayouts.Register(world);
         GameSceneLayout.Register(world);
         GeneratorsScreenLayout.Register(world);

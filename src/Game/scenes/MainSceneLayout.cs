@@ -60,13 +60,34 @@ public static class MainSceneLayout
         world.Scenes.Register(SceneName, Build);
     }
 
+    /// <summary>Above the home screen's canvas, below every overlay.</summary>
+    public const int BadgeSortOrder = 1;
+
+    /// <summary>The unread count on the MESSAGES tab's top right corner, on a canvas of its own over the tabs.</summary>
+    private static void AddMessagesBadge(World world)
+    {
+        var tab = TabBox("MESSAGES");
+        var canvas = LayoutKit.Screen(world, "MessagesBadgeCanvas", BadgeSortOrder, background: false);
+        var badge = LayoutKit.Image(world, canvas, "MessagesBadge", tab.X + tab.Width - 34, tab.Y - 14, 46, 46, MessengerScreenLayout.BadgeSprite, Rgba.White);
+        var count = LayoutKit.Text(world, badge.Object, "txtMessagesBadge", 0, 0, 46, 46, "", 26, TextAlign.MiddleCenter, Theme.Background);
+        count.Wrap = false;
+        canvas.Add<MessagesBadge>(b =>
+        {
+            b.badgeRoot = badge.Object;
+            b.txtCount = count;
+        });
+    }
+
     private static void Build(World world)
     {
         var handlers = SceneCommon.AddManagers(world);
         MessengerLayout.AddManagers(world);
         var screen = LayoutKit.Screen(world, "MainCanvas");
 
-        LayoutKit.Text(world, screen, "Title", 40, 22, 520, 76, "PASSBREAKER", 60, TextAlign.MiddleLeft, Theme.Accent);
+        LayoutKit.Text(world, screen, "Title", 40, 4, 520, 70, "PASSBREAKER", 56, TextAlign.MiddleLeft, Theme.Accent);
+        var reputation = LayoutKit.Text(world, screen, "txtReputation", 42, 74, 600, 34, "", 26, TextAlign.MiddleLeft, Theme.Found);
+        reputation.Wrap = false;
+        world.CreateObject("ReputationHeader", screen).Add<ReputationHeader>(r => r.txtReputation = reputation);
         LayoutKit.Image(world, screen, "TitleRule", 0, 110, 1920, 2, Theme.PlainSprite, Theme.Border);
 
         var tabs = new List<UiButton>();
@@ -80,6 +101,7 @@ public static class MainSceneLayout
             panels.Add(LayoutKit.Box(world, screen, name, 0, PanelTop, 1920, PanelHeight));
         }
 
+        AddMessagesBadge(world);
         var navigation = world.CreateObject("MainNavigation", screen).Add<MainNavigation>(n =>
         {
             n.listTabs = tabs;

@@ -18,6 +18,7 @@ public static class MessengerScreenLayout
     public const string ContactSprite = "img_contact";
     public const string ActionSelectedSprite = "action_selected";
     public const string ActionDoneSprite = "action_done";
+    public const string BadgeSprite = "msg_badge";
 
     /// <summary>The quest lines' portrait keys and whose face each carries.</summary>
     public static readonly (string Name, string SenderID)[] Portraits =
@@ -44,6 +45,7 @@ public static class MessengerScreenLayout
         world.Sprites.Register(new SpriteDef { Name = ContactSprite, Shape = SpriteShape.Badge, Fill = Theme.Panel, Border = Theme.Border, BorderWidth = 2, Glyph = "@", GlyphColor = Theme.Info });
         world.Sprites.Register(new SpriteDef { Name = RowSprite, Shape = SpriteShape.RoundedRect, Fill = Rgba.White, Roundness = 0.25f });
         world.Sprites.Register(new SpriteDef { Name = UnreadSprite, Shape = SpriteShape.Circle, Fill = Theme.Found });
+        world.Sprites.Register(new SpriteDef { Name = BadgeSprite, Shape = SpriteShape.Circle, Fill = Theme.Found, Border = Theme.Background, BorderWidth = 3 });
         world.Sprites.Register(new SpriteDef { Name = ActionSelectedSprite, Shape = SpriteShape.RoundedRect, Fill = Rgba.Clear, Border = Theme.Accent, BorderWidth = 4, Roundness = 0.3f });
         world.Sprites.Register(new SpriteDef { Name = ActionDoneSprite, Shape = SpriteShape.Badge, Fill = Theme.Found, Glyph = "OK", GlyphColor = Theme.Background });
         world.Templates.Register(MessageTemplate, BuildRow);
@@ -112,6 +114,7 @@ public static class MessengerScreenLayout
             v.prefabGUIAction = ActionTemplate;
             v.UIAnimateTargetInfo = targetAnimator;
             v.UIAnimateDescription = descriptionAnimator;
+            v.txtHackButton = hack.Object.GetInChildren<UiText>();
         });
 
         hack.Pressed.AddListener(view.EventHack);
@@ -214,12 +217,17 @@ public static class MessengerScreenLayout
         label.Wrap = false;
         var done = LayoutKit.Image(world, root, "imgIcon", ActionWidth - 42, (ActionHeight - 32) / 2, 32, 32, ActionDoneSprite, Rgba.White, takesPresses: false);
         done.Object.SetActive(false);
+        var wait = LayoutKit.Text(world, root, "txtWait", 12, 38, ActionWidth - 56, 30, "", 26, TextAlign.MiddleCenter, Theme.Warning);
+        wait.Wrap = false;
+        wait.Object.SetActive(false);
         root.Add<GUIQuestAction>(a =>
         {
             a.imgBase = bg;
             a.imgSelection = selection;
             a.txtAction = label;
             a.imgIcon = done;
+            a.txtWait = wait;
+            a.labelWhileWaiting = (38, 2);
         });
         return root;
     }

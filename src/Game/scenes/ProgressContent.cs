@@ -16,6 +16,9 @@ public static class ProgressContent
 
         // the settings' switches: sound and music start on, the frame-rate readout off
         list.AddRange([new("sounds", "1"), new("music", "1"), new("fps", "0")]);
+
+        // what completed quests earned; the header shows it
+        list.Add(new(Reputation.PrefKey, "0"));
         return list;
     }
 }

@@ -23,6 +23,13 @@ public sealed class MessengerScreenTests : HackTestBase, IDisposable
 
     private bool Unread(string id) => View.linksMessageGUI[id].gui.imgNotification!.Object.ActiveSelf;
 
+    /// <summary>Saves Sussane's and Adam's messages as an older start delivered them, both unread and open.</summary>
+    private void SeedFirstTwo() => World.Saves.Save("messagesKey", new List<MessageData>
+    {
+        MessengerTests.Delivered("sussane1"),
+        MessengerTests.Delivered("adam1"),
+    });
+
     private void OpenMessages()
     {
         if (World.Scenes.ActiveScene != "Main")
@@ -58,8 +65,9 @@ public sealed class MessengerScreenTests : HackTestBase, IDisposable
     }
 
     [Fact]
-    public void First_start_lists_two_unread_rows_and_opening_one_types_it_and_clears_its_marker_for_good()
+    public void Two_unread_rows_and_opening_one_types_it_and_clears_its_marker_for_good()
     {
+        SeedFirstTwo();
         StartAtMain();
         Assert.Equal(["sussane1", "adam1"], View.linksMessageGUI.Keys);
         Assert.True(Unread("sussane1") && Unread("adam1"));
@@ -163,27 +171,40 @@ public sealed class MessengerScreenTests : HackTestBase, IDisposable
         Assert.True(Host.StepUntil(() => !View.UIAnimateMessenger!.coroutineWorkig, 100));
         Assert.Equal("sussane1", View.lastSeletedGUIMessage!.messageID);
         var message = Messenger.GetMessageLink("sussane1").messageData;
+        var completeText = MessengerManager.CompleteText + "# #REWARD: +10 reputation";
         Assert.Equal(win, message.isCompleted);
         Assert.Equal(win, message.listActions[0].isCompleted);
-        Assert.Equal(win ? MessengerManager.CompleteText : original, message.textContent);
+        Assert.Equal(win ? completeText : original, message.textContent);
         Assert.Equal(win, View.linksActionGUI["ac_sussane1_hack1"].gui.imgIcon!.Object.ActiveSelf);
         TypedOut();
         Assert.StartsWith(win ? "Good job !!!" : "Hello I'm Sussane,", Console, StringComparison.Ordinal);
+        Assert.Equal(win ? 10 : 0, Reputation.Get(World));
 
-        // a completed action takes no press; an open one opens its panel again
+        // a completed action takes no press; a lost one opens its panel again, its HACK waiting five minutes
         Host.Press("ac_sussane1_hack1");
         Assert.Equal(!win, View.GUITargetInfo!.Object.ActiveInHierarchy);
+        if (!win)
+        {
+            Assert.True(StepUntilReal(() => View.txtHackButton!.Text == "RETRY 5:00"), View.txtHackButton!.Text);
+            Assert.Equal("RETRY 5:00", View.linksActionGUI["ac_sussane1_hack1"].gui.WaitText);
+            Host.Press("btnQuestHack");
+            Host.StepFrames(10);
+            Assert.Equal("Main", World.Scenes.ActiveScene);
+        }
 
         Restart();
         StartAtMain();
         var saved = Saved("sussane1");
-        Assert.Equal((win, win ? MessengerManager.CompleteText : original), (saved.isCompleted, saved.textContent));
-        Assert.Equal(["sussane1", "adam1"], Messenger.listMessageData.Select(m => m.messageID));
+        Assert.Equal((win, win ? completeText : original), (saved.isCompleted, saved.textContent));
+        Assert.Equal(["sussane1"], Messenger.listMessageData.Select(m => m.messageID));
+        // a win sends Adam on his way
+        Assert.Equal(win ? ["adam1"] : [], Messenger.listScheduledMessages.Select(m => m.messageID));
     }
 
     [Fact]
-    public void Confirming_choices_appends_their_replies_and_never_completes_the_message()
+    public void Confirming_an_answer_appends_its_reply_and_takes_the_other_away_for_good()
     {
+        SeedFirstTwo();
         OpenMessages();
         Host.Press("adam1");
         TypedOut();
@@ -191,30 +212,29 @@ public sealed class MessengerScreenTests : HackTestBase, IDisposable
         Assert.True(View.DescriptionGO!.ActiveInHierarchy);
         Assert.StartsWith("These action may cause you go to jail", View.txtActionDescription!.Text, StringComparison.Ordinal);
 
+        // chosen, then the other pressed while the first reply still types: it is gone already
         Host.Press("btnConfirm");
         var message = Messenger.GetMessageLink("adam1").messageData;
         Assert.EndsWith("decline it?.#Nice choice", message.textContent, StringComparison.Ordinal);
         Assert.False(View.DescriptionGO.ActiveInHierarchy);
         Assert.True(View.linksActionGUI["ac_adam1_accept"].gui.imgIcon!.Object.ActiveSelf);
-        Assert.False(View.linksActionGUI["ac_adam1_decline"].gui.imgIcon!.Object.ActiveSelf);
+        Assert.Equal(["ac_adam1_accept"], View.linksActionGUI.Keys);
+        Assert.Null(World.FindObject("ac_adam1_decline"));
+        View.EventConfirm();
+        Assert.EndsWith("#Nice choice", message.textContent, StringComparison.Ordinal);
         TypedOut();
         Assert.EndsWith("Nice choice", Console.TrimEnd(), StringComparison.Ordinal);
 
-        // the confirmed one is closed; confirm with nothing selected does nothing
-        Host.Press("ac_adam1_accept");
-        Assert.False(View.DescriptionGO.ActiveInHierarchy);
-        View.EventConfirm();
-        Assert.EndsWith("#Nice choice", message.textContent, StringComparison.Ordinal);
-
-        // pressed while the first reply is still typing: the text is shown whole, then the new reply typed
-        Host.Press("ac_adam1_decline");
-        Host.Press("btnConfirm");
-        Assert.EndsWith("#Nice choice#Bad choice", message.textContent, StringComparison.Ordinal);
-        Assert.False(message.isCompleted);
-        Assert.Equal("", message.textAppend);
+        Assert.True(message.isCompleted);
         var saved = Saved("adam1");
-        Assert.Equal((message.textContent, false), (saved.textContent, saved.isCompleted));
-        Assert.All(saved.listActions, a => Assert.True(a.isCompleted));
+        Assert.Equal((message.textContent, true), (saved.textContent, saved.isCompleted));
+        Assert.Equal([(true, false), (false, true)], saved.listActions.Select(a => (a.isCompleted, a.isGone)));
+
+        // gone after a restart too
+        Restart();
+        OpenMessages();
+        Host.Press("adam1");
+        Assert.Equal(["ac_adam1_accept"], View.linksActionGUI.Keys);
     }
 
     [Fact]
@@ -246,12 +266,12 @@ public sealed class MessengerScreenTests : HackTestBase, IDisposable
         Host.Clock.Advance(TimeSpan.FromHours(1));
         Host.StepSeconds(30);
         server.Now = ServerStart.AddSeconds(20);
-        Assert.False(StepUntilReal(() => Messenger.listMessageData.Count > 2, 3));
+        Assert.False(StepUntilReal(() => Messenger.listMessageData.Count > 1, 3));
 
         server.Now = ServerStart.AddSeconds(21);
         Assert.True(StepUntilReal(() => View.linksMessageGUI.ContainsKey("robert1")));
         var row = View.linksMessageGUI["robert1"];
-        Assert.Equal(-120, row.row.LocalPosition.Y);
+        Assert.Equal(-60, row.row.LocalPosition.Y);
         Assert.True(Unread("robert1"));
         Assert.Equal("Robert", row.gui.txtSenderName!.Text);
         Assert.Equal("robert1", World.Saves.Load<MessageData>("messagesKey")![^1].messageID);
@@ -267,10 +287,10 @@ public sealed class MessengerScreenTests : HackTestBase, IDisposable
         Assert.True(StepUntilReal(() => !InternetTime.GetInstance()!.hasInternetConnection));
 
         Host.StepSeconds(60);
-        Host.Press("adam1");
+        Host.Press("sussane1");
         TypedOut();
         Assert.Single(Messenger.listScheduledMessages);
-        Assert.Equal(2, View.linksMessageGUI.Count);
+        Assert.Single(View.linksMessageGUI);
 
         server.Now = ServerStart.AddMinutes(5);
         server.Start();
