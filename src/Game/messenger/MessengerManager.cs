@@ -105,6 +105,7 @@ public partial class MessengerManager : SceneScript
             var entry = listScheduledMessages[i];
             if (!entry.waitingForClock && DateAndTimeUtils.IsOlderThan(lastInternetTime, entry.scheduledAtTime))
             {
+                Log.Info("Message " + entry.messageID + " arrived");
                 CreateMessageData(entry.messageID!);
                 ReCreateLinks();
                 listScheduledMessages.RemoveAt(i);

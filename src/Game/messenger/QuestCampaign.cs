@@ -573,7 +573,11 @@ public sealed class QuestCampaign
             var loopingContinues = continues.Keys.Where(id => !ends.Contains(id)).ToList();
             foreach (var id in looping)
             {
-                refuse("message \"" + id + "\"", "it is in a loop that never ends");
+                refuse("message \"" + id + "\"", OnLoop(id) ? "it is in a loop that never ends" : "it leads into a loop that never ends");
+            }
+
+            foreach (var id in looping)
+            {
                 messages.Remove(id);
             }
 
@@ -588,6 +592,31 @@ public sealed class QuestCampaign
                 return;
             }
         }
+    }
+
+    /// <summary>Whether the message's ways come back to it.</summary>
+    private bool OnLoop(string id)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var open = new Stack<string>(LinksOf(id).OfType<string>());
+        while (open.Count > 0)
+        {
+            var next = open.Pop();
+            if (next == id)
+            {
+                return true;
+            }
+
+            if (seen.Add(next) && IsMessage(next))
+            {
+                foreach (var l in LinksOf(next).OfType<string>())
+                {
+                    open.Push(l);
+                }
+            }
+        }
+
+        return false;
     }
 
     private void CheckUnlocks(Action<string, string> refuse)
