@@ -8,7 +8,8 @@ namespace PassBreaker.Desktop.Tests;
 /// </summary>
 public sealed class MessengerWindowTests : WindowTestBase
 {
-    private const string Completion = "Good job !!! I know you'll make it, here is your reward";
+    /// <summary>The completion text as saved: the first line's own words, then the reward it names.</summary>
+    private const string Completion = "Good job !!! I know you'll make it, here is your reward# #REWARD: +10 reputation";
 
     private static readonly (byte R, byte G, byte B) DoneMark = (0xFF, 0xC8, 0x3D);
     private static readonly (byte R, byte G, byte B) ConsoleGreen = (0x39, 0xFF, 0x88);
@@ -24,7 +25,7 @@ public sealed class MessengerWindowTests : WindowTestBase
     /// <summary>The console's text, once the messages screen is fully shown and the text is typed out.</summary>
     private static LayoutReport.Part? CompletedText(LayoutReport.Report l) =>
         l.Scene == "Main" && l.Find(MessengerScreenLayout.PanelName + "/MessengerBody/InboxHeader") is { } inbox && inbox.Shown()
-        && l.Parts.FirstOrDefault(p => p.Path.Contains("/MessageConsole", StringComparison.Ordinal) && Squeezed(p.Text) == Squeezed(Completion)) is { } t && t.Shown() ? t : null;
+        && l.Parts.FirstOrDefault(p => p.Path.Contains("/MessageConsole", StringComparison.Ordinal) && Squeezed(p.Text) == Squeezed(Completion.Replace('#', ' '))) is { } t && t.Shown() ? t : null;
 
     /// <summary>The text without its blanks and line breaks: the console breaks long lines itself.</summary>
     private static string Squeezed(string? text) => string.Concat((text ?? "").Where(c => !char.IsWhiteSpace(c)));
@@ -90,4 +91,57 @@ public sealed class MessengerWindowTests : WindowTestBase
 
     private static bool Within(LayoutReport.Part p, LayoutReport.Part box) =>
         p.X >= box.X && p.Y >= box.Y && p.X + p.W <= box.X + box.W + 0.5f && p.Y + p.H <= box.Y + box.H + 0.5f;
+
+    /// <summary>The unread count on the MESSAGES tab, while it shows.</summary>
+    private static LayoutReport.Part? Badge(LayoutReport.Report l) => l.Find("txtMessagesBadge") is { } b && b.Shown() ? b : null;
+
+    [Fact]
+    public void A_won_quest_brings_its_next_message_into_the_messages_and_lights_the_badge()
+    {
+        // every answer of the endpoint is ten seconds on from the one before: Adam's five seconds pass at once
+        using var server = new EndpointServer("--fixed-time", "2-1-2020/10:00:00", "--time-step", "10");
+        var root = server.Root;
+        using var game = Start("--time-url", root + "/getdate.php", "--list-url", root + "/manager4/json.php");
+        game.WaitFor("First frame drawn", timeoutMs: 30000);
+        var window = X.WindowOf(game);
+        var start = WaitForLayout(game, window, l => Badge(l) is { Text: "1" }, "a badge for Sussane's message");
+        Assert.True(start.InShot(Badge(start)!).Count(CanvasShot(game, window).Png, p => Near(p, DoneMark, 40)) > start.InShot(Badge(start)!).Area / 4, "the badge is not lit");
+
+        // opening the tab opens Sussane's message: nothing is left unread
+        ClickButton(game, window, "MESSAGES");
+        var messages = WaitForLayout(game, window, l => Action(l) is { } a && a.Shown() && Badge(l) == null, "the G.Ramirez action and no badge");
+        Click(game, window, messages, Action(messages)!);
+        var panel = WaitForLayout(game, window, l => l.Find("btnQuestHack") is { Press: true } h && h.Shown(), "the target panel's HACK");
+        Click(game, window, panel, panel.Part("btnQuestHack"));
+        var inGame = game.WaitFor("Scene 'Game' loaded");
+        WaitForLayout(game, window, HackBoard.Ready, "a board ready for keys");
+        X.Xdo("mousemove", "--window", window, "640", "650");
+        X.Xdo("type", "--delay", "80", "gustav12");
+        X.Xdo("key", "--window", window, "Return");
+        WaitForLayout(game, window, HackBoard.EndPanelUp, "the end panel");
+        ClickButton(game, window, "BACK TO MENU", "Game");
+
+        // back in MESSAGES, Adam writes on the next served time: his row below Sussane's, unread, and the badge lit
+        var back = game.WaitFor("Scene 'Main' loaded", inGame);
+        game.WaitFor("Message adam1 arrived", back);
+        var after = WaitForLayout(
+            game,
+            window,
+            l => Badge(l) is { Text: "1" } && l.Find("adam1/txtSenderName") is { Text: "Adam" } row && row.Shown() && l.Find("adam1/imgNotification") != null,
+            "Adam's unread row and the badge");
+        var png = CanvasShot(game, window).Png;
+        var badge = after.InShot(Badge(after)!);
+        Assert.True(badge.Count(png, p => Near(p, DoneMark, 40)) > badge.Area / 4, "the badge is not lit for Adam's message");
+        var dot = after.InShot(after.Part("adam1/imgNotification"));
+        Assert.True(dot.Count(png, p => Near(p, DoneMark, 40)) > dot.Area / 4, "no unread mark on Adam's row");
+        Assert.True(after.Part("adam1/txtSenderName").Y > after.Part("sussane1/txtSenderName").Y, "Adam's row is not below Sussane's");
+        Assert.Null(after.Find("sussane1/imgNotification"));
+
+        ClickButton(game, window, "QUIT", "Main");
+        Assert.Equal(0, game.WaitForExit(30000));
+        using var save = JsonDocument.Parse(File.ReadAllText(Path.Combine(DataDir, "save.json")));
+        Assert.True(save.RootElement.GetProperty("messagesKey").EnumerateArray().Single(m => m.GetProperty("messageID").GetString() == "adam1").GetProperty("notSeen").GetBoolean());
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(DataDir, "prefs.json")));
+        Assert.Equal("10", prefs.RootElement.GetProperty("reputation").GetString());
+    }
 }
