@@ -15,7 +15,7 @@ public sealed class QuestCampaign
     public const int MaxPasswordLength = 24;
 
     /// <summary>Longer labels do not fit an action button.</summary>
-    public const int MaxLabelLength = 12;
+    public const int MaxLabelLength = 9;
 
     /// <summary>The campaign of the running engine.</summary>
     public static QuestCampaign? instance;

@@ -78,7 +78,7 @@ public static class MessengerScreenLayout
 
         LayoutKit.Text(world, body, "InboxHeader", 40, 16, 480, 50, "INBOX", 34, color: Theme.Accent);
         var inbox = LayoutKit.Panel(world, body, "Inbox", 40, 76, 480, 784).Object;
-        var messages = LayoutKit.Box(world, inbox, "containerMessages", 16, 16, RowWidth, RowHeight);
+        var messages = BuildInboxList(world, inbox);
 
         var portrait = LayoutKit.Image(world, body, "imgSender", 560, 16, 128, 128, null, Rgba.White);
         LayoutKit.Text(world, body, "SenderCaption", 712, 24, 500, 40, "FROM", 26, color: Theme.TextDim);
@@ -131,6 +131,38 @@ public static class MessengerScreenLayout
             }
         };
         view.OnBackFromQuestHack.AddListener(() => c.Navigation.ShowTab(panel.Name));
+    }
+
+    /// <summary>
+    /// The rows' parent inside a scroll area: more messages than the panel holds scroll with the wheel, and the
+    /// newest, at the bottom, stay in view as they arrive.
+    /// </summary>
+    private static SceneObject BuildInboxList(World world, SceneObject inbox)
+    {
+        var view = LayoutKit.Box(world, inbox, "InboxView", 16, 16, RowWidth, 752);
+        var area = view.Add<ScrollArea>();
+        var content = world.CreateObject("InboxContent", view);
+        content.Size = new Vector2(RowWidth, 0);
+        content.Pivot = new Vector2(0.5f, 1);
+        // pinned by its top to the view's top, where the area keeps it until the rows overflow
+        content.LocalPosition = new Vector2(0, view.Size.Y / 2);
+        var messages = world.CreateObject("containerMessages", content);
+        messages.Size = new Vector2(RowWidth, RowHeight);
+        messages.LocalPosition = new Vector2(0, -RowHeight / 2);
+        content.Add<InboxHeight>(h =>
+        {
+            h.rows = messages;
+            h.spacing = MessengerView.RowSpacing;
+            h.rowHeight = RowHeight;
+        });
+        var bar = LayoutKit.Box(world, inbox, "InboxScrollBar", 466, 16, 8, 752).Add<UiScrollBar>(b =>
+        {
+            b.Area = area;
+            b.HandleColor = Theme.AccentDim;
+        });
+        area.Content = content;
+        area.ScrollBar = bar;
+        return messages;
     }
 
     private static PanelFadeAnimation Fade(SceneObject panel)

@@ -256,6 +256,7 @@ public sealed class CampaignTests : GameTestBase, IDisposable
     [InlineData("""{ "messageID": "bad1", "senderID": "adam", "text": "x", "actions": [ { "actionID": "ac_b", "type": "bribe" } ] }""", "is of unknown type bribe")]
     [InlineData("""{ "messageID": "bad1", "senderID": "adam", "text": "x", "actions": [ { "actionID": "ac_b", "type": "choice", "label": "Yes", "description": "y" } ] }""", "not a mix or a single answer")]
     [InlineData("""{ "messageID": "bad1", "senderID": "adam", "text": "x", "waitMinutes": "soon" }""", "not readable")]
+    [InlineData("""{ "messageID": "bad1", "senderID": "adam", "text": "x", "actions": [ { "actionID": "ac_b1", "type": "choice", "label": "Much too long", "description": "y" }, { "actionID": "ac_b2", "type": "choice", "label": "No", "description": "n" } ] }""", "label \"Much too long\" is longer than 9 characters")]
     public void A_bad_entry_is_refused_with_a_line_naming_it_and_the_rest_loads(string entry, string why)
     {
         var campaign = QuestCampaign.Parse(World.Log, "{ \"messages\": [ " + Good + ", " + entry + " ] }");

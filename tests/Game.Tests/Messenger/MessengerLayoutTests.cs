@@ -61,6 +61,47 @@ public sealed class MessengerLayoutTests : HackTestBase
     }
 
     [Fact]
+    public void A_long_campaign_scrolls_in_the_inbox_and_every_campaign_action_reads_on_its_button_and_panel()
+    {
+        StartAtMain();
+        var messenger = MessengerManager.GetInstance()!;
+        var ids = QuestCampaign.instance!.MessageIDs.ToList();
+        foreach (var id in ids)
+        {
+            messenger.CreateMessageData(id);
+        }
+
+        messenger.ReCreateLinks();
+        Host.Press("tab" + MessengerScreenLayout.PanelName);
+        Assert.True(Host.StepUntil(() => !View.UIAnimateMessenger!.coroutineWorkig && View.lastSeletedGUIMessage != null, 100));
+
+        // the rows show inside the inbox only, the newest whole at the bottom
+        var inbox = World.FindObject("InboxView")!.WorldRect;
+        var names = LayoutCheck.VisibleTexts(World).Where(t => t.Name.EndsWith("/txtSenderName", StringComparison.Ordinal)).ToList();
+        Assert.InRange(names.Count, 10, ids.Count);
+        Assert.All(names, t => Assert.True(t.Rect.Y >= inbox.Y - 0.01f && t.Rect.YMax <= inbox.YMax + 0.01f, t.Name + " " + t.Rect));
+        var newest = View.linksMessageGUI[ids[^1]].gui.txtSenderName!;
+        Assert.Contains(names, t => t.Text == newest && Math.Abs(t.Rect.Height - newest.Object.Size.Y) < 0.01f);
+
+        foreach (var id in ids)
+        {
+            View.RecieverOnPressGUIMessages(View.linksMessageGUI[id].gui);
+            foreach (var (gui, _) in View.linksActionGUI.Values.ToList())
+            {
+                View.RecieverOnPressGUIAction(gui);
+                Host.StepFrames(10);
+                var target = View.GUITargetInfo!.Object;
+                var panelTexts = LayoutCheck.VisibleTexts(World).Where(t => t.Name.EndsWith("/txtAction", StringComparison.Ordinal)
+                    || t.Name.EndsWith("/txtWait", StringComparison.Ordinal)
+                    || t.Text.Object.IsDescendantOf(target)
+                    || t.Text.Object.IsDescendantOf(View.DescriptionGO!)).ToList();
+                Assert.NotEmpty(panelTexts);
+                Assert.All(panelTexts, t => LayoutCheck.AssertFitsItsBox(World, t));
+            }
+        }
+    }
+
+    [Fact]
     public void The_developer_panel_opens_with_F10_is_readable_and_its_buttons_reach_the_managers()
     {
         DeveloperPanel.Available = true;
