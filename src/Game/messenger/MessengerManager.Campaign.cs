@@ -239,20 +239,33 @@ public partial class MessengerManager
         return reward;
     }
 
-    /// <summary>Saves from before answers meant it may hold a message with one or both answers given and still open.</summary>
-    private void SettleOpenChoices()
+    /// <summary>
+    /// Lines stopped short go on: a message answered before answers meant it is settled on its first answer, and a
+    /// completed message whose next one is neither here nor waiting (its content was missing then) schedules it now.
+    /// </summary>
+    private void ResumeLines()
     {
         foreach (var message in listMessageData)
         {
             var definition = linksMessage[message.messageID!].messageInstruction;
-            if (message.isCompleted || !definition.listActions.Exists(a => a.actionType == ActionInstructionType.Choice))
+            var choices = definition.listActions.Exists(a => a.actionType == ActionInstructionType.Choice);
+            if (!message.isCompleted && choices && message.listActions.Find(a => a.isCompleted) is { } chosen)
+            {
+                message.textContent += FinishChoice(message, definition, chosen);
+                continue;
+            }
+
+            if (!message.isCompleted)
             {
                 continue;
             }
 
-            if (message.listActions.Find(a => a.isCompleted) is { } chosen)
+            var answer = choices ? message.listActions.Find(a => a.isCompleted) : null;
+            var next = (answer == null ? null : definition.GetActionInstructionByID(answer.actionID!)?.nextMessageID) ?? definition.nextMessageID;
+            if (next != null && GetInstanceMessageInstruction(next) != null
+                && !listMessageData.Exists(m => m.messageID == next) && !listScheduledMessages.Exists(m => m.messageID == next))
             {
-                message.textContent += FinishChoice(message, definition, chosen);
+                QueueMessage(next);
             }
         }
     }

@@ -48,7 +48,7 @@ public partial class MessengerManager : SceneScript
 
         LoadScheduled();
         ReCreateLinks();
-        SettleOpenChoices();
+        ResumeLines();
         QueueUnlockedSenders();
         SaveAll();
         StartRoutine(CoroutineUpdateScheduled());

@@ -332,6 +332,38 @@ public sealed class CampaignTests : GameTestBase, IDisposable
         Assert.True(Host.LogSink.ContainsPart("Campaign not loaded: "));
     }
 
+    [Fact]
+    public void Lines_cut_short_go_on_at_the_next_start_an_old_double_answer_settled_on_the_first()
+    {
+        // robert1 won while the campaign file was damaged: nothing could follow it then
+        QuestCampaign.instance = QuestCampaign.Parse(World.Log, "{ damaged");
+        var messenger = Start();
+        Tell(ServerStart);
+        messenger.CreateMessageData("robert1");
+        var adam = messenger.GetInstanceMessageInstruction("adam1")!;
+        messenger.CreateMessageData("adam1");
+        messenger.ReCreateLinks();
+        Assert.True(messenger.CompleteHack("ac_robert1_hack").Completed);
+        Assert.Empty(messenger.listScheduledMessages);
+
+        // and Adam's two answers both given, as an older game let them be
+        messenger.listMessageData.Single(m => m.messageID == "adam1").listActions.ForEach(a => a.isCompleted = true);
+        messenger.SaveAll();
+
+        Restart();
+        messenger = Start();
+        Assert.Equal(["robert2"], messenger.listScheduledMessages.Select(s => s.messageID));
+        var settled = messenger.GetMessageLink("adam1").messageData;
+        Assert.True(settled.isCompleted);
+        Assert.Equal([(true, false), (true, true)], settled.listActions.Select(a => (a.isCompleted, a.isGone)));
+        Assert.Equal(adam.onCreateText, settled.textContent);
+
+        // settled once: the next start finds nothing to do
+        Restart();
+        messenger = Start();
+        Assert.Equal(["robert2"], messenger.listScheduledMessages.Select(s => s.messageID));
+    }
+
     /// <summary>A clock that never asks the network, then the manager, as the scene makes them.</summary>
     private MessengerManager Start()
     {
