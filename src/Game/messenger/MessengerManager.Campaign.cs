@@ -187,7 +187,17 @@ public partial class MessengerManager
             }
 
             var span = GetInstanceMessageInstruction(entry.messageID!)?.scheduleTimeSpan ?? TimeSpan.Zero;
-            var at = DateAndTimeUtils.NewWithOffset(lastInternetTime!, span);
+            DateAndTime at;
+            try
+            {
+                at = DateAndTimeUtils.NewWithOffset(lastInternetTime!, span);
+            }
+            catch (ArgumentOutOfRangeException)
+            {
+                Log.Info("Can't schedule " + entry.messageID + ", its time is past the calendar's end");
+                continue;
+            }
+
             Log.Info("SCHEDULE TIME - " + at.hour + ":" + at.minutes + ":" + at.seconds + "   " + at.day + "/" + at.month + "/" + at.year);
             entry.scheduledAtTime ??= new DateAndTime();
             DateAndTimeUtils.Copy(entry.scheduledAtTime, at);
@@ -219,8 +229,17 @@ public partial class MessengerManager
             return;
         }
 
-        action.retryPending = false;
-        action.retryAtTime = DateAndTimeUtils.NewWithOffset(lastInternetTime, RetryWait);
+        try
+        {
+            action.retryAtTime = DateAndTimeUtils.NewWithOffset(lastInternetTime, RetryWait);
+            action.retryPending = false;
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            // at the calendar's end the wait cannot be counted: the target stays free
+            action.retryPending = false;
+            action.retryAtTime = null;
+        }
     }
 
     /// <summary>The chosen answer stays, the others go; the message is done and leads where the answer says.</summary>
