@@ -263,6 +263,7 @@ public sealed class QuestCampaign
             JokerLabel = t.jokerLabel ?? "",
             Joker = t.joker ?? "",
             Image = t.image ?? "img_adam",
+            Gender = t.gender ?? "",
             jobType = JobType.Quest,
             // the hacking screen shows the extra fact whenever the password is made of it
             hasJoker = t.password.Contains("{joker", StringComparison.Ordinal) && !string.IsNullOrEmpty(t.joker),
@@ -697,6 +698,9 @@ public class CampaignTarget
     public string joker = "";
     public string password = "";
     public string? image;
+
+    /// <summary>"Male" or "Female", as generated targets have it; their faces read by it.</summary>
+    public string gender = "";
 }
 
 /// <summary>Where a first-line message leads on: its next message, or the next message of each answer.</summary>

@@ -35,10 +35,15 @@ public sealed class CampaignTests : GameTestBase, IDisposable
         Assert.True(forks.Count >= 4, forks.Count + " forks");
 
         // each target's password is made of its own facts, and typeable
-        foreach (var job in messages.SelectMany(m => m.listActions).Where(a => a.job != null).Select(a => a.job!))
+        var jobs = messages.SelectMany(m => m.listActions).Where(a => a.job != null).Select(a => a.job!).ToList();
+        foreach (var job in jobs)
         {
             Assert.True(KeyboardAlphabet.CanType(job.Password), job.Name + ": " + job.Password);
         }
+
+        // every campaign character has a face of its own
+        var faces = jobs.Select(PersonFaces.Of).Concat(campaign.Senders.Select(s => PersonFaces.OfSender(s.senderID!))).ToList();
+        Assert.Equal(faces.Count, faces.Distinct().Count());
     }
 
     /// <summary>The path through Adam's yes, the hunt, the wipe, coming clean and striking at once; each wait is the next message's.</summary>

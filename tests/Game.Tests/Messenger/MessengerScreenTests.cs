@@ -102,6 +102,7 @@ public sealed class MessengerScreenTests : HackTestBase, IDisposable
     [Fact]
     public void Every_quest_character_has_a_face_of_its_own_the_same_after_a_restart()
     {
+        SeedFirstTwo();
         OpenMessages();
         Messenger.CreateMessageData("robert1");
         Messenger.ReCreateLinks();
