@@ -291,9 +291,15 @@ public sealed class QuestCampaign
         foreach (var item in array.EnumerateArray())
         {
             var where = list + " entry " + index++;
-            if (item.ValueKind != JsonValueKind.Object || !PlainJson.TryFromJson<T>(item.GetRawText(), out var entry, out var error) || entry == null)
+            if (item.ValueKind != JsonValueKind.Object)
             {
-                refuse(Named(item, where), "not readable" + (item.ValueKind == JsonValueKind.Object ? " (" + ErrorOf(item) + ")" : ""));
+                refuse(where, "not readable (not an object)");
+                continue;
+            }
+
+            if (!PlainJson.TryFromJson<T>(item.GetRawText(), out var entry, out var error) || entry == null)
+            {
+                refuse(Named(item, where), "not readable (" + (error ?? "empty") + ")");
                 continue;
             }
 
@@ -301,15 +307,13 @@ public sealed class QuestCampaign
         }
 
         return result;
-
-        static string ErrorOf(JsonElement item) => PlainJson.TryFromJson<T>(item.GetRawText(), out _, out var e) ? "" : e ?? "";
     }
 
     private static string Named(JsonElement item, string where)
     {
         foreach (var key in new[] { "messageID", "senderID", "title" })
         {
-            if (item.ValueKind == JsonValueKind.Object && item.TryGetProperty(key, out var id) && id.ValueKind == JsonValueKind.String)
+            if (item.TryGetProperty(key, out var id) && id.ValueKind == JsonValueKind.String)
             {
                 return where + " \"" + id.GetString() + "\"";
             }

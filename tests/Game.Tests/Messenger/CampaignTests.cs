@@ -261,6 +261,7 @@ public sealed class CampaignTests : GameTestBase, IDisposable
     [InlineData("""{ "messageID": "bad1", "senderID": "adam", "text": "x", "actions": [ { "actionID": "ac_b", "type": "bribe" } ] }""", "is of unknown type bribe")]
     [InlineData("""{ "messageID": "bad1", "senderID": "adam", "text": "x", "actions": [ { "actionID": "ac_b", "type": "choice", "label": "Yes", "description": "y" } ] }""", "not a mix or a single answer")]
     [InlineData("""{ "messageID": "bad1", "senderID": "adam", "text": "x", "waitMinutes": "soon" }""", "not readable")]
+    [InlineData("42", "not readable (not an object)")]
     [InlineData("""{ "messageID": "bad1", "senderID": "adam", "text": "x", "actions": [ { "actionID": "ac_b1", "type": "choice", "label": "Much too long", "description": "y" }, { "actionID": "ac_b2", "type": "choice", "label": "No", "description": "n" } ] }""", "label \"Much too long\" is longer than 9 characters")]
     public void A_bad_entry_is_refused_with_a_line_naming_it_and_the_rest_loads(string entry, string why)
     {
@@ -269,7 +270,8 @@ public sealed class CampaignTests : GameTestBase, IDisposable
         Assert.Equal(["good1"], campaign.MessageIDs);
         var line = Assert.Single(Host.LogSink.Messages, m => m.StartsWith("Campaign ", StringComparison.Ordinal));
         Assert.Contains(why, line, StringComparison.Ordinal);
-        Assert.Contains(entry.Contains("adam1", StringComparison.Ordinal) ? "\"adam1\"" : "\"bad1\"", line, StringComparison.Ordinal);
+        var name = entry.Contains("\"adam1\"", StringComparison.Ordinal) ? "\"adam1\"" : entry.Contains("bad1", StringComparison.Ordinal) ? "\"bad1\"" : "messages entry 1";
+        Assert.Contains(name, line, StringComparison.Ordinal);
     }
 
     [Fact]
