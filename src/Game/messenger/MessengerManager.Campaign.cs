@@ -281,17 +281,17 @@ public partial class MessengerManager
 
             var answer = choices ? message.listActions.Find(a => a.isCompleted) : null;
             var next = (answer == null ? null : definition.GetActionInstructionByID(answer.actionID!)?.nextMessageID) ?? definition.nextMessageID;
-            if (next != null && GetInstanceMessageInstruction(next) != null
-                && !listMessageData.Exists(m => m.messageID == next) && !listScheduledMessages.Exists(m => m.messageID == next))
+            if (GetInstanceMessageInstruction(next ?? "") != null)
             {
-                QueueMessage(next);
+                QueueNext(next);
             }
         }
     }
 
+    /// <summary>Schedules the line's next message unless it is here or waiting already (Adam's is there from the first start).</summary>
     private void QueueNext(string? next)
     {
-        if (next != null)
+        if (next != null && !listMessageData.Exists(m => m.messageID == next) && !listScheduledMessages.Exists(m => m.messageID == next))
         {
             QueueMessage(next);
         }

@@ -39,11 +39,11 @@ public partial class MessengerManager : SceneScript
         SubscribeToInternetTime();
         campaign ??= QuestCampaign.instance;
         SenderSettings();
-        // a saved value that is no list is set aside by the store, and the game starts as on a first start;
-        // Adam writes once Sussane's job is done
+        // a saved value that is no list is set aside by the store, and the game starts as on a first start
         if (!LoadMessages())
         {
             CreateMessageData("sussane1");
+            CreateMessageData("adam1");
         }
 
         LoadScheduled();

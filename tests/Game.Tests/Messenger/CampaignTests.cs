@@ -46,11 +46,20 @@ public sealed class CampaignTests : GameTestBase, IDisposable
         Assert.Equal(faces.Count, faces.Distinct().Count());
     }
 
-    /// <summary>The path through Adam's yes, the hunt, the wipe, coming clean and striking at once; each wait is the next message's.</summary>
-    public static readonly (string Message, string Action, string Next, TimeSpan Wait)[] Links =
+    /// <summary>Adam's yes goes straight to his twin, his no by a small job of his own; each wait is the next message's.</summary>
+    private static readonly Dictionary<string, (string Message, string Action, string Next, TimeSpan Wait)[]> ToRobert = new()
+    {
+        ["accept"] = [("adam1", "ac_adam1_accept", "robert1", TimeSpan.FromSeconds(20))],
+        ["decline"] =
+        [
+            ("adam1", "ac_adam1_decline", "adam2", TimeSpan.FromMinutes(2)),
+            ("adam2", "ac_adam2_hack", "robert1", TimeSpan.FromSeconds(20)),
+        ],
+    };
+
+    /// <summary>From Robert on: the hunt, the wipe, coming clean and striking at once.</summary>
+    private static readonly (string Message, string Action, string Next, TimeSpan Wait)[] FromRobert =
     [
-        ("sussane1", "ac_sussane1_hack1", "adam1", TimeSpan.FromSeconds(5)),
-        ("adam1", "ac_adam1_accept", "robert1", TimeSpan.FromSeconds(20)),
         ("robert1", "ac_robert1_hack", "robert2", TimeSpan.FromMinutes(3)),
         ("robert2", "ac_robert2_hunt", "robert3", TimeSpan.FromMinutes(5)),
         ("robert3", "ac_robert3_hack", "adam3", TimeSpan.FromMinutes(8)),
@@ -62,15 +71,26 @@ public sealed class CampaignTests : GameTestBase, IDisposable
         ("adam6", "ac_adam6_hack", "sussane5", TimeSpan.FromMinutes(60)),
     ];
 
-    [Fact]
-    public void A_whole_path_from_sussane1_arrives_link_by_link_after_each_wait_of_the_servers_time()
+    [Theory]
+    [InlineData("accept", 255)]
+    [InlineData("decline", 265)]
+    public void A_whole_path_from_sussane1_arrives_link_by_link_after_each_wait_of_the_servers_time(string adamsAnswer, int reputation)
     {
         File.WriteAllText(Path.Combine(World.DataFolder, EndpointSettings.FileName), "{\"timeUrl\": \"" + server.Url + "\"}");
         var (_, messenger) = MessengerLayout.AddManagers(World);
         var now = ServerStart;
         Assert.True(ServerSays(messenger, now));
 
-        foreach (var (message, action, next, wait) in Links)
+        // Sussane's job sends nobody new: Adam has written from the start
+        Assert.Equal(["sussane1", "adam1"], messenger.listMessageData.Select(m => m.messageID));
+        Assert.True(messenger.CompleteHack("ac_sussane1_hack1").Completed);
+        Assert.Empty(messenger.listScheduledMessages);
+        now += TimeSpan.FromMinutes(1);
+        Assert.True(ServerSays(messenger, now));
+        Host.StepFrames(3);
+        Assert.Equal(2, messenger.listMessageData.Count);
+
+        foreach (var (message, action, next, wait) in ToRobert[adamsAnswer].Concat(FromRobert))
         {
             Assert.True(messenger.listMessageData.Exists(m => m.messageID == message), message + " is not there");
             var definition = messenger.GetActionLink(action).actionInstruction;
@@ -96,8 +116,8 @@ public sealed class CampaignTests : GameTestBase, IDisposable
         Assert.Equal(("sussane5", 0), (last.messageID, last.listActions.Count));
         Assert.Empty(messenger.listScheduledMessages);
         Assert.Contains(messenger.listMessageData, m => m.messageID == "nyx1");
-        Assert.Equal(255, Reputation.Get(World));
-        Assert.Equal("LEGEND", QuestCampaign.instance!.TitleFor(255));
+        Assert.Equal(reputation, Reputation.Get(World));
+        Assert.Equal("LEGEND", QuestCampaign.instance!.TitleFor(reputation));
     }
 
     [Theory]
@@ -117,8 +137,11 @@ public sealed class CampaignTests : GameTestBase, IDisposable
     {
         var messenger = Start();
         Tell(ServerStart);
-        messenger.CreateMessageData(message);
-        messenger.ReCreateLinks();
+        if (message != "adam1")
+        {
+            messenger.CreateMessageData(message);
+            messenger.ReCreateLinks();
+        }
 
         var reply = messenger.ConfirmChoice(answer);
 
@@ -219,26 +242,30 @@ public sealed class CampaignTests : GameTestBase, IDisposable
         World.Scenes.LoadNow("Main");
         Host.StepFrame();
         var badge = World.FindScript<MessagesBadge>()!;
-        Assert.Equal((true, "1"), (badge.badgeRoot!.ActiveSelf, badge.txtCount!.Text));
+        Assert.Equal((true, "2"), (badge.badgeRoot!.ActiveSelf, badge.txtCount!.Text));
 
-        // opening the tab opens the first message
+        // opening the tab opens the first message, then Adam's is opened too
         Host.Press("tab" + MessengerScreenLayout.PanelName);
         var view = World.FindScript<MessengerView>()!;
         Assert.True(Host.StepUntil(() => view.lastSeletedGUIMessage != null, 100));
         Host.StepFrame();
+        Assert.Equal((true, "1"), (badge.badgeRoot.ActiveSelf, badge.txtCount.Text));
+        Host.Press("adam1");
+        Host.StepFrame();
         Assert.False(badge.badgeRoot.ActiveSelf);
 
-        // back on JOBS, two messages arrive
+        // back on JOBS, two messages arrive one after the other
         Host.Press("tabJobsPanel");
         var messenger = MessengerManager.GetInstance()!;
         Assert.True(StepUntilReal(() => messenger.lastInternetTime != null));
-        messenger.CreateMessageData("adam1");
-        messenger.ReCreateLinks();
-        Host.StepFrame();
-        Assert.Equal((true, "1"), (badge.badgeRoot.ActiveSelf, badge.txtCount.Text));
         messenger.ScheduleMessageData("robert1");
+        messenger.ScheduleMessageData("adam2");
         server.Now = ServerStart.AddSeconds(21);
         Assert.True(StepUntilReal(() => messenger.listMessageData.Exists(m => m.messageID == "robert1")));
+        Host.StepFrame();
+        Assert.Equal((true, "1"), (badge.badgeRoot.ActiveSelf, badge.txtCount.Text));
+        server.Now = ServerStart.AddMinutes(2).AddSeconds(1);
+        Assert.True(StepUntilReal(() => messenger.listMessageData.Exists(m => m.messageID == "adam2")));
         Host.StepFrame();
         Assert.Equal((true, "2"), (badge.badgeRoot.ActiveSelf, badge.txtCount.Text));
         Assert.Equal("JobsPanel", World.FindScript<MainNavigation>()!.SelectedPanel!.Name);
@@ -329,7 +356,8 @@ public sealed class CampaignTests : GameTestBase, IDisposable
         var messenger = Start();
         Tell(ServerStart);
         Assert.True(messenger.CompleteHack("ac_sussane1_hack1").Completed);
-        Tell(ServerStart.AddSeconds(6));
+        Assert.Empty(messenger.listScheduledMessages);
+        Tell(ServerStart.AddMinutes(1));
         Assert.Equal(["sussane1", "adam1"], messenger.listMessageData.Select(m => m.messageID));
 
         // without the campaign either answer goes to Robert
@@ -348,7 +376,6 @@ public sealed class CampaignTests : GameTestBase, IDisposable
         Tell(ServerStart);
         messenger.CreateMessageData("robert1");
         var adam = messenger.GetInstanceMessageInstruction("adam1")!;
-        messenger.CreateMessageData("adam1");
         messenger.ReCreateLinks();
         Assert.True(messenger.CompleteHack("ac_robert1_hack").Completed);
         Assert.Empty(messenger.listScheduledMessages);

@@ -32,11 +32,6 @@ public sealed class MessengerLayoutTests : HackTestBase
 
     private void OpenMessages()
     {
-        World.Saves.Save("messagesKey", new List<MessageData>
-        {
-            MessengerTests.Delivered("sussane1"),
-            MessengerTests.Delivered("adam1"),
-        });
         StartAtMain();
         Host.Press("tab" + MessengerScreenLayout.PanelName);
         Assert.True(Host.StepUntil(() => !View.UIAnimateMessenger!.coroutineWorkig && View.lastSeletedGUIMessage != null, 100));

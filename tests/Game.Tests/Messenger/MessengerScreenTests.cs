@@ -23,13 +23,6 @@ public sealed class MessengerScreenTests : HackTestBase, IDisposable
 
     private bool Unread(string id) => View.linksMessageGUI[id].gui.imgNotification!.Object.ActiveSelf;
 
-    /// <summary>Saves Sussane's and Adam's messages as an older start delivered them, both unread and open.</summary>
-    private void SeedFirstTwo() => World.Saves.Save("messagesKey", new List<MessageData>
-    {
-        MessengerTests.Delivered("sussane1"),
-        MessengerTests.Delivered("adam1"),
-    });
-
     private void OpenMessages()
     {
         if (World.Scenes.ActiveScene != "Main")
@@ -65,9 +58,8 @@ public sealed class MessengerScreenTests : HackTestBase, IDisposable
     }
 
     [Fact]
-    public void Two_unread_rows_and_opening_one_types_it_and_clears_its_marker_for_good()
+    public void First_start_lists_two_unread_rows_and_opening_one_types_it_and_clears_its_marker_for_good()
     {
-        SeedFirstTwo();
         StartAtMain();
         Assert.Equal(["sussane1", "adam1"], View.linksMessageGUI.Keys);
         Assert.True(Unread("sussane1") && Unread("adam1"));
@@ -102,7 +94,6 @@ public sealed class MessengerScreenTests : HackTestBase, IDisposable
     [Fact]
     public void Every_quest_character_has_a_face_of_its_own_the_same_after_a_restart()
     {
-        SeedFirstTwo();
         OpenMessages();
         Messenger.CreateMessageData("robert1");
         Messenger.ReCreateLinks();
@@ -197,15 +188,14 @@ public sealed class MessengerScreenTests : HackTestBase, IDisposable
         StartAtMain();
         var saved = Saved("sussane1");
         Assert.Equal((win, win ? completeText : original), (saved.isCompleted, saved.textContent));
-        Assert.Equal(["sussane1"], Messenger.listMessageData.Select(m => m.messageID));
-        // a win sends Adam on his way
-        Assert.Equal(win ? ["adam1"] : [], Messenger.listScheduledMessages.Select(m => m.messageID));
+        Assert.Equal(["sussane1", "adam1"], Messenger.listMessageData.Select(m => m.messageID));
+        // nothing follows a win: Adam's message is there already
+        Assert.Empty(Messenger.listScheduledMessages);
     }
 
     [Fact]
     public void Confirming_an_answer_appends_its_reply_and_takes_the_other_away_for_good()
     {
-        SeedFirstTwo();
         OpenMessages();
         Host.Press("adam1");
         TypedOut();
@@ -267,12 +257,12 @@ public sealed class MessengerScreenTests : HackTestBase, IDisposable
         Host.Clock.Advance(TimeSpan.FromHours(1));
         Host.StepSeconds(30);
         server.Now = ServerStart.AddSeconds(20);
-        Assert.False(StepUntilReal(() => Messenger.listMessageData.Count > 1, 3));
+        Assert.False(StepUntilReal(() => Messenger.listMessageData.Count > 2, 3));
 
         server.Now = ServerStart.AddSeconds(21);
         Assert.True(StepUntilReal(() => View.linksMessageGUI.ContainsKey("robert1")));
         var row = View.linksMessageGUI["robert1"];
-        Assert.Equal(-60, row.row.LocalPosition.Y);
+        Assert.Equal(-120, row.row.LocalPosition.Y);
         Assert.True(Unread("robert1"));
         Assert.Equal("Robert", row.gui.txtSenderName!.Text);
         Assert.Equal("robert1", World.Saves.Load<MessageData>("messagesKey")![^1].messageID);
@@ -288,10 +278,10 @@ public sealed class MessengerScreenTests : HackTestBase, IDisposable
         Assert.True(StepUntilReal(() => !InternetTime.GetInstance()!.hasInternetConnection));
 
         Host.StepSeconds(60);
-        Host.Press("sussane1");
+        Host.Press("adam1");
         TypedOut();
         Assert.Single(Messenger.listScheduledMessages);
-        Assert.Single(View.linksMessageGUI);
+        Assert.Equal(2, View.linksMessageGUI.Count);
 
         server.Now = ServerStart.AddMinutes(5);
         server.Start();

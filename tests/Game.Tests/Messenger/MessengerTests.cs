@@ -9,19 +9,17 @@ public sealed class MessengerTests : GameTestBase
     private InternetTime clock = null!;
 
     [Fact]
-    public void First_start_delivers_sussane1_alone_unread_and_saves_it_with_an_empty_schedule()
+    public void First_start_delivers_sussane1_then_adam1_unread_and_saves_them_with_an_empty_schedule()
     {
         var messenger = Start();
 
-        // Adam writes once Sussane's job is done
-        var first = Assert.Single(messenger.listMessageData);
-        Assert.Equal("sussane1", first.messageID);
-        Assert.True(first.notSeen && !first.isCompleted);
-        Assert.Equal("ac_sussane1_hack1", Assert.Single(first.listActions).actionID);
-        Assert.False(first.listActions[0].isCompleted);
+        Assert.Equal(["sussane1", "adam1"], messenger.listMessageData.Select(m => m.messageID));
+        Assert.All(messenger.listMessageData, m => Assert.True(m.notSeen && !m.isCompleted));
+        Assert.Equal(["ac_sussane1_hack1", "ac_adam1_accept", "ac_adam1_decline"], messenger.listMessageData.SelectMany(m => m.listActions).Select(a => a.actionID));
+        Assert.All(messenger.listMessageData.SelectMany(m => m.listActions), a => Assert.False(a.isCompleted));
 
         Restart();
-        Assert.Equal(["sussane1"], World.Saves.Load<MessageData>("messagesKey")!.Select(m => m.messageID));
+        Assert.Equal(["sussane1", "adam1"], World.Saves.Load<MessageData>("messagesKey")!.Select(m => m.messageID));
         Assert.Empty(World.Saves.Load<ScheduledMessageData>("scheduledKey")!);
         Assert.True(File.Exists(Path.Combine(World.DataFolder, SaveStore.DefaultFileName)));
     }
@@ -76,7 +74,6 @@ public sealed class MessengerTests : GameTestBase
     [Fact]
     public void Scheduling_refuses_unknown_waiting_and_delivered_messages_and_waits_for_an_internet_time()
     {
-        SaveMessages(Delivered("sussane1"), Delivered("adam1"));
         var messenger = Start();
         messenger.ScheduleMessageData("robert1");
         Assert.Empty(messenger.listScheduledMessages);
@@ -167,7 +164,6 @@ public sealed class MessengerTests : GameTestBase
     [Fact]
     public void After_a_restart_the_links_hold_the_very_records_of_the_restored_lists()
     {
-        SaveMessages(Delivered("sussane1"), Delivered("adam1"));
         var messenger = Start();
         messenger.listMessageData[1].listActions[0].isCompleted = true;
         messenger.listMessageData[1].textContent += "#Nice choice";
@@ -252,8 +248,8 @@ public sealed class MessengerTests : GameTestBase
         Assert.Empty(messenger.listScheduledMessages);
         if (key == "messagesKey")
         {
-            // the first message is made again, and so is the quest it opens
-            Assert.Equal(["sussane1"], messenger.listMessageData.Select(m => m.messageID));
+            // the first messages are made again, and so is the quest they open
+            Assert.Equal(["sussane1", "adam1"], messenger.listMessageData.Select(m => m.messageID));
             Assert.All(messenger.listMessageData, m => Assert.True(m.notSeen));
         }
         else
@@ -264,14 +260,13 @@ public sealed class MessengerTests : GameTestBase
 
         Restart();
         messenger = Start();
-        Assert.Single(messenger.listMessageData);
+        Assert.Equal(key == "messagesKey" ? 2 : 1, messenger.listMessageData.Count);
         Assert.Single(World.Saves.Load<JsonElement>(key + ".damaged")!);
     }
 
     [Fact]
     public void A_delivery_saves_both_lists_in_one_write()
     {
-        SaveMessages(Delivered("sussane1"), Delivered("adam1"));
         var messenger = Start();
         Tell("2020-02-01 10:00:00");
         messenger.Test_ScheduleManualy();
@@ -317,17 +312,4 @@ public sealed class MessengerTests : GameTestBase
         DateAndTimeUtils.ConvertToDateAndTime(DateTime.Parse(time, System.Globalization.CultureInfo.InvariantCulture));
 
     private void SaveMessages(params MessageData[] messages) => World.Saves.Save("messagesKey", messages.ToList());
-
-    /// <summary>A first-line message as delivery makes it: unread, its actions open.</summary>
-    internal static MessageData Delivered(string id)
-    {
-        var d = (MessengerManager.QuestSussan1(id) ?? MessengerManager.QuestAdam1(id) ?? MessengerManager.QuestRobert1(id))!;
-        return new()
-        {
-            messageID = id,
-            senderID = d.senderID,
-            textContent = d.onCreateText!,
-            listActions = d.listActions.Select(a => new ActionData { actionID = a.actionID, messageID = id }).ToList(),
-        };
-    }
 }

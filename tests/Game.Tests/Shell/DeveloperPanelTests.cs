@@ -76,7 +76,7 @@ public sealed class DeveloperPanelTests : HackTestBase
         Assert.Equal(DeveloperPanel.DeleteSaveQuestion, World.FindObject("txtDevConfirm")!.Get<UiText>()!.Text);
         Host.Press("btnDevCancel");
         Host.StepFrames(3);
-        Assert.Equal(["sussane1", "robert1"], World.Saves.Load<MessageData>("messagesKey")!.Select(m => m.messageID));
+        Assert.Equal(["sussane1", "adam1", "robert1"], World.Saves.Load<MessageData>("messagesKey")!.Select(m => m.messageID));
         Assert.False(Host.LogSink.Contains("DELETED"));
 
         Host.Press("btnDevDeleteSave");
@@ -85,8 +85,7 @@ public sealed class DeveloperPanelTests : HackTestBase
 
         Assert.True(Host.LogSink.Contains("DELETED"));
         Assert.NotSame(messenger, MessengerManager.GetInstance());
-        // a first start again: Sussane alone, Adam after her job
-        Assert.Equal(["sussane1"], World.FindScript<MessengerView>()!.linksMessageGUI.Keys);
-        Assert.Equal(["sussane1"], World.Saves.Load<MessageData>("messagesKey")!.Select(m => m.messageID));
+        Assert.Equal(["sussane1", "adam1"], World.FindScript<MessengerView>()!.linksMessageGUI.Keys);
+        Assert.Equal(["sussane1", "adam1"], World.Saves.Load<MessageData>("messagesKey")!.Select(m => m.messageID));
     }
 }
