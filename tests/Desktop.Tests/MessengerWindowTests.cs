@@ -74,6 +74,15 @@ public sealed class MessengerWindowTests : WindowTestBase
             Assert.Equal(Completion, sussane.GetProperty("textContent").GetString());
             Assert.True(sussane.GetProperty("isCompleted").GetBoolean());
             Assert.True(sussane.GetProperty("listActions")[0].GetProperty("isCompleted").GetBoolean());
+
+            // nothing follows Sussane's job: Adam has written from the start
+            Assert.Equal(["sussane1", "adam1"], save.RootElement.GetProperty("messagesKey").EnumerateArray().Select(m => m.GetProperty("messageID").GetString()));
+            Assert.Equal(0, save.RootElement.GetProperty("scheduledKey").GetArrayLength());
+        }
+
+        using (var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(DataDir, "prefs.json"))))
+        {
+            Assert.Equal("10", prefs.RootElement.GetProperty("reputation").GetString());
         }
 
         Assert.Equal((1280, 720), (png.Width, png.Height));
@@ -96,52 +105,46 @@ public sealed class MessengerWindowTests : WindowTestBase
     private static LayoutReport.Part? Badge(LayoutReport.Report l) => l.Find("txtMessagesBadge") is { } b && b.Shown() ? b : null;
 
     [Fact]
-    public void A_won_quest_brings_its_next_message_into_the_messages_and_lights_the_badge()
+    public void A_confirmed_answer_brings_its_next_message_into_the_messages_and_lights_the_badge()
     {
-        // every answer of the endpoint is ten seconds on from the one before: Adam's five seconds pass at once
+        // every answer of the endpoint is ten seconds on from the one before: Robert's twenty seconds pass in a few
         using var server = new EndpointServer("--fixed-time", "2-1-2020/10:00:00", "--time-step", "10");
         var root = server.Root;
         using var game = Start("--time-url", root + "/getdate.php", "--list-url", root + "/manager4/json.php");
         game.WaitFor("First frame drawn", timeoutMs: 30000);
         var window = X.WindowOf(game);
-        var start = WaitForLayout(game, window, l => Badge(l) is { Text: "1" }, "a badge for Sussane's message");
+        var start = WaitForLayout(game, window, l => Badge(l) is { Text: "2" }, "a badge for Sussane's and Adam's messages");
         Assert.True(start.InShot(Badge(start)!).Count(CanvasShot(game, window).Png, p => Near(p, DoneMark, 40)) > start.InShot(Badge(start)!).Area / 4, "the badge is not lit");
 
-        // opening the tab opens Sussane's message: nothing is left unread
+        // opening the tab opens Sussane's message; opening Adam's leaves nothing unread
         ClickButton(game, window, "MESSAGES");
-        var messages = WaitForLayout(game, window, l => Action(l) is { } a && a.Shown() && Badge(l) == null, "the G.Ramirez action and no badge");
-        Click(game, window, messages, Action(messages)!);
-        var panel = WaitForLayout(game, window, l => l.Find("btnQuestHack") is { Press: true } h && h.Shown(), "the target panel's HACK");
-        Click(game, window, panel, panel.Part("btnQuestHack"));
-        var inGame = game.WaitFor("Scene 'Game' loaded");
-        WaitForLayout(game, window, HackBoard.Ready, "a board ready for keys");
-        X.Xdo("mousemove", "--window", window, "640", "650");
-        X.Xdo("type", "--delay", "80", "gustav12");
-        X.Xdo("key", "--window", window, "Return");
-        WaitForLayout(game, window, HackBoard.EndPanelUp, "the end panel");
-        ClickButton(game, window, "BACK TO MENU", "Game");
+        var messages = WaitForLayout(game, window, l => Action(l) is { } a && a.Shown() && Badge(l) is { Text: "1" }, "the G.Ramirez action and a badge of one");
+        Click(game, window, messages, messages.Button("Adam"));
+        var adam = WaitForLayout(game, window, l => l.FindButton("Accept") is { } a && a.Shown() && Badge(l) == null, "Adam's Accept and no badge");
+        Click(game, window, adam, adam.Button("Accept"));
+        ClickButton(game, window, "CONFIRM");
 
-        // back in MESSAGES, Adam writes on the next served time: his row below Sussane's, unread, and the badge lit
-        var back = game.WaitFor("Scene 'Main' loaded", inGame);
-        game.WaitFor("Message adam1 arrived", back);
+        // Robert writes on a later served time: his row below Adam's, unread, and the badge lit
+        game.WaitFor("Message robert1 arrived");
         var after = WaitForLayout(
             game,
             window,
-            l => Badge(l) is { Text: "1" } && l.Find("adam1/txtSenderName") is { Text: "Adam" } row && row.Shown() && l.Find("adam1/imgNotification") != null,
-            "Adam's unread row and the badge");
+            l => Badge(l) is { Text: "1" } && l.Find("robert1/txtSenderName") is { Text: "Robert" } row && row.Shown() && l.Find("robert1/imgNotification") != null,
+            "Robert's unread row and the badge");
         var png = CanvasShot(game, window).Png;
         var badge = after.InShot(Badge(after)!);
-        Assert.True(badge.Count(png, p => Near(p, DoneMark, 40)) > badge.Area / 4, "the badge is not lit for Adam's message");
-        var dot = after.InShot(after.Part("adam1/imgNotification"));
-        Assert.True(dot.Count(png, p => Near(p, DoneMark, 40)) > dot.Area / 4, "no unread mark on Adam's row");
-        Assert.True(after.Part("adam1/txtSenderName").Y > after.Part("sussane1/txtSenderName").Y, "Adam's row is not below Sussane's");
-        Assert.Null(after.Find("sussane1/imgNotification"));
+        Assert.True(badge.Count(png, p => Near(p, DoneMark, 40)) > badge.Area / 4, "the badge is not lit for Robert's message");
+        var dot = after.InShot(after.Part("robert1/imgNotification"));
+        Assert.True(dot.Count(png, p => Near(p, DoneMark, 40)) > dot.Area / 4, "no unread mark on Robert's row");
+        Assert.True(after.Part("robert1/txtSenderName").Y > after.Part("adam1/txtSenderName").Y, "Robert's row is not below Adam's");
+        Assert.Null(after.Find("adam1/imgNotification"));
 
         ClickButton(game, window, "QUIT", "Main");
         Assert.Equal(0, game.WaitForExit(30000));
         using var save = JsonDocument.Parse(File.ReadAllText(Path.Combine(DataDir, "save.json")));
-        Assert.True(save.RootElement.GetProperty("messagesKey").EnumerateArray().Single(m => m.GetProperty("messageID").GetString() == "adam1").GetProperty("notSeen").GetBoolean());
-        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(DataDir, "prefs.json")));
-        Assert.Equal("10", prefs.RootElement.GetProperty("reputation").GetString());
+        var saved = save.RootElement.GetProperty("messagesKey").EnumerateArray().ToDictionary(m => m.GetProperty("messageID").GetString()!);
+        Assert.True(saved["robert1"].GetProperty("notSeen").GetBoolean());
+        Assert.True(saved["adam1"].GetProperty("isCompleted").GetBoolean());
+        Assert.Equal([(true, false), (false, true)], saved["adam1"].GetProperty("listActions").EnumerateArray().Select(a => (a.GetProperty("isCompleted").GetBoolean(), a.GetProperty("isGone").GetBoolean())));
     }
 }
