@@ -13,6 +13,7 @@ namespace PassBreaker.Desktop;
 internal sealed class DesktopHost
 {
     private readonly Action<World> registerScenes;
+    private readonly IReadOnlyCollection<string> sceneNames;
     private readonly List<(KeyboardKey Raw, InputKey Mapped)> heldKeys = new();
     private int appliedFps = int.MinValue;
     private int appliedVsync = int.MinValue;
@@ -20,7 +21,12 @@ internal sealed class DesktopHost
     private int lastHeight;
     private bool noFrameLimit;
 
-    public DesktopHost(Action<World> registerScenes) => this.registerScenes = registerScenes;
+    /// <param name="sceneNames">the names <paramref name="registerScenes"/> registers</param>
+    public DesktopHost(Action<World> registerScenes, IReadOnlyCollection<string> sceneNames)
+    {
+        this.registerScenes = registerScenes;
+        this.sceneNames = sceneNames;
+    }
 
     public int Run(HostOptions options)
     {
@@ -133,36 +139,38 @@ internal sealed class DesktopHost
 
     private int RunWorld(HostOptions options, string dataFolder, SystemClock clock, Log log)
     {
-        var world = new World(new WorldServices { Log = log, Clock = clock, DataFolder = dataFolder });
         log.Info(GameSetup.Title + " starting; data folder " + dataFolder);
 
-        // the game's content (word lists, synthesised sounds, scenes) and the font lookup are made while
-        // the window opens; nothing else touches the world until all three are done
-        var registering = Task.Run(() => registerScenes(world));
+        // the world (its storage reads the preferences), the game's content (word lists, synthesised sounds,
+        // scenes) and the font lookup are made while the window opens; nothing else touches the world until
+        // it is handed over
+        var building = Task.Run(() =>
+        {
+            var made = new World(new WorldServices { Log = log, Clock = clock, DataFolder = dataFolder });
+            registerScenes(made);
+            return made;
+        });
         var findingFont = Task.Run(() => FontCache.Create(log));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        if (options.Scene != null)
+        if (options.Scene != null && !sceneNames.Contains(options.Scene))
         {
             // an unknown start scene must stop the run before a window opens (opening one needs a display)
-            registering.GetAwaiter().GetResult();
-            if (!world.Scenes.Has(options.Scene))
-            {
-                log.Error("No scene named '" + options.Scene + "'; known scenes: " + string.Join(", ", world.Scenes.Names.Order(StringComparer.Ordinal)));
-                return 2;
-            }
+            log.Error("No scene named '" + options.Scene + "'; known scenes: " + string.Join(", ", sceneNames.Order(StringComparer.Ordinal)));
+            building.GetAwaiter().GetResult();
+            return 2;
         }
 
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             // the window library crashes the process when it opens a window with no display to open it on
-            registering.GetAwaiter().GetResult();
+            building.GetAwaiter().GetResult();
             log.Error("Could not open a window: no display (DISPLAY is not set)");
             return 1;
         }
 
         Raylib.InitWindow(options.Width, options.Height, GameSetup.Title);
-        registering.GetAwaiter().GetResult();
+        var world = building.GetAwaiter().GetResult();
         using var fonts = findingFont.GetAwaiter().GetResult();
         var scene = options.Scene ?? (world.Scenes.Has("Main") ? "Main" : "Demo");
         if (!Raylib.IsWindowReady())

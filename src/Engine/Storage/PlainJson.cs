@@ -7,18 +7,49 @@ namespace PassBreaker.Engine;
 /// <summary>
 /// JSON for the game's plain data records: public fields and properties by their exact names, enums as numbers.
 /// Members missing from the text keep the values the type's initialisers gave them; unknown members are skipped,
-/// so old saves load into newer records and the other way round.
+/// so old saves load into newer records and the other way round. Types of a source-generated context handed to
+/// <see cref="AddTypes"/> are read and written without reflection (a start spends no time compiling the
+/// reflection path); any other type still goes through reflection, with the same result.
 /// </summary>
 public static class PlainJson
 {
-    internal static readonly JsonSerializerOptions Compact = Create(indented: false);
-    internal static readonly JsonSerializerOptions Indented = Create(indented: true);
+    private static readonly Lock Gate = new();
+    private static IJsonTypeInfoResolver[] resolvers = [EngineJson.Default];
+    private static volatile JsonSerializerOptions compact = Create(indented: false);
+    private static volatile JsonSerializerOptions indented = Create(indented: true);
+
+    internal static JsonSerializerOptions Compact => compact;
+
+    internal static JsonSerializerOptions Indented => indented;
+
+    /// <summary>
+    /// The record types of a layer above the engine, from its source-generated context (made with
+    /// <c>IncludeFields = true</c>, as these options read and write fields). Adding the same one again does nothing.
+    /// </summary>
+    public static void AddTypes(IJsonTypeInfoResolver resolver)
+    {
+        ArgumentNullException.ThrowIfNull(resolver);
+        lock (Gate)
+        {
+            if (Array.IndexOf(resolvers, resolver) >= 0)
+            {
+                return;
+            }
+
+            resolvers = [.. resolvers, resolver];
+            compact = Create(indented: false);
+            indented = Create(indented: true);
+        }
+    }
+
+    /// <summary>True when <paramref name="type"/> is read and written by a generated context, not by reflection.</summary>
+    public static bool IsGenerated(Type type) => Compact.GetTypeInfo(type).OriginatingResolver is JsonSerializerContext;
 
     private static JsonSerializerOptions Create(bool indented)
     {
         var options = new JsonSerializerOptions
         {
-            TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
+            TypeInfoResolver = JsonTypeInfoResolver.Combine([.. resolvers, new DefaultJsonTypeInfoResolver()]),
             IncludeFields = true,
             PropertyNameCaseInsensitive = false,
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
@@ -32,8 +63,11 @@ public static class PlainJson
         return options;
     }
 
+    /// <summary>Whatever the game reads and writes through these options.</summary>
+    public static JsonSerializerOptions Options(bool indented = false) => indented ? Indented : Compact;
+
     public static string ToJson(object? value, bool indented = false) =>
-        JsonSerializer.Serialize(value, value?.GetType() ?? typeof(object), indented ? Indented : Compact);
+        JsonSerializer.Serialize(value, value?.GetType() ?? typeof(object), Options(indented));
 
     /// <summary>Throws <see cref="JsonException"/> when the text is not JSON or does not fit the type.</summary>
     public static T? FromJson<T>(string json) => JsonSerializer.Deserialize<T>(json, Compact);
@@ -55,4 +89,13 @@ public static class PlainJson
             return false;
         }
     }
+}
+
+/// <summary>The engine's own stored shapes: the preferences and a save's lists of raw entries.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(Dictionary<string, string>))]
+[JsonSerializable(typeof(List<JsonElement>))]
+[JsonSerializable(typeof(JsonElement))]
+internal sealed partial class EngineJson : JsonSerializerContext
+{
 }

@@ -8,9 +8,14 @@ public static class GameSetup
     /// <summary>The scene a run starts in.</summary>
     public const string FirstScene = "Main";
 
+    /// <summary>The scenes <see cref="Register"/> makes, known without making them: a start scene is checked before any content is built.</summary>
+    public static IEnumerable<string> SceneNames =>
+        new[] { MainSceneLayout.SceneName, GameSceneLayout.SceneName }.Concat(DigiRainLayouts.Looks.Select(l => l.Scene));
+
     /// <summary>Clears the managers of any earlier engine and registers the game's content on this one.</summary>
     public static void Register(World world)
     {
+        PlainJson.AddTypes(GameJson.Default);
         GameStatics.ResetAll();
         GameStatics.World = world;
         Theme.RegisterSprites(world);
