@@ -30,7 +30,9 @@ internal sealed unsafe class PortraitTextures : IDisposable
             DropOldest();
         }
 
-        var pixels = PortraitPixels.Render(face);
+        // small rows show the face at a third of its size: mipmaps keep it from shimmering. They are made
+        // here, not by the GL: a software GL spends a tenth of a second on its first mipmap, at start
+        var pixels = WithMipmaps(PortraitPixels.Render(face), PortraitPixels.Size, out var levels);
         Texture2D tex;
         fixed (byte* p = pixels)
         {
@@ -39,18 +41,57 @@ internal sealed unsafe class PortraitTextures : IDisposable
                 Data = p,
                 Width = PortraitPixels.Size,
                 Height = PortraitPixels.Size,
-                Mipmaps = 1,
+                Mipmaps = levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             tex = Raylib.LoadTextureFromImage(image);
         }
 
-        // small rows show the face at a third of its size: mipmaps keep it from shimmering
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         faces[face] = (tex, uses);
         return tex;
+    }
+
+    /// <summary>
+    /// The square RGBA picture followed by each smaller level down to 1 × 1, each pixel the rounded mean of the
+    /// four below it (the box filter a GL uses), as one texture upload takes them.
+    /// </summary>
+    public static byte[] WithMipmaps(byte[] pixels, int size, out int levels)
+    {
+        levels = 1;
+        var total = size * size * 4;
+        for (var s = size; s > 1; s /= 2)
+        {
+            levels++;
+            total += (s / 2) * (s / 2) * 4;
+        }
+
+        var all = new byte[total];
+        Array.Copy(pixels, all, size * size * 4);
+        var from = 0;
+        var to = size * size * 4;
+        for (var s = size; s > 1; s /= 2)
+        {
+            var half = s / 2;
+            for (var y = 0; y < half; y++)
+            {
+                for (var x = 0; x < half; x++)
+                {
+                    var a = from + ((((2 * y) * s) + (2 * x)) * 4);
+                    var b = a + (s * 4);
+                    for (var c = 0; c < 4; c++)
+                    {
+                        all[to + (((y * half) + x) * 4) + c] = (byte)((all[a + c] + all[a + 4 + c] + all[b + c] + all[b + 4 + c] + 2) / 4);
+                    }
+                }
+            }
+
+            from = to;
+            to += half * half * 4;
+        }
+
+        return all;
     }
 
     private void DropOldest()

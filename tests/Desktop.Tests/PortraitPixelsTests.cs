@@ -46,4 +46,36 @@ public class PortraitPixelsTests
             seen[picture] = name;
         }
     }
+
+    [Fact]
+    public void The_mipmaps_follow_the_picture_level_by_level_down_to_one_pixel()
+    {
+        // a 4 × 4 picture: each 2 × 2 block one mean, and the odd sums round to nearest
+        var pixels = new byte[4 * 4 * 4];
+        for (var i = 0; i < 16; i++)
+        {
+            pixels[(i * 4) + 0] = (byte)(i * 10);
+            pixels[(i * 4) + 1] = 255;
+            pixels[(i * 4) + 2] = (byte)(i % 2);
+            pixels[(i * 4) + 3] = (byte)((i % 4) == 0 ? 1 : 0);
+        }
+
+        var all = PortraitTextures.WithMipmaps(pixels, 4, out var levels);
+        Assert.Equal(3, levels);
+        Assert.Equal((16 + 4 + 1) * 4, all.Length);
+        Assert.Equal(pixels, all[..64]);
+
+        // level 1, top-left block: pixels 0, 1, 4, 5
+        Assert.Equal(new byte[] { 25, 255, 1, 1 }, all[64..68]);
+        // level 1, bottom-right block: pixels 10, 11, 14, 15
+        Assert.Equal(new byte[] { 125, 255, 1, 0 }, all[76..80]);
+        // level 2: the mean of level 1
+        Assert.Equal(new byte[] { 75, 255, 1, 1 }, all[80..84]);
+
+        var face = PortraitTextures.WithMipmaps(PortraitPixels.Render(Base), PortraitPixels.Size, out var faceLevels);
+        Assert.Equal(8, faceLevels);
+        // 128, 64, … 1 pixels square
+        Assert.Equal(128, PortraitPixels.Size);
+        Assert.Equal(4 * (16384 + 4096 + 1024 + 256 + 64 + 16 + 4 + 1), face.Length);
+    }
 }
