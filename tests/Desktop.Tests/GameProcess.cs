@@ -81,16 +81,19 @@ public sealed class GameProcess : IDisposable
         }
     }
 
-    public static GameProcess Start(IEnumerable<string> args, IDictionary<string, string>? env = null)
+    public static GameProcess Start(IEnumerable<string> args, IDictionary<string, string>? env = null) =>
+        StartFile(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", args.Prepend(GameDll), env);
+
+    /// <summary>Any program (a start script, a released executable), its output collected as the game's is.</summary>
+    public static GameProcess StartFile(string file, IEnumerable<string> args, IDictionary<string, string>? env = null)
     {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var info = new ProcessStartInfo(file)
         {
             UseShellExecute = false,
             RedirectStandardError = true,
             RedirectStandardOutput = true,
             RedirectStandardInput = true,
         };
-        info.ArgumentList.Add(GameDll);
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
@@ -104,7 +107,7 @@ public sealed class GameProcess : IDisposable
             }
         }
 
-        return new GameProcess(Process.Start(info) ?? throw new InvalidOperationException("could not start dotnet"));
+        return new GameProcess(Process.Start(info) ?? throw new InvalidOperationException("could not start " + file));
     }
 
     /// <summary>Waits for a log line containing <paramref name="part"/> after line <paramref name="from"/>; returns its index.</summary>
