@@ -142,15 +142,28 @@ internal sealed class DesktopHost
         log.Info(GameSetup.Title + " starting; data folder " + dataFolder);
 
         // the world (its storage reads the preferences), the game's content (word lists, synthesised sounds,
-        // scenes) and the font lookup are made while the window opens; nothing else touches the world until
-        // it is handed over
+        // scenes), the font lookup and the first scene are made while the window opens; nothing else touches
+        // the world until it is handed over
+        var findingFont = Task.Run(() => FontCache.Create(log));
         var building = Task.Run(() =>
         {
             var made = new World(new WorldServices { Log = log, Clock = clock, DataFolder = dataFolder });
             registerScenes(made);
+            var first = options.Scene ?? (made.Scenes.Has("Main") ? "Main" : "Demo");
+            if (made.Scenes.Has(first))
+            {
+                // laid out for the window asked for; its real size and state are synced before the first frame
+                made.TextMeasure = findingFont.GetAwaiter().GetResult();
+                made.Clipboard = new SystemClipboard();
+                made.Audio.MasterMute = options.Mute;
+                made.Display.ScreenWidth = options.Width;
+                made.Display.ScreenHeight = options.Height;
+                made.Scenes.LoadNow(first);
+                log.Info("Scene '" + first + "' loaded");
+            }
+
             return made;
         });
-        var findingFont = Task.Run(() => FontCache.Create(log));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         if (options.Scene != null && !sceneNames.Contains(options.Scene))
@@ -172,7 +185,6 @@ internal sealed class DesktopHost
         Raylib.InitWindow(options.Width, options.Height, GameSetup.Title);
         var world = building.GetAwaiter().GetResult();
         using var fonts = findingFont.GetAwaiter().GetResult();
-        var scene = options.Scene ?? (world.Scenes.Has("Main") ? "Main" : "Demo");
         if (!Raylib.IsWindowReady())
         {
             log.Error("Could not open a window (is DISPLAY set and GL available?)");
@@ -186,11 +198,8 @@ internal sealed class DesktopHost
         using var textures = new TextureCache(Path.Combine(AppContext.BaseDirectory, "content"), log);
         try
         {
-            world.TextMeasure = fonts;
-            world.Clipboard = new SystemClipboard();
             var renderer = new RaylibRenderer(fonts, new SpritePainter(fonts, textures), log);
             audio.Open();
-            world.Audio.MasterMute = options.Mute;
             if (options.Fullscreen)
             {
                 Raylib.ToggleBorderlessWindowed();
@@ -201,8 +210,6 @@ internal sealed class DesktopHost
             renderer.DrawAlways = options.NoFrameLimit;
             SyncScreenSize(world);
             ApplyPacing(world.Display, log);
-            world.Scenes.LoadNow(scene);
-            log.Info("Scene '" + scene + "' loaded");
             var record = new FrameRecord(options.Frames is > 0 and < 1 << 20 ? (int)options.Frames : 1 << 16);
             var allocations = new FrameAllocations();
             Loop(world, renderer, audio, options, log, record, allocations);

@@ -21,6 +21,7 @@ internal static class Program
             return 0;
         }
 
+        GameSetup.Prepare();
         EndpointSettings.Overrides.TimeUrl = options.TimeUrl;
         EndpointSettings.Overrides.ListUrl = options.ListUrl;
         DeveloperPanel.Available = options.Dev;

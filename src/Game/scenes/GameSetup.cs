@@ -12,6 +12,9 @@ public static class GameSetup
     public static IEnumerable<string> SceneNames =>
         new[] { MainSceneLayout.SceneName, GameSceneLayout.SceneName }.Concat(DigiRainLayouts.Looks.Select(l => l.Scene));
 
+    /// <summary>Begins, on other threads, what <see cref="Register"/> waits for longest (the synthesised sounds).</summary>
+    public static void Prepare() => ShellSounds.StartMaking();
+
     /// <summary>Clears the managers of any earlier engine and registers the game's content on this one.</summary>
     public static void Register(World world)
     {

@@ -50,6 +50,9 @@ public static class ShellSounds
     /// <summary>Every clip the manager's template brings, by name.</summary>
     public static IEnumerable<SoundClip> All() => Clips.Value;
 
+    /// <summary>Starts the synthesis on the thread pool, so it is under way while the rest of a start goes on.</summary>
+    public static void StartMaking() => ThreadPool.UnsafeQueueUserWorkItem(_ => _ = Clips.Value, null);
+
     private static IEnumerable<SoundClip> Make()
     {
         yield return Clip("key", 0.036, s =>
