@@ -13,7 +13,7 @@ namespace PassBreaker.Desktop;
 internal sealed class DesktopHost
 {
     private readonly Action<World> registerScenes;
-    private readonly IReadOnlyCollection<string> sceneNames;
+    private readonly IEnumerable<string> sceneNames;
     private readonly List<(KeyboardKey Raw, InputKey Mapped)> heldKeys = new();
     private int appliedFps = int.MinValue;
     private int appliedVsync = int.MinValue;
@@ -21,8 +21,8 @@ internal sealed class DesktopHost
     private int lastHeight;
     private bool noFrameLimit;
 
-    /// <param name="sceneNames">the names <paramref name="registerScenes"/> registers</param>
-    public DesktopHost(Action<World> registerScenes, IReadOnlyCollection<string> sceneNames)
+    /// <param name="sceneNames">the names <paramref name="registerScenes"/> registers, read only to check a start scene</param>
+    public DesktopHost(Action<World> registerScenes, IEnumerable<string> sceneNames)
     {
         this.registerScenes = registerScenes;
         this.sceneNames = sceneNames;

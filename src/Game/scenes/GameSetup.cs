@@ -9,8 +9,18 @@ public static class GameSetup
     public const string FirstScene = "Main";
 
     /// <summary>The scenes <see cref="Register"/> makes, known without making them: a start scene is checked before any content is built.</summary>
-    public static IEnumerable<string> SceneNames =>
-        new[] { MainSceneLayout.SceneName, GameSceneLayout.SceneName }.Concat(DigiRainLayouts.Looks.Select(l => l.Scene));
+    public static IEnumerable<string> SceneNames
+    {
+        get
+        {
+            yield return MainSceneLayout.SceneName;
+            yield return GameSceneLayout.SceneName;
+            foreach (var look in DigiRainLayouts.Looks)
+            {
+                yield return look.Scene;
+            }
+        }
+    }
 
     /// <summary>Begins, on other threads, what <see cref="Register"/> waits for longest (the synthesised sounds).</summary>
     public static void Prepare() => ShellSounds.StartMaking();
