@@ -12,19 +12,20 @@ bare=${BARE:-bench/BareLoop/bin/Release/net10.0/BareLoop.dll}
 [ -e "$bare" ] || dotnet build bench/BareLoop -c Release -nologo -v q >/dev/null
 launch() { case "$1" in *.dll) echo dotnet "$1" ;; *) echo "$1" ;; esac; }
 tmp=$(mktemp -d)
-display=:$((90 + RANDOM % 200))
-Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >"$tmp/xvfb.log" 2>&1 &
+# Xvfb picks a free display and writes its number once it takes connections
+Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$tmp/display" >"$tmp/xvfb.log" 2>&1 &
 xvfb=$!
 trap 'kill $xvfb 2>/dev/null; rm -rf "$tmp"' EXIT
-for _ in $(seq 50); do xdpyinfo -display "$display" >/dev/null 2>&1 && break; kill -0 $xvfb 2>/dev/null || break; sleep 0.1; done
-kill -0 $xvfb 2>/dev/null || { echo "Xvfb $display did not start:"; cat "$tmp/xvfb.log"; exit 1; }
+for _ in $(seq 100); do [ -s "$tmp/display" ] && break; kill -0 $xvfb 2>/dev/null || break; sleep 0.1; done
+[ -s "$tmp/display" ] || { echo "Xvfb did not start:"; cat "$tmp/xvfb.log"; exit 1; }
+display=:$(head -1 "$tmp/display")
 printf '' >"$tmp/none.conf"
 first() { grep -o 'First frame drawn [0-9]* ms' "$1" | grep -o '[0-9]*' | head -1; }
 g=(); b=()
 for i in $(seq "$pairs"); do
   rm -rf "$tmp/data"
-  DISPLAY=$display ALSA_CONFIG_PATH="$tmp/none.conf" $(launch "$game") --data-dir "$tmp/data" --windowed 1280x720 --mute --frames 5 "$@" 2>"$tmp/g.err" >/dev/null
-  DISPLAY=$display $(launch "$bare") --windowed 1280x720 --frames 5 2>"$tmp/b.err" >/dev/null
+  DISPLAY=$display ALSA_CONFIG_PATH="$tmp/none.conf" $(launch "$game") --data-dir "$tmp/data" --windowed 1280x720 --mute --frames 5 "$@" 2>"$tmp/g.err" >/dev/null || true
+  DISPLAY=$display $(launch "$bare") --windowed 1280x720 --frames 5 2>"$tmp/b.err" >/dev/null || true
   gi=$(first "$tmp/g.err"); bi=$(first "$tmp/b.err")
   [ -n "$gi" ] && [ -n "$bi" ] || { echo "a run drew no frame:"; tail -3 "$tmp/g.err" "$tmp/b.err"; exit 1; }
   g+=("$gi"); b+=("$bi")
