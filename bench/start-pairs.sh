@@ -27,7 +27,7 @@ for i in $(seq "$pairs"); do
   DISPLAY=$display ALSA_CONFIG_PATH="$tmp/none.conf" $(launch "$game") --data-dir "$tmp/data" --windowed 1280x720 --mute --frames 5 "$@" 2>"$tmp/g.err" >/dev/null || true
   DISPLAY=$display $(launch "$bare") --windowed 1280x720 --frames 5 2>"$tmp/b.err" >/dev/null || true
   gi=$(first "$tmp/g.err"); bi=$(first "$tmp/b.err")
-  [ -n "$gi" ] && [ -n "$bi" ] || { echo "a run drew no frame:"; tail -3 "$tmp/g.err" "$tmp/b.err"; exit 1; }
+  [ -n "$gi" ] && [ -n "$bi" ] || { echo "a run drew no frame:"; tail -n 3 "$tmp/g.err" "$tmp/b.err"; exit 1; }
   g+=("$gi"); b+=("$bi")
   echo "pair $i: game $gi ms, bare $bi ms, ratio $(echo "scale=2; $gi / $bi" | bc)"
 done
