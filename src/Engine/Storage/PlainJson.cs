@@ -14,6 +14,7 @@ namespace PassBreaker.Engine;
 public static class PlainJson
 {
     private static readonly Lock Gate = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> Reflected = new();
     private static IJsonTypeInfoResolver[] resolvers = [EngineJson.Default];
     private static volatile JsonSerializerOptions compact = Create(indented: false);
     private static volatile JsonSerializerOptions indented = Create(indented: true);
@@ -42,6 +43,9 @@ public static class PlainJson
         }
     }
 
+    /// <summary>The types read or written by reflection so far in this process: those no context handed over knows.</summary>
+    public static IReadOnlyCollection<Type> ReadByReflection => Reflected.Keys.ToArray();
+
     /// <summary>True when <paramref name="type"/> is read and written by a generated context, not by reflection.</summary>
     public static bool IsGenerated(Type type) => Compact.GetTypeInfo(type).OriginatingResolver is JsonSerializerContext;
 
@@ -49,7 +53,7 @@ public static class PlainJson
     {
         var options = new JsonSerializerOptions
         {
-            TypeInfoResolver = JsonTypeInfoResolver.Combine([.. resolvers, new DefaultJsonTypeInfoResolver()]),
+            TypeInfoResolver = JsonTypeInfoResolver.Combine([.. resolvers, new ByReflection()]),
             IncludeFields = true,
             PropertyNameCaseInsensitive = false,
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
@@ -61,6 +65,16 @@ public static class PlainJson
         };
         options.MakeReadOnly();
         return options;
+    }
+
+    /// <summary>The last resort for a type no context knows; notes each type it is asked for.</summary>
+    private sealed class ByReflection : DefaultJsonTypeInfoResolver
+    {
+        public override JsonTypeInfo GetTypeInfo(Type type, JsonSerializerOptions options)
+        {
+            Reflected.TryAdd(type, true);
+            return base.GetTypeInfo(type, options);
+        }
     }
 
     /// <summary>Whatever the game reads and writes through these options.</summary>

@@ -14,6 +14,7 @@ public sealed class SavedJsonTests : GameTestBase
     public static TheoryData<Type> StoredTypes() => new(
         typeof(List<JobGenerator>), typeof(List<Achievement>), typeof(List<MessageData>), typeof(List<ScheduledMessageData>),
         typeof(JobGenerator), typeof(Achievement), typeof(MessageData), typeof(ScheduledMessageData),
+        typeof(CampaignSender), typeof(CampaignRank), typeof(CampaignMessage), typeof(CampaignContinue),
         typeof(StringContainer), typeof(AppLinks), typeof(EndpointSettings), typeof(PHPManager.JSONPackage),
         typeof(ServicesKit.KitState), typeof(ObserverSettings));
 
@@ -32,6 +33,24 @@ public sealed class SavedJsonTests : GameTestBase
         // read back by the generated code, every member comes back (what reflection reads from the same text)
         Assert.Equal(written, PlainJson.ToJson(PlainJson.FromJson(written, type)));
         Assert.Equal(written, JsonSerializer.Serialize(JsonSerializer.Deserialize(written, type, reflection), type, reflection));
+    }
+
+    [Fact]
+    public void A_played_start_reads_and_writes_none_of_the_games_types_by_reflection()
+    {
+        // the word lists, settings and campaign are read at registering; the saves on the home screen and the hack
+        World.Scenes.LoadNow("Main");
+        Host.StepSeconds(3);
+        World.Scenes.LoadNow("Game");
+        Host.StepSeconds(3);
+        Restart();
+        World.Scenes.LoadNow("Main");
+        Host.StepSeconds(3);
+
+        var game = typeof(GameSetup).Assembly;
+        static IEnumerable<Type> Parts(Type t) => t.IsGenericType ? t.GetGenericArguments().SelectMany(Parts).Prepend(t) : t.IsArray ? Parts(t.GetElementType()!) : [t];
+        var reflected = PlainJson.ReadByReflection.Where(t => Parts(t).Any(p => p.Assembly == game)).ToList();
+        Assert.True(reflected.Count == 0, "read by reflection, missing from the game's serializer context: " + string.Join(", ", reflected));
     }
 
     private static JsonSerializerOptions ByReflection(bool indented) =>
