@@ -7,28 +7,29 @@ namespace PassBreaker.Bench.BareLoop;
 
 /// <summary>
 /// The baseline for the desktop host's frame cost: a plain Raylib-cs loop that draws every frame,
-/// either a picture like the demo scene's or, with --rects/--strings, as many bordered rounded
-/// rectangles and text lines (of --chars characters in all) as a measured scene draws.
+/// either a frame the game recorded (--replay, from the game's --record-frame: the same calls, fonts,
+/// sizes and glyphs, so the same pixels) or, without it, a picture like the demo scene's.
 /// </summary>
 internal static class Program
 {
-    private const string Usage = "usage: BareLoop [--frames N] [--rects N] [--strings N] [--chars N] [--no-frame-limit] [--windowed WxH]";
+    private const string Usage = "usage: BareLoop [--replay FILE] [--frames N] [--no-frame-limit] [--windowed WxH] [--screenshot FILE]";
 
     private static int Main(string[] args)
     {
         var frames = 600;
-        int rects = -1, strings = 0, chars = 0, width = 1280, height = 720;
+        int width = 1280, height = 720;
         var limit = true;
+        string? replay = null, screenshot = null;
         for (var i = 0; i < args.Length; i++)
         {
             int Number() => i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : -1;
+            string? Text() => i + 1 < args.Length ? args[++i] : null;
             switch (args[i])
             {
                 case "--frames": frames = Number(); break;
-                case "--rects": rects = Number(); break;
-                case "--strings": strings = Number(); break;
-                case "--chars": chars = Number(); break;
                 case "--no-frame-limit": limit = false; break;
+                case "--replay": replay = Text() ?? ""; break;
+                case "--screenshot": screenshot = Text() ?? ""; break;
                 case "--windowed":
                     var parts = i + 1 < args.Length ? args[++i].Split('x') : [];
                     if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width) || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height))
@@ -40,21 +41,51 @@ internal static class Program
                 default: frames = -1; break;
             }
 
-            if (frames <= 0 || rects < -1 || strings < 0 || chars < 0 || width < 200 || height < 200)
+            if (frames <= 0 || width < 200 || height < 200 || replay?.Length == 0 || screenshot?.Length == 0)
             {
                 Console.Error.WriteLine(Usage);
                 return 64;
             }
         }
 
+        Replay? calls = null;
+        if (replay != null)
+        {
+            try
+            {
+                calls = Replay.Read(replay);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException)
+            {
+                Console.Error.WriteLine("BareLoop: cannot replay " + replay + ": " + e.Message);
+                return 65;
+            }
+
+            (width, height) = (calls.Width, calls.Height);
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "BareLoop");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("BareLoop: could not open a window");
+            return 1;
+        }
+
         Raylib.SetTargetFPS(limit ? 60 : 0);
-        const string fontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSansMono.ttf";
-        var small = File.Exists(fontPath) ? Raylib.LoadFontEx(fontPath, 16, null!, 0) : Raylib.GetFontDefault();
-        var large = File.Exists(fontPath) ? Raylib.LoadFontEx(fontPath, 43, null!, 0) : Raylib.GetFontDefault();
-        var lines = MakeLines(strings, chars);
+        Font small = default, large = default;
+        if (calls != null)
+        {
+            calls.Load();
+        }
+        else
+        {
+            const string fontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSansMono.ttf";
+            small = File.Exists(fontPath) ? Raylib.LoadFontEx(fontPath, 16, null!, 0) : Raylib.GetFontDefault();
+            large = File.Exists(fontPath) ? Raylib.LoadFontEx(fontPath, 43, null!, 0) : Raylib.GetFontDefault();
+        }
+
         var times = new double[frames];
         var clock = Stopwatch.StartNew();
         var last = 0.0;
@@ -69,13 +100,18 @@ internal static class Program
 
             last = now;
             Raylib.BeginDrawing();
-            if (rects < 0)
+            if (calls != null)
             {
-                DrawDemo(small, large);
+                calls.Draw();
             }
             else
             {
-                DrawCounted(rects, lines, small, width, height);
+                DrawDemo(small, large);
+            }
+
+            if (f == frames - 1 && screenshot != null)
+            {
+                SaveWindow(screenshot);
             }
 
             Raylib.EndDrawing();
@@ -86,6 +122,7 @@ internal static class Program
             }
         }
 
+        calls?.Unload();
         Raylib.CloseWindow();
         var sorted = times[..done];
         Array.Sort(sorted);
@@ -94,39 +131,14 @@ internal static class Program
         return 0;
     }
 
-    /// <summary>Lines sharing the characters out evenly, made once: drawing them is what is measured.</summary>
-    private static string[] MakeLines(int strings, int chars)
+    private static void SaveWindow(string path)
     {
-        var lines = new string[strings];
-        for (var i = 0; i < strings; i++)
-        {
-            var n = (chars / Math.Max(1, strings)) + (i < chars % Math.Max(1, strings) ? 1 : 0);
-            lines[i] = new string((char)('a' + (i % 26)), Math.Max(1, n));
-        }
-
-        return lines;
-    }
-
-    private static void DrawCounted(int rects, string[] lines, Font font, int width, int height)
-    {
-        Raylib.ClearBackground(new Color(20, 32, 46, 255));
-        var cols = Math.Max(1, (int)Math.Ceiling(Math.Sqrt(rects)));
-        var w = width / (float)cols;
-        var h = height / (float)cols;
-        var fill = new Color(30, 46, 64, 255);
-        var border = new Color(48, 128, 224, 255);
-        for (var i = 0; i < rects; i++)
-        {
-            var r = new Rectangle((i % cols) * w, (i / cols) * h, w - 4, h - 4);
-            Raylib.DrawRectangleRounded(r, 0.3f, 0, fill);
-            Raylib.DrawRectangleRoundedLinesEx(r, 0.3f, 0, 2, border);
-        }
-
-        var text = new Color(124, 252, 154, 255);
-        for (var i = 0; i < lines.Length; i++)
-        {
-            Raylib.DrawTextEx(font, lines[i], new Vector2(10 + (i % 4 * (width / 4)), 10 + (i / 4 % 40 * 17)), 16, 0, text);
-        }
+        // what is still batched must reach the back buffer first
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        Console.Error.WriteLine(ok ? "Window screenshot saved: " + path : "Window screenshot failed: " + path);
     }
 
     private static void DrawDemo(Font small, Font large)

@@ -198,6 +198,7 @@ internal sealed class DesktopHost
         using var textures = new TextureCache(Path.Combine(AppContext.BaseDirectory, "content"), log);
         try
         {
+            fontFile = fonts.Path;
             var renderer = new RaylibRenderer(fonts, new SpritePainter(fonts, textures), log);
             audio.Open();
             if (options.Fullscreen)
@@ -226,14 +227,18 @@ internal sealed class DesktopHost
             }
 
             world.RunQuitCalls();
-            if (options.Screenshot != null && !shotTaken)
+            var shoot = options.Screenshot != null && !shotTaken;
+            var recordNow = options.RecordFrame != null && !frameRecorded;
+            if (shoot || recordNow)
             {
                 // the loop ended on a frame that did not draw: draw the last picture once more for it
-                renderer.WindowShotPath = options.Screenshot;
+                renderer.WindowShotPath = shoot ? options.Screenshot : null;
+                StartRecording(recordNow ? options.RecordFrame : null);
                 Raylib.BeginDrawing();
                 renderer.DrawFrame(world);
                 renderer.SaveWindowNow();
                 Raylib.EndDrawing();
+                StopRecording(true, log);
             }
 
             log.Info("Frames drawn " + renderer.FramesDrawn + ", skipped " + renderer.FramesSkipped);
@@ -251,6 +256,43 @@ internal sealed class DesktopHost
     }
 
     private bool shotTaken;
+    private bool frameRecorded;
+    private string? fontFile;
+
+    /// <summary>The drawing calls of the next frame go to <paramref name="path"/> (none when null).</summary>
+    private void StartRecording(string? path)
+    {
+        if (path != null)
+        {
+            Paint.Recorder = new DrawRecorder(path, fontFile, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
+
+    private void StopRecording(bool drew, Log log)
+    {
+        var recorder = Paint.Recorder;
+        if (recorder == null)
+        {
+            return;
+        }
+
+        Paint.Recorder = null;
+        if (!drew)
+        {
+            return;
+        }
+
+        frameRecorded = true;
+        try
+        {
+            recorder.Save();
+            log.Info("Frame recorded: " + recorder.Path + " (" + recorder.Calls + " drawing calls)");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning("Frame record failed: " + recorder.Path + ": " + e.Message);
+        }
+    }
 
     // set on the signal's own thread, read by the loop between frames
     private volatile string? quitSignal;
@@ -312,7 +354,9 @@ internal sealed class DesktopHost
                 renderer.WindowShotPath = options.Screenshot;
             }
 
+            StartRecording(lastFrame ? options.RecordFrame : null);
             world.StepFrame(dt, renderer);
+            StopRecording(renderer.Drew, log);
             audio.Update(world.Audio);
             frames++;
             if (renderer.Drew)

@@ -238,7 +238,7 @@ internal sealed class FontCache : IAdditiveMeasure, IDisposable
         {
             if (c != ' ')
             {
-                Raylib.DrawTextCodepoint(font, c, new Vector2(MathF.Round(x), y), drawSize, color);
+                Paint.Glyph(font, c, new Vector2(MathF.Round(x), y), drawSize, color);
             }
 
             x += Advance(c) * pixelSize;

@@ -19,6 +19,8 @@ internal sealed class HostOptions
           --screenshot FILE  save the whole window as PNG at the last frame (automation)
           --no-frame-limit   no frame rate cap and every frame drawn, whatever the game asks (measurement)
           --frame-log FILE   write each frame's time in ms to FILE at exit (measurement)
+          --record-frame FILE  write the drawing calls of the last frame to FILE, for
+                             bench/BareLoop to replay (measurement)
           --time-url URL     internet time endpoint (default from settings.json in the data folder)
           --list-url URL     remote list endpoint (default from settings.json in the data folder)
           --dev              the developer panel on F10 (test hooks that can delete the save)
@@ -47,6 +49,9 @@ internal sealed class HostOptions
     public bool NoFrameLimit { get; private set; }
 
     public string? FrameLog { get; private set; }
+
+    /// <summary>Where the last frame's drawing calls go.</summary>
+    public string? RecordFrame { get; private set; }
 
     public string? TimeUrl { get; private set; }
 
@@ -95,6 +100,15 @@ internal sealed class HostOptions
                     if (string.IsNullOrWhiteSpace(o.FrameLog))
                     {
                         error = "--frame-log needs a file name";
+                        return null;
+                    }
+
+                    break;
+                case "--record-frame":
+                    o.RecordFrame = Value();
+                    if (string.IsNullOrWhiteSpace(o.RecordFrame))
+                    {
+                        error = "--record-frame needs a file name";
                         return null;
                     }
 

@@ -49,6 +49,7 @@ internal sealed unsafe class PortraitTextures : IDisposable
 
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        DrawRecorder.NameTexture(tex.Id, null, "trilinear", "clamp", mipmaps: true);
         faces[face] = (tex, uses);
         return tex;
     }

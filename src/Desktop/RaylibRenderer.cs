@@ -77,8 +77,8 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
     {
         display = world.Display;
         RectsDrawn = StringsDrawn = CharsDrawn = 0;
-        Raylib.ClearBackground(Bars);
-        Rlgl.DisableBackfaceCulling();
+        Paint.Clear(Bars);
+        Paint.NoBackfaceCulling();
         var fit = display.CanvasFit();
         scale = fit.Scale;
         canvasScreen = Gfx.ToRect(display.CanvasToScreen(new RectF(0, 0, DisplaySettings.ReferenceSize.X, DisplaySettings.ReferenceSize.Y)));
@@ -162,14 +162,14 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
 
         scissor = (x, y, w, h);
         scissorOn = true;
-        Raylib.BeginScissorMode(x, y, w, h);
+        Paint.Scissor(x, y, w, h);
     }
 
     private void ClearScissor()
     {
         if (scissorOn)
         {
-            Raylib.EndScissorMode();
+            Paint.NoScissor();
             scissorOn = false;
         }
     }
@@ -197,10 +197,7 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
         {
             // rotate about the pivot; screen y points down, so counter-clockwise is negative
             var pivot = display.CanvasToScreen(o.WorldPosition);
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(pivot.X, pivot.Y, 0);
-            Rlgl.Rotatef(-rotation, 0, 0, 1);
-            Rlgl.Translatef(-pivot.X, -pivot.Y, 0);
+            Paint.BeginTurn(pivot, -rotation);
         }
 
         switch (method)
@@ -234,7 +231,7 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
 
         if (rotation != 0)
         {
-            Rlgl.PopMatrix();
+            Paint.EndTurn();
         }
     }
 
@@ -305,9 +302,9 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
     {
         var track = ScreenRect(o);
         RectsDrawn += 2;
-        Raylib.DrawRectangleRounded(track, 1f, 0, Gfx.ToColor(bar.TrackColor, alpha));
+        Paint.Rounded(track, 1f, 0, Gfx.ToColor(bar.TrackColor, alpha));
         var handle = Gfx.ToRect(display.CanvasToScreen(bar.HandleRect));
-        Raylib.DrawRectangleRounded(handle, 1f, 0, Gfx.ToColor(bar.HandleColor, alpha));
+        Paint.Rounded(handle, 1f, 0, Gfx.ToColor(bar.HandleColor, alpha));
     }
 
     private void DrawOverlay(OverlayPass overlay)
@@ -324,7 +321,7 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
             if (c.Kind == OverlayKind.Box)
             {
                 RectsDrawn++;
-                Raylib.DrawRectangleRec(r, Gfx.ToColor(c.Color));
+                Paint.Rect(r, Gfx.ToColor(c.Color));
                 continue;
             }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using PassBreaker.Engine;
 using Raylib_cs;
 
@@ -8,6 +9,7 @@ namespace PassBreaker.Desktop;
 internal sealed class SpritePainter(FontCache fonts, TextureCache textures)
 {
     private readonly List<Vector2> fan = new();
+    private readonly List<float> fanVertices = new();
 
     /// <param name="r">screen rectangle (top-left origin)</param>
     /// <param name="scale">canvas units to pixels, for border widths</param>
@@ -15,7 +17,7 @@ internal sealed class SpritePainter(FontCache fonts, TextureCache textures)
     {
         if (s == null)
         {
-            Raylib.DrawRectangleRec(r, tint);
+            Paint.Rect(r, tint);
             return;
         }
 
@@ -25,10 +27,10 @@ internal sealed class SpritePainter(FontCache fonts, TextureCache textures)
         switch (s.Shape)
         {
             case SpriteShape.Rect:
-                Raylib.DrawRectangleRec(r, fill);
+                Paint.Rect(r, fill);
                 if (bw > 0 && border.A > 0)
                 {
-                    Raylib.DrawRectangleLinesEx(r, bw, border);
+                    Paint.RectLines(r, bw, border);
                 }
 
                 break;
@@ -77,7 +79,7 @@ internal sealed class SpritePainter(FontCache fonts, TextureCache textures)
         roundness = Math.Clamp(roundness, 0f, 1f);
         if (bw <= 0 || border.A == 0)
         {
-            Raylib.DrawRectangleRounded(r, roundness, 0, fill);
+            Paint.Rounded(r, roundness, 0, fill);
             return;
         }
 
@@ -88,16 +90,16 @@ internal sealed class SpritePainter(FontCache fonts, TextureCache textures)
         var innerRound = innerMin <= 0 ? 0 : Math.Clamp(Math.Max(0, outerRadius - bw) / (innerMin / 2), 0, 1);
         if (fill.A == 255)
         {
-            Raylib.DrawRectangleRounded(r, roundness, 0, border);
+            Paint.Rounded(r, roundness, 0, border);
         }
         else
         {
-            Raylib.DrawRectangleRoundedLinesEx(inner, innerRound, 0, bw, border);
+            Paint.RoundedLines(inner, innerRound, 0, bw, border);
         }
 
         if (fill.A > 0 && innerMin > 0)
         {
-            Raylib.DrawRectangleRounded(inner, innerRound, 0, fill);
+            Paint.Rounded(inner, innerRound, 0, fill);
         }
     }
 
@@ -110,7 +112,7 @@ internal sealed class SpritePainter(FontCache fonts, TextureCache textures)
         {
             if (MathF.Abs(rx - ry) < 0.5f)
             {
-                Raylib.DrawRing(c, Math.Max(0, rx - bw), rx, 0, 360, 0, border);
+                Paint.Ring(c, Math.Max(0, rx - bw), rx, 0, 360, 0, border);
             }
             else
             {
@@ -136,7 +138,7 @@ internal sealed class SpritePainter(FontCache fonts, TextureCache textures)
         {
             var a = i * MathF.Tau / segments;
             var p = new Vector2(c.X + (MathF.Cos(a) * rx), c.Y + (MathF.Sin(a) * ry));
-            Raylib.DrawTriangle(c, p, prev, color);
+            Paint.Triangle(c, p, prev, color);
             prev = p;
         }
     }
@@ -145,11 +147,11 @@ internal sealed class SpritePainter(FontCache fonts, TextureCache textures)
     {
         if (textures.Get(s.Path) is not Texture2D tex)
         {
-            Raylib.DrawRectangleRec(r, fill);
+            Paint.Rect(r, fill);
             return;
         }
 
-        Raylib.DrawTexturePro(tex, SourceRect(tex, offset, tiling), r, Vector2.Zero, 0, tint);
+        Paint.Texture(tex, SourceRect(tex, offset, tiling), r, tint);
     }
 
     /// <summary>
@@ -207,19 +209,19 @@ internal sealed class SpritePainter(FontCache fonts, TextureCache textures)
         var shackleR = box.Width * 0.27f;
         var thick = Math.Max(1.5f, box.Width * 0.11f);
         var centre = new Vector2(box.X + (box.Width / 2), body.Y);
-        Raylib.DrawRing(centre, shackleR - thick, shackleR, 180, 360, 0, color);
-        Raylib.DrawRectangleRec(new Rectangle(centre.X - shackleR, body.Y - (box.Height * 0.06f), thick, box.Height * 0.08f), color);
-        Raylib.DrawRectangleRec(new Rectangle(centre.X + shackleR - thick, body.Y - (box.Height * 0.06f), thick, box.Height * 0.08f), color);
-        Raylib.DrawRectangleRounded(body, 0.3f, 0, color);
+        Paint.Ring(centre, shackleR - thick, shackleR, 180, 360, 0, color);
+        Paint.Rect(new Rectangle(centre.X - shackleR, body.Y - (box.Height * 0.06f), thick, box.Height * 0.08f), color);
+        Paint.Rect(new Rectangle(centre.X + shackleR - thick, body.Y - (box.Height * 0.06f), thick, box.Height * 0.08f), color);
+        Paint.Rounded(body, 0.3f, 0, color);
         var hole = new Color(0, 0, 0, (int)(color.A * 0.6f));
-        Raylib.DrawCircleV(new Vector2(centre.X, body.Y + (bodyH * 0.45f)), Math.Max(1, box.Width * 0.08f), hole);
+        Paint.Circle(new Vector2(centre.X, body.Y + (bodyH * 0.45f)), Math.Max(1, box.Width * 0.08f), hole);
     }
 
     /// <summary>The face of its traits (or its seed), painted once and kept as a texture.</summary>
     private void Portrait(Rectangle r, SpriteDef s, Color tint)
     {
         var tex = textures.Portraits.Get(s.Face ?? FaceTraits.FromSeed(s.Seed));
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), r, Vector2.Zero, 0, tint);
+        Paint.Texture(tex, new Rectangle(0, 0, tex.Width, tex.Height), r, tint);
     }
 
     /// <summary>
@@ -260,17 +262,13 @@ internal sealed class SpritePainter(FontCache fonts, TextureCache textures)
         if (tex is Texture2D t2)
         {
             var src = SourceRect(t2, offset, tiling);
-            // a fresh batch entry, so the triangles keep this texture (Begin resets it when the mode changes)
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.Begin(DrawMode.Triangles);
-            Rlgl.SetTexture(t2.Id);
-            Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+            fanVertices.Clear();
             void V(Vector2 p)
             {
-                var u = (src.X + ((p.X - r.X) / r.Width * src.Width)) / t2.Width;
-                var v = (src.Y + ((p.Y - r.Y) / r.Height * src.Height)) / t2.Height;
-                Rlgl.TexCoord2f(u, v);
-                Rlgl.Vertex2f(p.X, p.Y);
+                fanVertices.Add((src.X + ((p.X - r.X) / r.Width * src.Width)) / t2.Width);
+                fanVertices.Add((src.Y + ((p.Y - r.Y) / r.Height * src.Height)) / t2.Height);
+                fanVertices.Add(p.X);
+                fanVertices.Add(p.Y);
             }
 
             for (var i = 1; i < fan.Count; i++)
@@ -280,17 +278,14 @@ internal sealed class SpritePainter(FontCache fonts, TextureCache textures)
                 V(fan[i - 1]);
             }
 
-            Rlgl.End();
-            // and flush it, or the next textured quad would join this entry and lose its texture
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetTexture(0);
+            Paint.TexturedTriangles(t2, tint, CollectionsMarshal.AsSpan(fanVertices));
             return;
         }
 
         var color = s == null ? tint : Gfx.Tint(s.Fill, tint);
         for (var i = 1; i < fan.Count; i++)
         {
-            Raylib.DrawTriangle(c, fan[i], fan[i - 1], color);
+            Paint.Triangle(c, fan[i], fan[i - 1], color);
         }
     }
 }

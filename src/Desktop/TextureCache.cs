@@ -32,6 +32,7 @@ internal sealed class TextureCache(string contentRoot, Log log) : IDisposable
                 Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
                 // scrolling textures read past the edge
                 Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+                DrawRecorder.NameTexture(tex.Id, full, "bilinear", "repeat", mipmaps: false);
                 loaded = tex;
             }
             else
