@@ -1,69 +1,177 @@
 #!/usr/bin/env bash
-# The real game against a bare Raylib-cs loop drawing as much, each in its own Xvfb, one run:
-# start to first drawn frame, median and 99th-percentile frame time with no frame cap, CPU seconds
-# per wall second at 60 fps over a fixed span, peak memory; then the game's figures as ratios.
-# Usage: bench/window-harness.sh [scene] [frames]   (defaults: Game 600; 600 frames is 10 s at 60 fps)
-set -eu
+# The real game against bench/BareLoop replaying a frame the game recorded of the same scene (the
+# same drawing calls, fonts and glyphs: the same pixels), run in alternation, pair after pair, each
+# program on an Xvfb of its own that this script starts. Per scene it prints, for each figure, the
+# medians of both and the median and min–max of the per-pair ratios (game / replay):
+#   start to first drawn frame; frame time with no frame cap, median and 99th percentile;
+#   CPU seconds per wall second at 60 fps once started (idle CPU); peak memory (RSS).
+# Usage: bench/window-harness.sh [-p pairs] [-f frames] [scene ...]   (defaults: 5 pairs, 1200 frames,
+#        scenes Main Game DigiRain01)
+set -euo pipefail
+export LC_ALL=C
 cd "$(dirname "$0")/.."
+
+pairs=5
+frames=1200
+while getopts p:f: opt; do
+  case $opt in
+    p) pairs=$OPTARG ;;
+    f) frames=$OPTARG ;;
+    *) echo "usage: $0 [-p pairs] [-f frames] [scene ...]" >&2; exit 64 ;;
+  esac
+done
+shift $((OPTIND - 1))
+scenes=("$@")
+[ ${#scenes[@]} -gt 0 ] || scenes=(Main Game DigiRain01)
+
+fail() { echo "window-harness: FAILED: $*" >&2; exit 1; }
+
 # as root, bring what the measurement needs
 need=()
-command -v xvfb-run >/dev/null || need+=(xvfb xauth)
+command -v Xvfb >/dev/null || need+=(xvfb)
 [ -x /usr/bin/time ] || need+=(time)
 command -v bc >/dev/null || need+=(bc)
 if [ ${#need[@]} -gt 0 ] && [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null; then
   (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${need[@]}") >/dev/null 2>&1 || true
 fi
-scene=${1:-Game}
-frames=${2:-600}
-command -v xvfb-run >/dev/null || { echo "needs xvfb-run (apt-get install xvfb xauth)"; exit 1; }
-[ -x /usr/bin/time ] || { echo "needs /usr/bin/time (apt-get install time)"; exit 1; }
-dotnet build bench/BareLoop -c Release -nologo -v q >/dev/null
-dotnet build src/Desktop -c Release -nologo -v q >/dev/null
-tmp=$(mktemp -d)
-trap 'rm -rf "$tmp"' EXIT
-# no audio device, as under plain Xvfb (the bare loop opens none either)
+command -v Xvfb >/dev/null || fail "no Xvfb (apt-get install xvfb)"
+[ -x /usr/bin/time ] || fail "no /usr/bin/time (apt-get install time)"
+command -v bc >/dev/null || fail "no bc (apt-get install bc)"
+
+dotnet build bench/BareLoop -c Release -nologo -v q >/dev/null || fail "bench/BareLoop does not build"
+dotnet build src/Desktop -c Release -nologo -v q >/dev/null || fail "the game does not build"
+game_dll=src/Desktop/bin/Release/net10.0/PassBreaker.dll
+bare_dll=bench/BareLoop/bin/Release/net10.0/BareLoop.dll
+
+tmp=$(mktemp -d /tmp/window-harness.XXXXXX)
+xpids=()
+cleanup() {
+  for p in "${xpids[@]}"; do kill "$p" 2>/dev/null || true; done
+  rm -rf "$tmp"
+}
+trap cleanup EXIT
+# no audio device, as under plain Xvfb (the replay opens none either)
 printf '' >"$tmp/none.conf"
-game=(dotnet src/Desktop/bin/Release/net10.0/PassBreaker.dll --scene "$scene" --windowed 1280x720 --mute --frames "$frames")
-bare=(dotnet bench/BareLoop/bin/Release/net10.0/BareLoop.dll --windowed 1280x720 --frames "$frames")
+export ALSA_CONFIG_PATH="$tmp/none.conf"
 
-run() { # name, command... ; leaves $tmp/name.err and $tmp/name.time
-  local name=$1; shift
-  rm -rf "$tmp/data"
-  ALSA_CONFIG_PATH="$tmp/none.conf" xvfb-run -a -s "-screen 0 1280x720x24" \
-    /usr/bin/time -v -o "$tmp/$name.time" "$@" 2>"$tmp/$name.err" >/dev/null
+# An Xvfb of our own on a display nobody holds; the display is ours only when its lock names our server.
+start_x() { # name -> sets display_<name>
+  local name=$1 n pid
+  for _ in $(seq 1 40); do
+    n=$(( 500 + (RANDOM % 4000) ))
+    [ -e "/tmp/.X$n-lock" ] || [ -e "/tmp/.X11-unix/X$n" ] && continue
+    Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >"$tmp/xvfb-$name.log" 2>&1 &
+    pid=$!
+    for _ in $(seq 1 100); do
+      if [ -S "/tmp/.X11-unix/X$n" ] && [ "$(tr -dc 0-9 <"/tmp/.X$n-lock" 2>/dev/null)" = "$pid" ]; then
+        xpids+=("$pid")
+        printf -v "display_$name" ':%s' "$n"
+        return 0
+      fi
+      kill -0 "$pid" 2>/dev/null || break
+      sleep 0.1
+    done
+    kill "$pid" 2>/dev/null || true
+    wait "$pid" 2>/dev/null || true
+  done
+  fail "could not start Xvfb for the $name (last try on :$n): $(tail -3 "$tmp/xvfb-$name.log" | tr '\n' ' ')"
 }
-field() { grep -o "$2" "$tmp/$1.err" | head -1 | sed 's/.* \([0-9.]*\) ms$/\1/'; }
-cpu() { # CPU seconds per wall second of the whole process
-  local u s w
-  u=$(awk -F': ' '/User time/ {print $2}' "$tmp/$1.time")
-  s=$(awk -F': ' '/System time/ {print $2}' "$tmp/$1.time")
-  w=$(awk -F': ' '/Elapsed \(wall clock\)/ {print $2}' "$tmp/$1.time" | awk -F: '{ if (NF==3) print $1*3600+$2*60+$3; else print $1*60+$2 }')
-  echo "($u + $s) / $w" | bc -l
+start_x game
+start_x replay
+
+field() { # file regex -> the number in the first match
+  grep -o "$2" "$1" | head -1 | grep -o '[0-9][0-9.]*' | tail -1
 }
-rss() { echo $(( $(awk -F': ' '/Maximum resident set size/ {print $2}' "$tmp/$1.time") / 1024 )); }
 
-# 1. the game with no cap, drawing every frame: frame times and what one frame draws
-run game-free "${game[@]}" --data-dir "$tmp/data" --no-frame-limit
-read -r rects strings chars < <(grep -o 'Drawn in the last drawn frame: [0-9]* rectangles, [0-9]* strings, [0-9]* characters' "$tmp/game-free.err" | grep -o '[0-9]*' | tr '\n' ' '; echo)
-[ -n "${chars:-}" ] || { echo "the game did not report what it drew:"; tail -5 "$tmp/game-free.err"; exit 1; }
-# 2. the bare loop drawing the same counts, no cap
-run bare-free "${bare[@]}" --rects "$rects" --strings "$strings" --chars "$chars" --no-frame-limit
-# 3. both at 60 fps over the same number of frames: CPU, memory, start to first frame
-run game-60 "${game[@]}" --data-dir "$tmp/data"
-run bare-60 "${bare[@]}" --rects "$rects" --strings "$strings" --chars "$chars"
+# one run with no frame cap: start, frame times, peak memory
+run_free() { # who scene out
+  local who=$1 scene=$2 out=$3 display
+  if [ "$who" = game ]; then
+    display=$display_game
+    rm -rf "$tmp/data"
+    DISPLAY=$display /usr/bin/time -v -o "$out.time" dotnet "$game_dll" --data-dir "$tmp/data" --scene "$scene" \
+      --windowed 1280x720 --mute --frames "$frames" --no-frame-limit >/dev/null 2>"$out.err" || true
+  else
+    display=$display_replay
+    DISPLAY=$display /usr/bin/time -v -o "$out.time" dotnet "$bare_dll" --replay "$tmp/$scene.jsonl" \
+      --frames "$frames" --no-frame-limit >/dev/null 2>"$out.err" || true
+  fi
+  local first med p99 rss
+  first=$(field "$out.err" 'First frame drawn [0-9]* ms')
+  med=$(field "$out.err" 'median [0-9.]* ms')
+  p99=$(field "$out.err" '99th percentile [0-9.]* ms')
+  rss=$(awk -F': ' '/Maximum resident set size/ {print $2}' "$out.time")
+  [ -n "$first" ] && [ -n "$med" ] && [ -n "$p99" ] && [ -n "$rss" ] \
+    || fail "the $who did not finish a run of '$scene' on $display; it wrote: $(tail -5 "$out.err" | tr '\n' ' ')"
+  echo "$first $med $p99 $(echo "$rss / 1024" | bc -l)"
+}
 
-med='median [0-9.]* ms'; p99='99th percentile [0-9.]* ms'; first='First frame drawn [0-9]* ms'
-g=("$(field game-60 "$first")" "$(field game-free "$med")" "$(field game-free "$p99")" "$(cpu game-60)" "$(rss game-60)")
-b=("$(field bare-60 "$first")" "$(field bare-free "$med")" "$(field bare-free "$p99")" "$(cpu bare-60)" "$(rss bare-60)")
-names=("start to first frame (ms)" "frame time, no cap, median (ms)" "frame time, no cap, p99 (ms)" "CPU s per wall s at 60 fps" "peak RSS (MiB)")
-goals=("1.50" "1.25" "1.25" "1.00" "-")
+# one run at 60 fps: CPU seconds per wall second over 5 s, from 2 s after the first frame
+run_60() { # who scene out
+  local who=$1 scene=$2 out=$3 pid
+  if [ "$who" = game ]; then
+    rm -rf "$tmp/data"
+    DISPLAY=$display_game dotnet "$game_dll" --data-dir "$tmp/data" --scene "$scene" --windowed 1280x720 --mute \
+      --frames 600 >/dev/null 2>"$out.err" &
+  else
+    DISPLAY=$display_replay dotnet "$bare_dll" --replay "$tmp/$scene.jsonl" --frames 600 >/dev/null 2>"$out.err" &
+  fi
+  pid=$!
+  for _ in $(seq 1 300); do
+    grep -q 'First frame drawn' "$out.err" 2>/dev/null && break
+    kill -0 "$pid" 2>/dev/null || break
+    sleep 0.05
+  done
+  grep -q 'First frame drawn' "$out.err" || { wait "$pid" || true; fail "the $who drew no frame of '$scene' at 60 fps; it wrote: $(tail -5 "$out.err" | tr '\n' ' ')"; }
+  sleep 2
+  local c0 c1 t0 t1
+  c0=$(awk '{print $14 + $15}' "/proc/$pid/stat" 2>/dev/null) || c0=""
+  t0=$(date +%s.%N)
+  sleep 5
+  c1=$(awk '{print $14 + $15}' "/proc/$pid/stat" 2>/dev/null) || c1=""
+  t1=$(date +%s.%N)
+  wait "$pid" || true
+  [ -n "$c0" ] && [ -n "$c1" ] || fail "the $who of '$scene' ended before its 60 fps measurement did"
+  echo "($c1 - $c0) / $(getconf CLK_TCK) / ($t1 - $t0)" | bc -l
+}
 
-echo "scene '$scene', $frames frames; one frame draws $rects rectangles, $strings strings ($chars characters)"
-gl=$(glxinfo -B 2>/dev/null | grep -m1 'OpenGL renderer' | cut -d: -f2 | sed 's/^ //' || true)
+median() { sort -g | awk '{ a[NR] = $1 } END { if (NR % 2) print a[(NR + 1) / 2]; else print (a[NR / 2] + a[NR / 2 + 1]) / 2 }'; }
+minmax() { sort -g | awk 'NR == 1 { lo = $1 } { hi = $1 } END { printf "%.2f–%.2f", lo, hi }'; }
+
+gl=$(DISPLAY=$display_game glxinfo -B 2>/dev/null | grep -m1 'OpenGL renderer' | cut -d: -f2 | sed 's/^ //' || true)
 echo "machine: $(nproc) CPUs, $(grep -m1 'model name' /proc/cpuinfo | cut -d: -f2 | sed 's/^ //'), Xvfb 1280x720x24, ${gl:-Mesa software GL}"
-printf '| %-32s | %10s | %10s | %7s | %6s |\n' figure game bare ratio goal
-printf '|%s|%s|%s|%s|%s|\n' "----------------------------------" "------------" "------------" "---------" "--------"
-for i in "${!names[@]}"; do
-  ratio=$(echo "${g[$i]} / ${b[$i]}" | bc -l)
-  printf '| %-32s | %10.3f | %10.3f | %6.2fx | %6s |\n' "${names[$i]}" "${g[$i]}" "${b[$i]}" "$ratio" "${goals[$i]}"
+echo "load average at start: $(cut -d' ' -f1-3 /proc/loadavg); $pairs pairs per scene, $frames frames per run with no cap"
+names=("start to first frame (ms)" "frame time, no cap, median (ms)" "frame time, no cap, p99 (ms)" "CPU s per wall s at 60 fps" "peak RSS (MiB)")
+goals=("1.25" "1.10" "1.10" "-" "1.20")
+for scene in "${scenes[@]}"; do
+  # the frame both programs draw: the game's last frame of a short run
+  rm -rf "$tmp/data"
+  DISPLAY=$display_game dotnet "$game_dll" --data-dir "$tmp/data" --scene "$scene" --windowed 1280x720 --mute --frames 300 \
+    --record-frame "$tmp/$scene.jsonl" >/dev/null 2>"$tmp/$scene.record.err" || true
+  grep -q 'Frame recorded' "$tmp/$scene.record.err" || fail "the game recorded no frame of '$scene': $(tail -5 "$tmp/$scene.record.err" | tr '\n' ' ')"
+  calls=$(field "$tmp/$scene.record.err" '([0-9]* drawing calls)')
+  for i in $(seq 1 "$pairs"); do
+    # who goes first alternates, so a change in the machine's load falls on both sides
+    if [ $((i % 2)) = 1 ]; then order=(game replay); else order=(replay game); fi
+    for who in "${order[@]}"; do
+      read -r first med p99 rss < <(run_free "$who" "$scene" "$tmp/$who-free-$i")
+      cpu=$(run_60 "$who" "$scene" "$tmp/$who-60-$i")
+      echo "$first $med $p99 $cpu $rss" >"$tmp/$scene-$who-$i"
+    done
+    echo "  $scene pair $i: game $(cat "$tmp/$scene-game-$i") | replay $(cat "$tmp/$scene-replay-$i")" >&2
+  done
+  echo
+  echo "scene '$scene' ($calls drawing calls in its frame), $pairs pairs"
+  printf '| %-32s | %9s | %9s | %12s | %11s | %5s |\n' figure game replay "ratio median" "ratio range" goal
+  printf '|%s|%s|%s|%s|%s|%s|\n' "----------------------------------" "-----------" "-----------" "--------------" "-------------" "-------"
+  for k in "${!names[@]}"; do
+    col=$((k + 1))
+    g=$(for i in $(seq 1 "$pairs"); do cut -d' ' -f$col "$tmp/$scene-game-$i"; done | median)
+    r=$(for i in $(seq 1 "$pairs"); do cut -d' ' -f$col "$tmp/$scene-replay-$i"; done | median)
+    ratios=$(for i in $(seq 1 "$pairs"); do
+      a=$(cut -d' ' -f$col "$tmp/$scene-game-$i"); b=$(cut -d' ' -f$col "$tmp/$scene-replay-$i")
+      echo "$a / $b" | bc -l
+    done)
+    printf '| %-32s | %9.3f | %9.3f | %11.2fx | %11s | %5s |\n' "${names[$k]}" "$g" "$r" "$(echo "$ratios" | median)" "$(echo "$ratios" | minmax)" "${goals[$k]}"
+  done
 done

@@ -74,6 +74,8 @@ internal static class Program
         }
 
         Raylib.SetTargetFPS(limit ? 60 : 0);
+        // as the game paces itself: its own frame cap, never the swap interval's
+        Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         Font small = default, large = default;
         if (calls != null)
         {
