@@ -53,6 +53,11 @@ trap cleanup EXIT
 # no audio device, as under plain Xvfb (the replay opens none either)
 printf '' >"$tmp/none.conf"
 export ALSA_CONFIG_PATH="$tmp/none.conf"
+# Mesa's software GL renames a vertex buffer still being drawn from, a fresh few MiB at each flush;
+# whether glibc hands those pages back (and faults them in again, frame after frame) depends only on
+# what else sits on the heap, which made the bare replay twice as slow as the game in one run and not
+# in another. Both programs keep their freed heap.
+export GLIBC_TUNABLES=glibc.malloc.trim_threshold=268435456
 
 # An Xvfb of our own on a display nobody holds; the display is ours only when its lock names our server.
 start_x() { # name -> sets display_<name>

@@ -18,7 +18,8 @@ public sealed class ReplayWindowTests(XServer x) : WindowTestBase(x, "replay")
         }
     }
 
-    // the host's demo has a texture, a turned sprite and radial fills; the rain is a thousand glyphs
+    // Main holds painted faces (their pixels go beside the record), the demo an image file, a turned
+    // sprite and radial fills, the rain a thousand glyphs
     [Theory]
     [InlineData("Main")]
     [InlineData("Game")]
