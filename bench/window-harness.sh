@@ -5,19 +5,22 @@
 # medians of both and the median and min–max of the per-pair ratios (game / replay):
 #   start to first drawn frame; frame time with no frame cap, median and 99th percentile;
 #   CPU seconds per wall second at 60 fps once started (idle CPU); peak memory (RSS).
-# Usage: bench/window-harness.sh [-p pairs] [-f frames] [scene ...]   (defaults: 5 pairs, 1200 frames,
-#        scenes Main Game DigiRain01)
+# Frame times leave out each run's first frames (-w, 120: the JIT's first compiles, the first layouts).
+# Usage: bench/window-harness.sh [-p pairs] [-f frames] [-w warm-up] [scene ...]   (defaults: 5 pairs,
+#        1200 frames, 120 warm-up frames, scenes Main Game DigiRain01)
 set -euo pipefail
 export LC_ALL=C
 cd "$(dirname "$0")/.."
 
 pairs=5
 frames=1200
-while getopts p:f: opt; do
+warm=120
+while getopts p:f:w: opt; do
   case $opt in
     p) pairs=$OPTARG ;;
     f) frames=$OPTARG ;;
-    *) echo "usage: $0 [-p pairs] [-f frames] [scene ...]" >&2; exit 64 ;;
+    w) warm=$OPTARG ;;
+    *) echo "usage: $0 [-p pairs] [-f frames] [-w warm-up frames] [scene ...]" >&2; exit 64 ;;
   esac
 done
 shift $((OPTIND - 1))
@@ -95,20 +98,23 @@ run_free() { # who scene out
     display=$display_game
     rm -rf "$tmp/data"
     DISPLAY=$display /usr/bin/time -v -o "$out.time" dotnet "$game_dll" --data-dir "$tmp/data" --scene "$scene" \
-      --windowed 1280x720 --mute --frames "$frames" --no-frame-limit >/dev/null 2>"$out.err" || true
+      --windowed 1280x720 --mute --frames "$frames" --no-frame-limit --frame-log "$out.frames" >/dev/null 2>"$out.err" || true
   else
     display=$display_replay
     DISPLAY=$display /usr/bin/time -v -o "$out.time" dotnet "$bare_dll" --replay "$tmp/$scene.jsonl" \
-      --frames "$frames" --no-frame-limit >/dev/null 2>"$out.err" || true
+      --frames "$frames" --no-frame-limit --frame-log "$out.frames" >/dev/null 2>"$out.err" || true
   fi
   local first med p99 rss
   first=$(field "$out.err" 'First frame drawn [0-9]* ms')
-  med=$(field "$out.err" 'median [0-9.]* ms')
-  p99=$(field "$out.err" '99th percentile [0-9.]* ms')
+  # steady frames only: the first $warm carry the JIT's first compiles and the first layouts
+  med=$(steady "$out.frames" 50)
+  p99=$(steady "$out.frames" 99)
   rss=$(awk -F': ' '/Maximum resident set size/ {print $2}' "$out.time")
   [ -n "$first" ] && [ -n "$med" ] && [ -n "$p99" ] && [ -n "$rss" ] \
     || fail "the $who did not finish a run of '$scene' on $display; it wrote: $(tail -5 "$out.err" | tr '\n' ' ')"
-  echo "$first $med $p99 $(echo "$rss / 1024" | bc -l)"
+  # what the game's main thread allocated a frame over frames 600 on (the replay allocates nothing)
+  alloc=$(grep -o '[0-9.]* B a frame' "$out.err" | grep -o '^[0-9.]*' | head -1 || true)
+  echo "$first $med $p99 $(echo "$rss / 1024" | bc -l) ${alloc:--}"
 }
 
 # one run at 60 fps: CPU seconds per wall second over 5 s, from 2 s after the first frame
@@ -140,12 +146,16 @@ run_60() { # who scene out
   echo "($c1 - $c0) / $(getconf CLK_TCK) / ($t1 - $t0)" | bc -l
 }
 
+steady() { # frame log, percentile -> the nearest-rank percentile of the frames after the warm-up
+  [ -s "$1" ] || return 0
+  tail -n +$((warm + 1)) "$1" | sort -g | awk -v p="$2" '{ a[NR] = $1 } END { if (NR == 0) exit; r = int(p / 100 * NR); if (r < p / 100 * NR) r++; if (r < 1) r = 1; print a[r] }'
+}
 median() { sort -g | awk '{ a[NR] = $1 } END { if (NR % 2) print a[(NR + 1) / 2]; else print (a[NR / 2] + a[NR / 2 + 1]) / 2 }'; }
 minmax() { sort -g | awk 'NR == 1 { lo = $1 } { hi = $1 } END { printf "%.2f–%.2f", lo, hi }'; }
 
 gl=$(DISPLAY=$display_game glxinfo -B 2>/dev/null | grep -m1 'OpenGL renderer' | cut -d: -f2 | sed 's/^ //' || true)
 echo "machine: $(nproc) CPUs, $(grep -m1 'model name' /proc/cpuinfo | cut -d: -f2 | sed 's/^ //'), Xvfb 1280x720x24, ${gl:-Mesa software GL}"
-echo "load average at start: $(cut -d' ' -f1-3 /proc/loadavg); $pairs pairs per scene, $frames frames per run with no cap"
+echo "load average at start: $(cut -d' ' -f1-3 /proc/loadavg); $pairs pairs per scene, $frames frames per run with no cap, frame times from frame $((warm + 1)) on"
 names=("start to first frame (ms)" "frame time, no cap, median (ms)" "frame time, no cap, p99 (ms)" "CPU s per wall s at 60 fps" "peak RSS (MiB)")
 goals=("1.25" "1.10" "1.10" "-" "1.20")
 for scene in "${scenes[@]}"; do
@@ -159,9 +169,9 @@ for scene in "${scenes[@]}"; do
     # who goes first alternates, so a change in the machine's load falls on both sides
     if [ $((i % 2)) = 1 ]; then order=(game replay); else order=(replay game); fi
     for who in "${order[@]}"; do
-      read -r first med p99 rss < <(run_free "$who" "$scene" "$tmp/$who-free-$i")
+      read -r first med p99 rss alloc < <(run_free "$who" "$scene" "$tmp/$who-free-$i")
       cpu=$(run_60 "$who" "$scene" "$tmp/$who-60-$i")
-      echo "$first $med $p99 $cpu $rss" >"$tmp/$scene-$who-$i"
+      echo "$first $med $p99 $cpu $rss $alloc" >"$tmp/$scene-$who-$i"
     done
     echo "  $scene pair $i: game $(cat "$tmp/$scene-game-$i") | replay $(cat "$tmp/$scene-replay-$i")" >&2
   done
@@ -179,4 +189,6 @@ for scene in "${scenes[@]}"; do
     done)
     printf '| %-32s | %9.3f | %9.3f | %11.2fx | %11s | %5s |\n' "${names[$k]}" "$g" "$r" "$(echo "$ratios" | median)" "$(echo "$ratios" | minmax)" "${goals[$k]}"
   done
+  allocs=$(for i in $(seq 1 "$pairs"); do cut -d' ' -f6 "$tmp/$scene-game-$i"; done | tr '\n' ' ')
+  echo "the game's main thread, frames 600 on, with no cap: bytes allocated a frame, run by run: $allocs(goal 0)"
 done

@@ -12,14 +12,14 @@ namespace PassBreaker.Bench.BareLoop;
 /// </summary>
 internal static class Program
 {
-    private const string Usage = "usage: BareLoop [--replay FILE] [--frames N] [--no-frame-limit] [--windowed WxH] [--screenshot FILE]";
+    private const string Usage = "usage: BareLoop [--replay FILE] [--frames N] [--no-frame-limit] [--windowed WxH] [--screenshot FILE] [--frame-log FILE]";
 
     private static int Main(string[] args)
     {
         var frames = 600;
         int width = 1280, height = 720;
         var limit = true;
-        string? replay = null, screenshot = null;
+        string? replay = null, screenshot = null, frameLog = null;
         for (var i = 0; i < args.Length; i++)
         {
             int Number() => i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : -1;
@@ -30,6 +30,7 @@ internal static class Program
                 case "--no-frame-limit": limit = false; break;
                 case "--replay": replay = Text() ?? ""; break;
                 case "--screenshot": screenshot = Text() ?? ""; break;
+                case "--frame-log": frameLog = Text() ?? ""; break;
                 case "--windowed":
                     var parts = i + 1 < args.Length ? args[++i].Split('x') : [];
                     if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width) || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height))
@@ -41,7 +42,7 @@ internal static class Program
                 default: frames = -1; break;
             }
 
-            if (frames <= 0 || width < 200 || height < 200 || replay?.Length == 0 || screenshot?.Length == 0)
+            if (frames <= 0 || width < 200 || height < 200 || replay?.Length == 0 || screenshot?.Length == 0 || frameLog?.Length == 0)
             {
                 Console.Error.WriteLine(Usage);
                 return 64;
@@ -126,6 +127,12 @@ internal static class Program
 
         calls?.Unload();
         Raylib.CloseWindow();
+        if (frameLog != null)
+        {
+            // one time per line, in ms, as the game's --frame-log writes them
+            File.WriteAllLines(frameLog, times[..done].Select(t => t.ToString("F4", CultureInfo.InvariantCulture)));
+        }
+
         var sorted = times[..done];
         Array.Sort(sorted);
         double Rank(double p) => done == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p / 100 * done) - 1, 0, done - 1)];
