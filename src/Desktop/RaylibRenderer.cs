@@ -81,8 +81,11 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
         Paint.NoBackfaceCulling();
         var fit = display.CanvasFit();
         scale = fit.Scale;
-        canvasScreen = Gfx.ToRect(display.CanvasToScreen(new RectF(0, 0, DisplaySettings.ReferenceSize.X, DisplaySettings.ReferenceSize.Y)));
+        offsetX = fit.OffsetX;
+        offsetY = fit.OffsetY;
+        canvasScreen = ToScreen(new RectF(0, 0, DisplaySettings.ReferenceSize.X, DisplaySettings.ReferenceSize.Y));
         scissorOn = false;
+        clipKnown = false;
         SetScissor(canvasScreen);
         var visitor = new Visitor(this);
         UiTree.Walk(world, ref visitor);
@@ -137,16 +140,32 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
             return canvasScreen;
         }
 
-        return Gfx.Intersect(canvasScreen, Gfx.ToRect(display.CanvasToScreen(canvasClip)));
+        return Gfx.Intersect(canvasScreen, ToScreen(canvasClip));
     }
 
     private Rectangle currentClip;
+    private RectF currentCanvasClip;
+    private bool clipKnown;
+    private float offsetX;
+    private float offsetY;
 
     private void SetClip(RectF canvasClip)
     {
+        // siblings share their clip: the scissor already holds it (a cut puts it back when done)
+        if (clipKnown && canvasClip == currentCanvasClip)
+        {
+            return;
+        }
+
         currentClip = ClipOf(canvasClip);
+        currentCanvasClip = canvasClip;
+        clipKnown = true;
         SetScissor(currentClip);
     }
+
+    /// <summary>A canvas rectangle in window pixels, as <see cref="DisplaySettings.CanvasToScreen(RectF)"/> with the fit worked out once a frame.</summary>
+    private Rectangle ToScreen(RectF c) =>
+        new(offsetX + (c.X * scale), offsetY + ((DisplaySettings.ReferenceSize.Y - c.YMax) * scale), c.Width * scale, c.Height * scale);
 
     private void SetScissor(Rectangle r)
     {
@@ -174,7 +193,7 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
         }
     }
 
-    private Rectangle ScreenRect(SceneObject o) => Gfx.ToRect(display.CanvasToScreen(o.WorldRect));
+    private Rectangle ScreenRect(SceneObject o) => ToScreen(o.WorldRect);
 
     private void DrawImage(SceneObject o, UiImage img, float alpha)
     {
@@ -303,7 +322,7 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
         var track = ScreenRect(o);
         RectsDrawn += 2;
         Paint.Rounded(track, 1f, 0, Gfx.ToColor(bar.TrackColor, alpha));
-        var handle = Gfx.ToRect(display.CanvasToScreen(bar.HandleRect));
+        var handle = ToScreen(bar.HandleRect);
         Paint.Rounded(handle, 1f, 0, Gfx.ToColor(bar.HandleColor, alpha));
     }
 
