@@ -4,7 +4,8 @@
 # program on an Xvfb of its own that this script starts. Per scene it prints, for each figure, the
 # medians of both and the median and min–max of the per-pair ratios (game / replay):
 #   start to first drawn frame; frame time with no frame cap, median and 99th percentile;
-#   CPU seconds per wall second at 60 fps once started (idle CPU); peak memory (RSS).
+#   CPU seconds per wall second at 60 fps once started (idle CPU); peak memory (RSS); and the main
+#   thread's CPU time a frame with no cap, which the machine's load stretches far less than wall time.
 # Frame times leave out each run's first frames (-w, 120: the JIT's first compiles, the first layouts).
 # Usage: bench/window-harness.sh [-p pairs] [-f frames] [-w warm-up] [scene ...]   (defaults: 5 pairs,
 #        1200 frames, 120 warm-up frames, scenes Main Game DigiRain01)
@@ -114,7 +115,10 @@ run_free() { # who scene out
     || fail "the $who did not finish a run of '$scene' on $display; it wrote: $(tail -5 "$out.err" | tr '\n' ' ')"
   # what the game's main thread allocated a frame over frames 600 on (the replay allocates nothing)
   alloc=$(grep -o '[0-9.]* B a frame' "$out.err" | grep -o '^[0-9.]*' | head -1 || true)
-  echo "$first $med $p99 $(echo "$rss / 1024" | bc -l) ${alloc:--}"
+  # the main thread's own CPU a frame (frames 120 on): the same picture leaves the GL threads the same work
+  cpuf=$(field "$out.err" 'Main thread CPU over frames [0-9]*-[0-9]*: [0-9.]* ms')
+  [ -n "$cpuf" ] || fail "the $who did not report its main thread's CPU for '$scene'"
+  echo "$first $med $p99 $(echo "$rss / 1024" | bc -l) ${alloc:--} $cpuf"
 }
 
 # one run at 60 fps: CPU seconds per wall second over 5 s, from 2 s after the first frame
@@ -156,8 +160,8 @@ minmax() { sort -g | awk 'NR == 1 { lo = $1 } { hi = $1 } END { printf "%.2f–%
 gl=$(DISPLAY=$display_game glxinfo -B 2>/dev/null | grep -m1 'OpenGL renderer' | cut -d: -f2 | sed 's/^ //' || true)
 echo "machine: $(nproc) CPUs, $(grep -m1 'model name' /proc/cpuinfo | cut -d: -f2 | sed 's/^ //'), Xvfb 1280x720x24, ${gl:-Mesa software GL}"
 echo "load average at start: $(cut -d' ' -f1-3 /proc/loadavg); $pairs pairs per scene, $frames frames per run with no cap, frame times from frame $((warm + 1)) on"
-names=("start to first frame (ms)" "frame time, no cap, median (ms)" "frame time, no cap, p99 (ms)" "CPU s per wall s at 60 fps" "peak RSS (MiB)")
-goals=("1.25" "1.10" "1.10" "-" "1.20")
+names=("start to first frame (ms)" "frame time, no cap, median (ms)" "frame time, no cap, p99 (ms)" "CPU s per wall s at 60 fps" "peak RSS (MiB)" "-" "main thread CPU a frame (ms)")
+goals=("1.25" "1.10" "1.10" "-" "1.20" "-" "1.10")
 for scene in "${scenes[@]}"; do
   # the frame both programs draw: the game's last frame of a short run
   rm -rf "$tmp/data"
@@ -169,9 +173,9 @@ for scene in "${scenes[@]}"; do
     # who goes first alternates, so a change in the machine's load falls on both sides
     if [ $((i % 2)) = 1 ]; then order=(game replay); else order=(replay game); fi
     for who in "${order[@]}"; do
-      read -r first med p99 rss alloc < <(run_free "$who" "$scene" "$tmp/$who-free-$i")
+      read -r first med p99 rss alloc cpuf < <(run_free "$who" "$scene" "$tmp/$who-free-$i")
       cpu=$(run_60 "$who" "$scene" "$tmp/$who-60-$i")
-      echo "$first $med $p99 $cpu $rss $alloc" >"$tmp/$scene-$who-$i"
+      echo "$first $med $p99 $cpu $rss $alloc $cpuf" >"$tmp/$scene-$who-$i"
     done
     echo "  $scene pair $i: game $(cat "$tmp/$scene-game-$i") | replay $(cat "$tmp/$scene-replay-$i")" >&2
   done
@@ -180,6 +184,7 @@ for scene in "${scenes[@]}"; do
   printf '| %-32s | %9s | %9s | %12s | %11s | %5s |\n' figure game replay "ratio median" "ratio range" goal
   printf '|%s|%s|%s|%s|%s|%s|\n' "----------------------------------" "-----------" "-----------" "--------------" "-------------" "-------"
   for k in "${!names[@]}"; do
+    [ "${names[$k]}" != - ] || continue
     col=$((k + 1))
     g=$(for i in $(seq 1 "$pairs"); do cut -d' ' -f$col "$tmp/$scene-game-$i"; done | median)
     r=$(for i in $(seq 1 "$pairs"); do cut -d' ' -f$col "$tmp/$scene-replay-$i"; done | median)

@@ -10,8 +10,12 @@ namespace PassBreaker.Bench.BareLoop;
 /// either a frame the game recorded (--replay, from the game's --record-frame: the same calls, fonts,
 /// sizes and glyphs, so the same pixels) or, without it, a picture like the demo scene's.
 /// </summary>
-internal static class Program
+internal static partial class Program
 {
+    // past start-up and the first tiered compiles, as in the game
+    private const int CpuFrom = 120;
+    private static double cpuAtFrom;
+
     private const string Usage = "usage: BareLoop [--replay FILE] [--frames N] [--no-frame-limit] [--windowed WxH] [--screenshot FILE] [--frame-log FILE]";
 
     private static int Main(string[] args)
@@ -102,6 +106,11 @@ internal static class Program
             }
 
             last = now;
+            if (f == CpuFrom)
+            {
+                cpuAtFrom = ThreadCpuSeconds();
+            }
+
             Raylib.BeginDrawing();
             if (calls != null)
             {
@@ -125,6 +134,12 @@ internal static class Program
             }
         }
 
+        if (done + 1 > CpuFrom)
+        {
+            var ms = (ThreadCpuSeconds() - cpuAtFrom) * 1000 / (done + 1 - CpuFrom);
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Main thread CPU over frames {CpuFrom}-{done + 1}: {ms:F3} ms a frame"));
+        }
+
         calls?.Unload();
         Raylib.CloseWindow();
         if (frameLog != null)
@@ -139,6 +154,19 @@ internal static class Program
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Frame time over {done} frames: median {Rank(50):F3} ms, 99th percentile {Rank(99):F3} ms"));
         return 0;
     }
+
+    /// <summary>CPU seconds of the calling thread (Linux), as the game's host measures its main thread.</summary>
+    private static double ThreadCpuSeconds() => ClockGetTime(3, out var t) == 0 ? t.Seconds + (t.Nanoseconds / 1e9) : 0;
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
 
     private static void SaveWindow(string path)
     {

@@ -331,6 +331,11 @@ internal sealed class DesktopHost
             }
 
             allocations.BeforeFrame(frames);
+            if (frames == CpuFrom)
+            {
+                cpuAtFrom = ThreadCpu.Seconds();
+            }
+
             var frameStart = clock.Elapsed.TotalSeconds;
             var dt = frames == 0 ? 1.0 / 60 : Math.Clamp(frameStart - last, 0, 0.25);
             if (frames > 0)
@@ -398,7 +403,17 @@ internal sealed class DesktopHost
                 break;
             }
         }
+
+        if (frames > CpuFrom)
+        {
+            var ms = (ThreadCpu.Seconds() - cpuAtFrom) * 1000 / (frames - CpuFrom);
+            log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Main thread CPU over frames {CpuFrom}-{frames}: {ms:F3} ms a frame"));
+        }
     }
+
+    // past start-up and the first tiered compiles
+    private const long CpuFrom = 120;
+    private double cpuAtFrom;
 
     /// <summary>Frame rate and vertical sync go to Raylib only when the game changes them.</summary>
     private void ApplyPacing(DisplaySettings d, Log log)
