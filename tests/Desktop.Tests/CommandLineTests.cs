@@ -10,6 +10,7 @@ public class CommandLineTests
     [InlineData("--frames needs a whole number", "--frames", "-3")]
     [InlineData("--scene needs a scene name", "--scene", "--mute")]
     [InlineData("--data-dir needs a folder", "--data-dir")]
+    [InlineData("--record-frame needs a file name", "--record-frame")]
     public void Bad_options_stop_with_a_message_and_a_nonzero_exit(string message, params string[] args)
     {
         using var game = GameProcess.Start(args);
