@@ -69,4 +69,22 @@ public abstract class GameTestBase : IDisposable
 
         GC.SuppressFinalize(this);
     }
+
+    /// <summary>Steps frames, letting real time pass for the web answers, until the condition holds.</summary>
+    protected bool StepUntilReal(Func<bool> condition, double seconds = 15)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Host.StepFrame();
+            Thread.Sleep(2);
+        }
+
+        return condition();
+    }
 }

@@ -415,16 +415,4 @@ public sealed class CampaignTests : GameTestBase, IDisposable
         return StepUntilReal(() => messenger.lastInternetTime != null
             && DateAndTimeUtils.TryConvertToDateTime(messenger.lastInternetTime, out var t) && t == time);
     }
-
-    private bool StepUntilReal(Func<bool> condition, double seconds = 15)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end && !condition())
-        {
-            Host.StepFrame();
-            Thread.Sleep(2);
-        }
-
-        return condition();
-    }
 }

@@ -38,18 +38,6 @@ public sealed class MessengerScreenTests : HackTestBase, IDisposable
 
     private string Console => View.consoleMessage!.textComponent!.Text;
 
-    private bool StepUntilReal(Func<bool> condition, double seconds = 15)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end && !condition())
-        {
-            Host.StepFrame();
-            Thread.Sleep(2);
-        }
-
-        return condition();
-    }
-
     // the server stops before the engine and the data folder go
     void IDisposable.Dispose()
     {

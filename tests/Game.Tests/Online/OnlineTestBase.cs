@@ -18,24 +18,6 @@ public abstract class OnlineTestBase : GameTestBase
         return clock;
     }
 
-    /// <summary>Steps frames, letting real time pass for the web answers, until the condition holds.</summary>
-    protected bool StepUntilReal(Func<bool> condition, double seconds = 10)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            Host.StepFrame();
-            Thread.Sleep(2);
-        }
-
-        return condition();
-    }
-
     protected static string Text(DateAndTime? t) =>
         t == null ? "none" : t.month + "-" + t.day + "-" + t.year + "/" + t.hour + ":" + t.minutes + ":" + t.seconds;
 }
