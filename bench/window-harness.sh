@@ -7,8 +7,10 @@
 #   CPU seconds per wall second at 60 fps once started (idle CPU); peak memory (RSS); and the main
 #   thread's CPU time a frame with no cap, which the machine's load stretches far less than wall time.
 # Frame times leave out each run's first frames (-w, 120: the JIT's first compiles, the first layouts).
-# Usage: bench/window-harness.sh [-p pairs] [-f frames] [-w warm-up] [scene ...]   (defaults: 5 pairs,
-#        1200 frames, 120 warm-up frames, scenes Main Game DigiRain01)
+# The 60 fps window opens -i seconds after the first frame (2; on a first start "Main" types its
+# target file for about 2.7 s of that, so -i 4 measures the home screen at rest).
+# Usage: bench/window-harness.sh [-p pairs] [-f frames] [-w warm-up] [-i seconds] [scene ...]
+#        (defaults: 5 pairs, 1200 frames, 120 warm-up frames, 2 s, scenes Main Game DigiRain01)
 set -euo pipefail
 export LC_ALL=C
 cd "$(dirname "$0")/.."
@@ -16,12 +18,14 @@ cd "$(dirname "$0")/.."
 pairs=5
 frames=1200
 warm=120
-while getopts p:f:w: opt; do
+idle_from=2
+while getopts p:f:w:i: opt; do
   case $opt in
     p) pairs=$OPTARG ;;
     f) frames=$OPTARG ;;
     w) warm=$OPTARG ;;
-    *) echo "usage: $0 [-p pairs] [-f frames] [-w warm-up frames] [scene ...]" >&2; exit 64 ;;
+    i) idle_from=$OPTARG ;;
+    *) echo "usage: $0 [-p pairs] [-f frames] [-w warm-up frames] [-i seconds] [scene ...]" >&2; exit 64 ;;
   esac
 done
 shift $((OPTIND - 1))
@@ -121,15 +125,16 @@ run_free() { # who scene out
   echo "$first $med $p99 $(echo "$rss / 1024" | bc -l) ${alloc:--} $cpuf"
 }
 
-# one run at 60 fps: CPU seconds per wall second over 5 s, from 2 s after the first frame
+# one run at 60 fps: CPU seconds per wall second over 5 s, from $idle_from s after the first frame
 run_60() { # who scene out
-  local who=$1 scene=$2 out=$3 pid
+  local who=$1 scene=$2 out=$3 pid n=$(((idle_from + 8) * 60))
+  [ "$n" -ge 600 ] || n=600
   if [ "$who" = game ]; then
     rm -rf "$tmp/data"
     DISPLAY=$display_game dotnet "$game_dll" --data-dir "$tmp/data" --scene "$scene" --windowed 1280x720 --mute \
-      --frames 600 >/dev/null 2>"$out.err" &
+      --frames "$n" >/dev/null 2>"$out.err" &
   else
-    DISPLAY=$display_replay dotnet "$bare_dll" --replay "$tmp/$scene.jsonl" --frames 600 >/dev/null 2>"$out.err" &
+    DISPLAY=$display_replay dotnet "$bare_dll" --replay "$tmp/$scene.jsonl" --frames "$n" >/dev/null 2>"$out.err" &
   fi
   pid=$!
   for _ in $(seq 1 300); do
@@ -138,7 +143,7 @@ run_60() { # who scene out
     sleep 0.05
   done
   grep -q 'First frame drawn' "$out.err" || { wait "$pid" || true; fail "the $who drew no frame of '$scene' at 60 fps; it wrote: $(tail -5 "$out.err" | tr '\n' ' ')"; }
-  sleep 2
+  sleep "$idle_from"
   local c0 c1 t0 t1
   c0=$(awk '{print $14 + $15}' "/proc/$pid/stat" 2>/dev/null) || c0=""
   t0=$(date +%s.%N)
@@ -159,7 +164,7 @@ minmax() { sort -g | awk 'NR == 1 { lo = $1 } { hi = $1 } END { printf "%.2f–%
 
 gl=$(DISPLAY=$display_game glxinfo -B 2>/dev/null | grep -m1 'OpenGL renderer' | cut -d: -f2 | sed 's/^ //' || true)
 echo "machine: $(nproc) CPUs, $(grep -m1 'model name' /proc/cpuinfo | cut -d: -f2 | sed 's/^ //'), Xvfb 1280x720x24, ${gl:-Mesa software GL}"
-echo "load average at start: $(cut -d' ' -f1-3 /proc/loadavg); $pairs pairs per scene, $frames frames per run with no cap, frame times from frame $((warm + 1)) on"
+echo "load average at start: $(cut -d' ' -f1-3 /proc/loadavg); $pairs pairs per scene, $frames frames per run with no cap, frame times from frame $((warm + 1)) on, 60 fps CPU from ${idle_from} s after the first frame"
 names=("start to first frame (ms)" "frame time, no cap, median (ms)" "frame time, no cap, p99 (ms)" "CPU s per wall s at 60 fps" "peak RSS (MiB)" "-" "main thread CPU a frame (ms)")
 goals=("1.25" "1.10" "1.10" "-" "1.20" "-" "1.10")
 for scene in "${scenes[@]}"; do
