@@ -43,6 +43,13 @@ public sealed partial class World
         Saves.RetryFailedWrites();
     }
 
+    /// <summary>True once <see cref="Shutdown"/> has run: the world is over and another may take its place.</summary>
+    public bool IsShutDown { get; private set; }
+
     /// <summary>Ends network work; the host calls it when the application closes.</summary>
-    public void Shutdown() => Web.Dispose();
+    public void Shutdown()
+    {
+        IsShutDown = true;
+        Web.Dispose();
+    }
 }

@@ -173,7 +173,7 @@ public class GameMechanic : SceneScript
         return FormatTimeNow(span);
     }
 
-    private static readonly string?[] TimeTexts = new string?[3600];
+    internal static readonly string?[] TimeTexts = new string?[3600];
 
     private static string FormatTimeNow(TimeSpan span) =>
         ((int)span.TotalHours).ToString("00", CultureInfo.InvariantCulture) + ":"

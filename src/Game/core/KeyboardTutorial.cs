@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using PassBreaker.Engine;
 
 /// <summary>
@@ -9,7 +10,7 @@ public class KeyboardTutorial : SceneScript
     public ConsoleText? consoleText;
 
     /// <summary>The script, one text per key from 1 to 9.</summary>
-    public static readonly string[] Steps =
+    public static readonly ImmutableArray<string> Steps =
     [
         "\n Welcome to the tutorial!\n\n This hack game is all about guessing characters.",
         "\n The panel on the right side contains information about your target\n\n Theis password is made of combination of some of theese fields\n\n Keep that in mind!",

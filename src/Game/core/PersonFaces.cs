@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using PassBreaker.Engine;
 
 /// <summary>
@@ -13,12 +14,12 @@ public static class PersonFaces
     public const string PersonPrefix = "face_";
 
     // senders carry no gender; these read as who they are in their messages
-    private static readonly Dictionary<string, FaceBuild> SenderBuilds = new()
+    private static readonly FrozenDictionary<string, FaceBuild> SenderBuilds = new Dictionary<string, FaceBuild>
     {
         ["sussane"] = FaceBuild.Feminine,
         ["adam"] = FaceBuild.Masculine,
         ["robert"] = FaceBuild.Masculine,
-    };
+    }.ToFrozenDictionary();
 
     public static FaceBuild BuildOf(string gender) => gender switch
     {

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using PassBreaker.Engine;
 
 /// <summary>
@@ -13,8 +14,8 @@ public class PhysicalKeyboard : SceneScript
 
     private bool leaving;
 
-    private static readonly string[] Letters = [.. Enumerable.Range('a', 26).Select(c => ((char)c).ToString())];
-    private static readonly string[] Digits = [.. Enumerable.Range('0', 10).Select(c => ((char)c).ToString())];
+    private static readonly ImmutableArray<string> Letters = [.. Enumerable.Range('a', 26).Select(c => ((char)c).ToString())];
+    private static readonly ImmutableArray<string> Digits = [.. Enumerable.Range('0', 10).Select(c => ((char)c).ToString())];
 
     public static string? KeyName(InputKey key) => key switch
     {

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using PassBreaker.Engine;
 
 /// <summary>
@@ -162,7 +163,7 @@ public partial class JobGeneratorsManager : SceneScript
         return TimeTextNow(r.Hours, r.Minutes, r.Seconds);
     }
 
-    private static readonly string[] TimeTexts = FirstHour();
+    private static readonly ImmutableArray<string> TimeTexts = [.. FirstHour()];
 
     private static string[] FirstHour()
     {

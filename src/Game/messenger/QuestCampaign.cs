@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Text.Json;
 using PassBreaker.Engine;
@@ -20,7 +21,7 @@ public sealed class QuestCampaign
     /// <summary>The campaign of the running engine.</summary>
     public static QuestCampaign? instance;
 
-    private static readonly string[] FirstLineSenders = ["sussane", "adam", "robert"];
+    private static readonly ImmutableArray<string> FirstLineSenders = ["sussane", "adam", "robert"];
 
     private readonly Dictionary<string, CampaignMessage> messages = new(StringComparer.Ordinal);
     private readonly Dictionary<string, CampaignContinue> continues = new(StringComparer.Ordinal);

@@ -15,7 +15,7 @@ public class InternetTime : SceneScript
     public const int MaxChecksUnderWay = 2;
 
     // per engine, counted from the request's start to its answer, whoever asked and whatever became of them
-    private static readonly ConditionalWeakTable<World, StrongBox<int>> UnderWay = new();
+    internal static readonly ConditionalWeakTable<World, StrongBox<int>> UnderWay = new();
 
     /// <summary>The internet date endpoint; taken from the endpoint settings when a checker is created.</summary>
     public static string url = EndpointSettings.DefaultTimeUrl;

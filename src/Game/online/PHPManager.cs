@@ -11,7 +11,7 @@ public static class PHPManager
 
     public delegate void DelegateMethod();
 
-    private static string? listUrl;
+    internal static string? listUrl;
 
     public static string appName = DefaultAppName;
 
@@ -23,10 +23,10 @@ public static class PHPManager
 
     public static string? phpText;
 
-    private static DelegateMethod? onPHPGet;
+    internal static DelegateMethod? onPHPGet;
 
     // a later fetch makes every earlier answer stale
-    private static long fetchesStarted;
+    internal static long fetchesStarted;
 
     public static event DelegateMethod? OnPHPGet
     {
@@ -43,20 +43,6 @@ public static class PHPManager
     {
         get => listUrl ??= GameStatics.World is { } world ? EndpointSettings.Load(world).listUrl : EndpointSettings.DefaultListUrl;
         set => listUrl = value;
-    }
-
-    /// <summary>Back to the first-use state for a new engine; the list address is read from its settings at the first fetch.</summary>
-    public static void Reset(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        listUrl = null;
-        appName = DefaultAppName;
-        categoryName = DefaultCategoryName;
-        searchScope = BuildSearchScope();
-        dictJson = new Dictionary<string, ItemJSON>();
-        phpText = null;
-        onPHPGet = null;
-        fetchesStarted++;
     }
 
     /// <summary>A routine: a component must start it. Fills <see cref="dictJson"/> and raises <see cref="OnPHPGet"/>.</summary>

@@ -7,7 +7,7 @@ using PassBreaker.Engine;
 /// </summary>
 public static class SettingsFile
 {
-    private static readonly ConditionalWeakTable<World, StrongBox<string?>> Texts = new();
+    internal static readonly ConditionalWeakTable<World, StrongBox<string?>> Texts = new();
 
     /// <summary>The file's text, or null when there is none or it cannot be read (logged once).</summary>
     public static string? Text(World world)

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -18,12 +19,12 @@ public static class ShareKit
     public const int MaxFileNameLength = 64;
 
     // names the Windows shell keeps for devices, with or without an extension
-    private static readonly HashSet<string> DeviceNames = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly FrozenSet<string> DeviceNames = new[]
     {
         "con", "prn", "aux", "nul",
         "com1", "com2", "com3", "com4", "com5", "com6", "com7", "com8", "com9",
         "lpt1", "lpt2", "lpt3", "lpt4", "lpt5", "lpt6", "lpt7", "lpt8", "lpt9",
-    };
+    }.ToFrozenSet(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>
     /// A name that stays inside the screenshot folder: letters, digits, '_', '-' and single inner dots only,

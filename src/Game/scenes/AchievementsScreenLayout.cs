@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Kestrine.SpriteDict;
 using PassBreaker.Engine;
@@ -25,7 +26,7 @@ public static class AchievementsScreenLayout
     public static readonly Rgba NotCompletedColor = Rgba.FromHex("#1C2A36");
 
     /// <summary>Icon of each achievement: its glyph and the colour of its difficulty.</summary>
-    private static readonly (string Id, string Glyph)[] Icons =
+    private static readonly ImmutableArray<(string Id, string Glyph)> Icons =
     [
         ("basic_welcome", "+1"), ("basic_sniper", "1st"), ("basic_time", "20s"),
         ("basic_start", "10"), ("basic_medium", "30"), ("basic_pro", "100"),

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using PassBreaker.Engine;
@@ -28,7 +29,7 @@ public sealed record RainLook(
     float MaxFlip,
     bool SpinHeads,
     float FadePower,
-    RainLayer[] Layers)
+    ImmutableArray<RainLayer> Layers)
 {
     public int CellCount => Layers.Sum(l => l.Columns * l.Cells);
 }
@@ -59,8 +60,8 @@ public static class DigiRainLayouts
     private const string Upper = "ABCDEFGHJKLMNPQRSTUVWXYZ";
     private const string Digits = "0123456789";
 
-    public static readonly RainLook[] Looks =
-    {
+    public static readonly ImmutableArray<RainLook> Looks =
+    [
         new("DigiRain01", "CLASSIC", Upper + Digits, Hex("#F2FFF4"), Hex("#A8FFBE"), Hex("#00FF41"), Hex("#000000"), Hex("#00170A"), false, 0.08f, 0.25f, false, 1.1f,
             [new(20, 32, 10, 5, 110, 220, 0.35f, 300), new(34, 40, 18, 8, 260, 480, 1f, 420)]),
         new("DigiRain02", "BINARY", "01", Hex("#F0FFFF"), Hex("#9CFFF0"), Hex("#00FFC8"), Hex("#000A0C"), Hex("#00161A"), true, 0.05f, 0.12f, false, 1.2f,
@@ -79,7 +80,7 @@ public static class DigiRainLayouts
             [new(28, 24, 15, 5, 700, 1200, 1f, 150)]),
         new("DigiRain09", "NEON GRID", "<>/\\|[]{}()\u25B2\u25BC\u25CF\u25CB\u25A0\u25A1", Hex("#FFFFFF"), Hex("#FFB3DA"), Hex("#FF3FA4"), Hex("#06001A"), Hex("#2A0030"), false, 0.1f, 0.3f, true, 1.4f,
             [new(22, 28, 12, 6, 90, 180, 0.35f, 260), new(42, 56, 18, 8, 200, 420, 1f, 380)]),
-    };
+    ];
 
     public static void Register(World world)
     {

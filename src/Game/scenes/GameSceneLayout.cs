@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Kestrine.SpriteDict;
 using PassBreaker.Engine;
@@ -31,7 +32,7 @@ public static class GameSceneLayout
     private const float KeyHeight = 84;
     private const float KeyGap = 12;
 
-    public static readonly string[] KeyRows = ["1234567890", "qwertyuiop", "asdfghjkl", "zxcvbnm"];
+    public static readonly ImmutableArray<string> KeyRows = ["1234567890", "qwertyuiop", "asdfghjkl", "zxcvbnm"];
 
     public static void Register(World world)
     {
@@ -294,9 +295,9 @@ public static class HackSprites
     public const string PassSelected = "passSelected";
     public const string PassFound = "passFound";
 
-    public static readonly string[] KeyNames = [KeyNormal, KeySelected, KeyEnterNormal, KeyEnterSelected, KeyBackspaceNormal, KeyBackspaceSelected];
+    public static readonly ImmutableArray<string> KeyNames = [KeyNormal, KeySelected, KeyEnterNormal, KeyEnterSelected, KeyBackspaceNormal, KeyBackspaceSelected];
 
-    public static readonly string[] SlotNames = [PassNormal, PassSelected, PassFound];
+    public static readonly ImmutableArray<string> SlotNames = [PassNormal, PassSelected, PassFound];
 
     public static void Register(World world)
     {
@@ -335,7 +336,7 @@ public static class HackSprites
         },
     };
 
-    private static SpriteFolder Folder(World world, string name, string[] tags) => new()
+    private static SpriteFolder Folder(World world, string name, IEnumerable<string> tags) => new()
     {
         folderName = name,
         listSpriteObjects = tags.Select(t => new SpriteObject { tag = t, sprite = world.Sprites.Get(t) }).ToList(),

@@ -25,9 +25,18 @@ public static class GameSetup
     /// <summary>Begins, on other threads, what <see cref="Register"/> waits for longest (the synthesised sounds).</summary>
     public static void Prepare() => ShellSounds.StartMaking();
 
-    /// <summary>Clears the managers of any earlier engine and registers the game's content on this one.</summary>
+    /// <summary>
+    /// Clears the managers of any earlier engine and registers the game's content on this one. The game's
+    /// state is one per process, so a world is refused while an earlier one is still running.
+    /// </summary>
     public static void Register(World world)
     {
+        ArgumentNullException.ThrowIfNull(world);
+        if (GameStatics.World is { IsShutDown: false } running && running != world)
+        {
+            throw new InvalidOperationException("Another world is still running the game; shut it down before registering a new one.");
+        }
+
         PlainJson.AddTypes(GameJson.Default);
         GameStatics.ResetAll();
         GameStatics.World = world;

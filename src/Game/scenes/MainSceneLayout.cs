@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using PassBreaker.Engine;
 
 /// <summary>What a panel of the home screen is built with.</summary>
@@ -22,28 +23,28 @@ public static class MainSceneLayout
     public delegate void PanelBuilder(MainContext context, SceneObject panel);
 
     /// <summary>The tabs of the home screen, in order: object name, tab label, builder.</summary>
-    private static readonly (string Name, string Label, PanelBuilder Build)[] Panels =
-    {
+    private static readonly ImmutableArray<(string Name, string Label, PanelBuilder Build)> Panels =
+    [
         ("JobsPanel", "JOBS", GeneratorsScreenLayout.BuildPanel),
         (MessengerScreenLayout.PanelName, "MESSAGES", MessengerScreenLayout.BuildPanel),
         ("AchievementsPanel", "ACHIEVEMENTS", AchievementsScreenLayout.BuildPanel),
         ("StatsPanel", "STATS", StatisticsScreenLayout.BuildPanel),
         ("SettingsPanel", "SETTINGS", SettingsScreenLayout.Build),
-    };
+    ];
 
     /// <summary>The footer's buttons, right to left: object name, label, what a press does.</summary>
-    private static readonly (string Name, string Label, Action<MainContext> Press)[] Footer =
-    {
+    private static readonly ImmutableArray<(string Name, string Label, Action<MainContext> Press)> Footer =
+    [
         ("btnQuit", "QUIT", c => c.World.Quit()),
         ("btnDigitalRain", "DIGITAL RAIN", c => DigitalRainRoutes.Open(c.World, DigitalRainRoutes.FirstScene)),
         ("btnTutorial", "TUTORIAL", _ => TutorialRun.OpenTutorial()),
-    };
+    ];
 
     /// <summary>Where the tab with this label stands, from the canvas's top-left (y down); empty when there is none.</summary>
     public static RectF TabBox(string label)
     {
         const float tabWidth = 230, tabGap = 14;
-        var i = Array.FindIndex(Panels, p => p.Label == label);
+        var i = Panels.IndexOf(Panels.FirstOrDefault(p => p.Label == label));
         if (i < 0)
         {
             return default;

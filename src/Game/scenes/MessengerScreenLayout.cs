@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Kestrine.SpriteDict;
 using PassBreaker.Engine;
@@ -21,7 +22,7 @@ public static class MessengerScreenLayout
     public const string BadgeSprite = "msg_badge";
 
     /// <summary>The quest lines' portrait keys and whose face each carries.</summary>
-    public static readonly (string Name, string SenderID)[] Portraits =
+    public static readonly ImmutableArray<(string Name, string SenderID)> Portraits =
     [
         ("img_sussane", "sussane"),
         ("img_adam", "adam"),

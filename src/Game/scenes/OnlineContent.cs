@@ -1,6 +1,6 @@
 using PassBreaker.Engine;
 
-/// <summary>The online services' content: the interstitial's look, and a fresh remote list for a new engine.</summary>
+/// <summary>The online services' content: the interstitial's look.</summary>
 public static class OnlineContent
 {
     /// <summary>Over every screen of the game, under the loading overlay.</summary>
@@ -11,7 +11,6 @@ public static class OnlineContent
 
     public static void Register(World world)
     {
-        PHPManager.Reset(world);
         world.Sprites.Register(new SpriteDef { Name = AdCardSprite, Shape = SpriteShape.RoundedRect, Fill = Rgba.FromHex("#F2F4F7"), Border = Rgba.FromHex("#C9CED6"), BorderWidth = 2, Roundness = 0.05f });
         world.Sprites.Register(new SpriteDef { Name = AdProductSprite, Shape = SpriteShape.RoundedRect, Fill = Rgba.FromHex("#3157D5"), Roundness = 0.25f, Glyph = "V", GlyphColor = Rgba.White });
         world.Templates.Register(ServicesKit.InterstitialTemplate, BuildInterstitial);

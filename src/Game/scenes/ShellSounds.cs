@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using PassBreaker.Engine;
 
 /// <summary>
@@ -18,10 +19,10 @@ public static class ShellSounds
     public const string MusicTheme = "music_theme";
 
     /// <summary>The failure figure, falling through an A minor chord: E, C, A.</summary>
-    public static readonly double[] EndFigure = [659.26, 523.25, 440.00];
+    public static readonly ImmutableArray<double> EndFigure = [659.26, 523.25, 440.00];
 
     /// <summary>What each sound is for and where it stands in the loudness order, loudest first.</summary>
-    public static readonly (string Name, SoundRole Role, string Use)[] Table =
+    public static readonly ImmutableArray<(string Name, SoundRole Role, string Use)> Table =
     [
         ("panel_change", SoundRole.Success, "a hack won; an achievement shown"),
         ("end", SoundRole.Failure, "GAME OVER and TIME IS OVER"),
@@ -40,12 +41,12 @@ public static class ShellSounds
     private const double Edge = 0.0008;
 
     // the PCM is the same for every engine of the process, and nothing writes to it: made once
-    private static readonly Lazy<SoundClip[]> Clips = new(() => Make().ToArray());
+    internal static readonly Lazy<SoundClip[]> Clips = new(() => Make().ToArray());
 
-    private static readonly double[] Pure = [1];
-    private static readonly double[] Warm = [1, 0.35, 0.12];
-    private static readonly double[] Round = [1, 0.5, 0.25, 0.1];
-    private static readonly double[] Bass = [0.7, 0.8, 0.6, 0.45, 0.3, 0.18];
+    private static readonly ImmutableArray<double> Pure = [1];
+    private static readonly ImmutableArray<double> Warm = [1, 0.35, 0.12];
+    private static readonly ImmutableArray<double> Round = [1, 0.5, 0.25, 0.1];
+    private static readonly ImmutableArray<double> Bass = [0.7, 0.8, 0.6, 0.45, 0.3, 0.18];
 
     /// <summary>Every clip the manager's template brings, by name.</summary>
     public static IEnumerable<SoundClip> All() => Clips.Value;
@@ -149,7 +150,7 @@ public static class ShellSounds
     /// decay between. Overtones above 10 kHz are left out. With <paramref name="wrap"/> a note running past
     /// the end goes on at the start.
     /// </summary>
-    private static void Tone(Span<float> into, double start, double seconds, double fromHz, double toHz, double gain, double decay, double[] partials, double attack = 0.004, double release = 0.008, bool wrap = false)
+    private static void Tone(Span<float> into, double start, double seconds, double fromHz, double toHz, double gain, double decay, ImmutableArray<double> partials, double attack = 0.004, double release = 0.008, bool wrap = false)
     {
         var first = (int)(start * SampleRate);
         var n = (int)(seconds * SampleRate);

@@ -13,7 +13,7 @@ public class AutomationAid : SceneScript
     public const InputKey LayoutKey = InputKey.F8;
 
     /// <summary>Layout reports in this run, so no two lines are alike.</summary>
-    private static int reported;
+    internal static int reported;
 
     private ScreenshotRequest? shot;
 

@@ -12,7 +12,13 @@ public static class LayoutReport
 {
     private const int TextShown = 200;
 
-    private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+    private static readonly JsonSerializerOptions Json = ReadOnly(new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase });
+
+    private static JsonSerializerOptions ReadOnly(JsonSerializerOptions options)
+    {
+        options.MakeReadOnly(populateMissingResolver: true);
+        return options;
+    }
 
     /// <param name="FontSize">a text's size in canvas units; 0 for no text</param>
     /// <param name="TextWidth">the widest of its lines as the game measures it, in canvas units</param>

@@ -59,35 +59,6 @@ public sealed class SceneDistributerTests : GameTestBase
     }
 
     [Fact]
-    public void A_failing_observer_does_not_keep_the_package_from_the_rest_and_it_is_still_cleared()
-    {
-        var host = new HeadlessHost(new HeadlessOptions { FailOnException = false });
-        try
-        {
-            GameSetup.Register(host.World);
-            var carrier = host.World.CreateObject("Carrier").Add<SceneDistributer>();
-            carrier.InvokeSceneTransition();
-            carrier.PACKAGE.isSuccessfulHacking = true;
-            var reached = false;
-            carrier.delegateOnSceneTransition += _ => throw new InvalidOperationException("broken screen");
-            carrier.delegateOnSceneTransition += p => reached = p.isSuccessfulHacking;
-
-            carrier.InvokeSceneTransition();
-
-            Assert.True(reached);
-            Assert.False(carrier.PACKAGE.isSuccessfulHacking);
-            Assert.Null(carrier.delegateOnSceneTransition);
-            Assert.True(host.LogSink.ContainsPart("broken screen"));
-        }
-        finally
-        {
-            host.World.Shutdown();
-            host.Dispose();
-            GameSetup.Register(World);
-        }
-    }
-
-    [Fact]
     public void The_package_holds_a_copy_without_the_portrait()
     {
         var carrier = MakeCarrier();
@@ -148,5 +119,27 @@ public sealed class SceneDistributerTests : GameTestBase
         Assert.Null(p.instanceViewState);
         Assert.False(p.isSuccessfulHacking);
         Assert.False(p.FIRST_SCENE);
+    }
+}
+
+/// <summary>A screen that throws is logged, not failed, so this engine lets exceptions pass.</summary>
+public sealed class SceneDistributerFailingObserverTests() : GameTestBase(new HeadlessOptions { FailOnException = false })
+{
+    [Fact]
+    public void A_failing_observer_does_not_keep_the_package_from_the_rest_and_it_is_still_cleared()
+    {
+        var carrier = World.CreateObject("Carrier").Add<SceneDistributer>();
+        carrier.InvokeSceneTransition();
+        carrier.PACKAGE.isSuccessfulHacking = true;
+        var reached = false;
+        carrier.delegateOnSceneTransition += _ => throw new InvalidOperationException("broken screen");
+        carrier.delegateOnSceneTransition += p => reached = p.isSuccessfulHacking;
+
+        carrier.InvokeSceneTransition();
+
+        Assert.True(reached);
+        Assert.False(carrier.PACKAGE.isSuccessfulHacking);
+        Assert.Null(carrier.delegateOnSceneTransition);
+        Assert.True(Host.LogSink.ContainsPart("broken screen"));
     }
 }

@@ -120,7 +120,7 @@ namespace Kestrine.Observer
     /// </summary>
     public abstract class ObserverAsset
     {
-        private static readonly List<ObserverAsset> loaded = new();
+        internal static readonly List<ObserverAsset> loaded = new();
 
         public static IReadOnlyList<ObserverAsset> Loaded => loaded;
 
