@@ -476,63 +476,36 @@ public class GameMechanic : SceneScript
         return false;
     }
 
-    public void UpdateAchievementsOneShot()
-    {
-        var achievements = AchievementManager.GetSingleton();
-        switch (currentJob?.difficulty)
-        {
-            case "basic":
-                achievements?.IncrementAchievement("basic_sniper", 1);
-                break;
-            case "intermediate":
-                achievements?.IncrementAchievement("intermediate_sniper", 1);
-                break;
-        }
-    }
+    public void UpdateAchievementsOneShot() => Advance(WinRule.FirstAttempt);
 
+    /// <summary>The won hack's statistics, the total and the achievements every win of its difficulty advances.</summary>
     public void UpdateAchievementsSuccessfulHack()
     {
         var prefs = PrefsManager.GetSingleton();
-        var achievements = AchievementManager.GetSingleton();
-        var row = currentJob?.difficulty switch
+        if (Difficulty.Named(currentJob?.difficulty) is { } difficulty)
         {
-            "basic" => ("basic", new[] { "basic_welcome", "basic_start", "basic_medium", "basic_pro" }),
-            "intermediate" => ("intermediate", new[] { "intermediate_welcome", "intermediate_start", "intermediate_medium", "intermediate_pro" }),
-            "expert" => ("expert", new[] { "expert_start", "expert_medium", "expert_pro" }),
-            "master" => ("master", new[] { "master_start", "master_medium", "master_pro" }),
-            "grandmaster" => ("grand", new[] { "grand_start", "grand_medium", "grand_pro" }),
-            _ => ((string, string[])?)null,
-        };
-
-        if (row is var (prefix, ids))
-        {
-            prefs?.IncrementIntPref(prefix + "_targets");
-            prefs?.UpdateIfSmaller(prefix + "_time", passedTime.ToString(CultureInfo.InvariantCulture));
-            foreach (var id in ids)
-            {
-                achievements?.IncrementAchievement(id, 1);
-            }
+            prefs?.IncrementIntPref(difficulty.TargetsKey);
+            prefs?.UpdateIfSmaller(difficulty.TimeKey, passedTime.ToString(CultureInfo.InvariantCulture));
+            Advance(WinRule.EveryWin);
         }
 
-        prefs?.IncrementIntPref("total_targets");
+        prefs?.IncrementIntPref(ProgressRules.TotalTargetsKey);
     }
 
     public void UpdateAchievementTime()
     {
-        if (passedTime >= 20)
+        if (ProgressRules.IsUnderTime(passedTime))
         {
-            return;
+            Advance(WinRule.UnderTime);
         }
+    }
 
+    private void Advance(WinRule when)
+    {
         var achievements = AchievementManager.GetSingleton();
-        switch (currentJob?.difficulty)
+        foreach (var id in ProgressRules.Advanced(currentJob?.difficulty, when))
         {
-            case "intermediate":
-                achievements?.IncrementAchievement("intermediate_time", 1);
-                break;
-            case "basic":
-                achievements?.IncrementAchievement("basic_time", 1);
-                break;
+            achievements?.IncrementAchievement(id, 1);
         }
     }
 
@@ -561,7 +534,7 @@ public class GameMechanic : SceneScript
             SetOutcome(true);
             consoleText?.PrintConsole("\n Congratulations, password is penetrated");
             isGameOver = true;
-            if (attemptsCounter == attempts - 1)
+            if (ProgressRules.IsFirstAttempt(attempts, attemptsCounter))
             {
                 UpdateAchievementsOneShot();
             }
@@ -619,7 +592,7 @@ public class GameMechanic : SceneScript
     // the easy targets point a lost player to the video instead of a message
     private void OfferTutorial()
     {
-        if (currentJob?.difficulty is "basic" or "intermediate")
+        if (ProgressRules.For(currentJob?.difficulty) is { OffersTutorial: true })
         {
             txtMessage?.Object.SetActive(false);
             btnWatchTutorial?.SetActive(true);

@@ -29,6 +29,6 @@ public class Job
     /// <summary>Reserved: nothing sets or reads it.</summary>
     public bool isSuccess;
 
-    /// <summary>"basic", "intermediate", "expert", "master", "grandmaster"; empty for quest and built-in targets.</summary>
+    /// <summary>The <see cref="Difficulty.Name"/> of a generated target; empty for quest and built-in targets.</summary>
     public string difficulty = "";
 }

@@ -11,7 +11,6 @@ public partial class JobGeneratorsManager : SceneScript
     public StringContainer? JokerContainer;
 
     /// <summary>The difficulties a generator can make a password for.</summary>
-    public static IReadOnlyList<string> PasswordDifficulties { get; } = ["basic", "intermediate", "expert", "master", "grandmaster"];
 
     private RandomSource Draws => World.Random;
 
@@ -46,26 +45,29 @@ public partial class JobGeneratorsManager : SceneScript
         };
         job.jobValue = Draws.Range(100, 150);
 
-        switch (d)
+        var difficulty = Difficulty.Named(d);
+        if (difficulty == Difficulty.Basic)
         {
-            case "basic":
-                job.Password = GenerateBasicPassword(name, lastname, birthdate);
-                break;
-            case "intermediate":
-                job.Password = GenerateIntermediatePassword(name, lastname, birthdate);
-                break;
-            case "expert":
-                job.hasJoker = true;
-                job.Password = GenerateExpertPassword(name, lastname, joker, birthdate);
-                break;
-            case "master":
-                job.hasJoker = true;
-                job.Password = GenerateMasterPassword(name, lastname, joker, birthdate);
-                break;
-            case "grandmaster":
-                job.hasJoker = true;
-                job.Password = GenerateGrandmasterPassword(name, lastname, joker, birthdate);
-                break;
+            job.Password = GenerateBasicPassword(name, lastname, birthdate);
+        }
+        else if (difficulty == Difficulty.Intermediate)
+        {
+            job.Password = GenerateIntermediatePassword(name, lastname, birthdate);
+        }
+        else if (difficulty == Difficulty.Expert)
+        {
+            job.hasJoker = true;
+            job.Password = GenerateExpertPassword(name, lastname, joker, birthdate);
+        }
+        else if (difficulty == Difficulty.Master)
+        {
+            job.hasJoker = true;
+            job.Password = GenerateMasterPassword(name, lastname, joker, birthdate);
+        }
+        else if (difficulty == Difficulty.Grandmaster)
+        {
+            job.hasJoker = true;
+            job.Password = GenerateGrandmasterPassword(name, lastname, joker, birthdate);
         }
 
         return job;

@@ -143,11 +143,11 @@ public partial class JobGeneratorsManager : SceneScript
     /// <summary>The five slots of a first run, in display order, not yet started.</summary>
     public static List<JobGenerator> DefaultGenerators() =>
     [
-        Slot("Basic Generator", "gen_easy", "basic", 1, true, "Wifi cracker is an amazing tool, its the symbol of Hacker!!!!"),
-        Slot("Intermediate Generator", "gen_normal", "intermediate", 2, true, "This is an amazing tool for hacking!!! "),
-        Slot("Expert Generator", "gen_hard", "expert", 3, false, "This will let you hack anybody in just minutes!!!1 "),
-        Slot("Master Generator", "gen_novi", "master", 4, false, "This will let you hack anybody in just minutes!!!1 "),
-        Slot("Grand Master Generator", "gen_nov2", "grandmaster", 5, false, "This will let you hack anybody in just minutes!!!1 "),
+        Slot(Difficulty.Basic, "gen_easy", 1, true, "Wifi cracker is an amazing tool, its the symbol of Hacker!!!!"),
+        Slot(Difficulty.Intermediate, "gen_normal", 2, true, "This is an amazing tool for hacking!!! "),
+        Slot(Difficulty.Expert, "gen_hard", 3, false, "This will let you hack anybody in just minutes!!!1 "),
+        Slot(Difficulty.Master, "gen_novi", 4, false, "This will let you hack anybody in just minutes!!!1 "),
+        Slot(Difficulty.Grandmaster, "gen_nov2", 5, false, "This will let you hack anybody in just minutes!!!1 "),
     ];
 
     /// <summary>Remaining time as hh:mm:ss; whole days are left out and time past the finish reads like time left.</summary>
@@ -192,11 +192,11 @@ public partial class JobGeneratorsManager : SceneScript
         at[1] = (char)('0' + (value % 10));
     }
 
-    private static JobGenerator Slot(string name, string id, string difficulty, int minutes, bool firstTimeReady, string description) => new()
+    private static JobGenerator Slot(Difficulty difficulty, string id, int minutes, bool firstTimeReady, string description) => new()
     {
-        generatorName = name,
+        generatorName = difficulty.Title + " Generator",
         generatorID = id,
-        passwordDifficulty = difficulty,
+        passwordDifficulty = difficulty.Name,
         waitSpan = DateAndTimeUtils.TimeSpan(new DateAndTime(), 0, minutes, 0),
         firstTimeReady = firstTimeReady,
         description = description,
@@ -342,7 +342,7 @@ public partial class JobGeneratorsManager : SceneScript
         }
 
         // such a slot would wait for ever: the table's own slot takes its place
-        return PasswordDifficulties.Contains(g.passwordDifficulty ?? "")
+        return Difficulty.Named(g.passwordDifficulty) != null
             ? null
             : "its difficulty '" + g.passwordDifficulty + "' is not one of the five";
     }

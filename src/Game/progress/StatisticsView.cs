@@ -6,16 +6,9 @@ using PassBreaker.Engine;
 /// </summary>
 public class StatisticsView : SceneScript
 {
-    public UiText? txtBasicTargets;
-    public UiText? txtBasicTime;
-    public UiText? txtIntermediateTargets;
-    public UiText? txtIntermediateTime;
-    public UiText? txtExpertTargets;
-    public UiText? txtExpertTime;
-    public UiText? txtMasterTargets;
-    public UiText? txtMasterTime;
-    public UiText? txtGrandTargets;
-    public UiText? txtGrandTime;
+    /// <summary>Each difficulty's labels: targets hacked and best time.</summary>
+    public Dictionary<Difficulty, (UiText? Targets, UiText? Time)> rows = new();
+
     public UiText? txtTotalTargets;
 
     public PrefsManager? prefManager;
@@ -60,18 +53,35 @@ public class StatisticsView : SceneScript
         }
     }
 
-    private (UiText? Label, string Key, bool IsTime)[] Labels() =>
-    [
-        (txtTotalTargets, "total_targets", false),
-        (txtGrandTime, "grand_time", true),
-        (txtGrandTargets, "grand_targets", false),
-        (txtMasterTime, "master_time", true),
-        (txtMasterTargets, "master_targets", false),
-        (txtExpertTime, "expert_time", true),
-        (txtExpertTargets, "expert_targets", false),
-        (txtIntermediateTime, "intermediate_time", true),
-        (txtIntermediateTargets, "intermediate_targets", false),
-        (txtBasicTime, "basic_time", true),
-        (txtBasicTargets, "basic_targets", false),
-    ];
+    // each label by the name its object has on the screen
+    public UiText? txtBasicTargets => rows.GetValueOrDefault(Difficulty.Basic).Targets;
+
+    public UiText? txtBasicTime => rows.GetValueOrDefault(Difficulty.Basic).Time;
+
+    public UiText? txtIntermediateTargets => rows.GetValueOrDefault(Difficulty.Intermediate).Targets;
+
+    public UiText? txtIntermediateTime => rows.GetValueOrDefault(Difficulty.Intermediate).Time;
+
+    public UiText? txtExpertTargets => rows.GetValueOrDefault(Difficulty.Expert).Targets;
+
+    public UiText? txtExpertTime => rows.GetValueOrDefault(Difficulty.Expert).Time;
+
+    public UiText? txtMasterTargets => rows.GetValueOrDefault(Difficulty.Master).Targets;
+
+    public UiText? txtMasterTime => rows.GetValueOrDefault(Difficulty.Master).Time;
+
+    public UiText? txtGrandTargets => rows.GetValueOrDefault(Difficulty.Grandmaster).Targets;
+
+    public UiText? txtGrandTime => rows.GetValueOrDefault(Difficulty.Grandmaster).Time;
+
+    private IEnumerable<(UiText? Label, string Key, bool IsTime)> Labels()
+    {
+        yield return (txtTotalTargets, ProgressRules.TotalTargetsKey, false);
+        foreach (var d in Difficulty.All)
+        {
+            var (targets, time) = rows.GetValueOrDefault(d);
+            yield return (targets, d.TargetsKey, false);
+            yield return (time, d.TimeKey, true);
+        }
+    }
 }

@@ -25,23 +25,24 @@ public static class AchievementsScreenLayout
     public static readonly Rgba CompletedColor = Theme.AccentDim;
     public static readonly Rgba NotCompletedColor = Rgba.FromHex("#1C2A36");
 
-    /// <summary>Icon of each achievement: its glyph and the colour of its difficulty.</summary>
-    private static readonly ImmutableArray<(string Id, string Glyph)> Icons =
-    [
-        ("basic_welcome", "+1"), ("basic_sniper", "1st"), ("basic_time", "20s"),
-        ("basic_start", "10"), ("basic_medium", "30"), ("basic_pro", "100"),
-        ("intermediate_welcome", "3"), ("intermediate_sniper", "1st"), ("intermediate_time", "20s"),
-        ("intermediate_start", "10"), ("intermediate_medium", "30"), ("intermediate_pro", "100"),
-        ("expert_start", "10"), ("expert_medium", "30"), ("expert_pro", "100"),
-        ("master_start", "10"), ("master_medium", "30"), ("master_pro", "100"),
-        ("grand_start", "10"), ("grand_medium", "30"), ("grand_pro", "100"),
-    ];
+    /// <summary>The badges' colours, one per difficulty, easiest first.</summary>
+    private static readonly ImmutableArray<Rgba> DifficultyColours = [Theme.Accent, Theme.Info, Theme.Found, Rgba.FromHex("#FF9A3D"), Rgba.FromHex("#E07BFF")];
 
     public static void Register(World world)
     {
-        foreach (var (id, glyph) in Icons)
+        foreach (var (rules, colour) in ProgressRules.Table.Zip(DifficultyColours))
         {
-            var colour = DifficultyColour(id);
+            foreach (var a in rules.Achievements)
+            {
+                RegisterIcon(world, a.Id, a.Badge, colour);
+            }
+        }
+
+        world.Sprites.Register(new SpriteDef { Name = BandSprite, Shape = SpriteShape.RoundedRect, Fill = Rgba.White, Roundness = 0.3f });
+        world.Templates.Register(CardTemplate, BuildCard);
+    }
+
+    private static void RegisterIcon(World world, string id, string glyph, Rgba colour) =>
             world.Sprites.Register(new SpriteDef
             {
                 Name = IconPrefix + id,
@@ -52,26 +53,12 @@ public static class AchievementsScreenLayout
                 Glyph = glyph,
                 GlyphColor = colour,
             });
-        }
-
-        world.Sprites.Register(new SpriteDef { Name = BandSprite, Shape = SpriteShape.RoundedRect, Fill = Rgba.White, Roundness = 0.3f });
-        world.Templates.Register(CardTemplate, BuildCard);
-    }
 
     /// <summary>The icons' entries of the game's sprite dictionary, tagged with the achievement IDs.</summary>
     public static SpriteFolder IconFolder(World world) => new()
     {
         folderName = "achievements",
-        listSpriteObjects = Icons.Select(i => new SpriteObject { tag = i.Id, sprite = world.Sprites.Get(IconPrefix + i.Id) }).ToList(),
-    };
-
-    private static Rgba DifficultyColour(string id) => id.Split('_')[0] switch
-    {
-        "basic" => Theme.Accent,
-        "intermediate" => Theme.Info,
-        "expert" => Theme.Found,
-        "master" => Rgba.FromHex("#FF9A3D"),
-        _ => Rgba.FromHex("#E07BFF"),
+        listSpriteObjects = ProgressRules.Achievements.Select(a => new SpriteObject { tag = a.Id, sprite = world.Sprites.Get(IconPrefix + a.Id) }).ToList(),
     };
 
     /// <summary>The panel: heading, cards in a scroll area, the share card and the pop-up.</summary>

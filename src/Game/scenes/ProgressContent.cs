@@ -4,15 +4,13 @@ public static class ProgressContent
     /// <summary>No best time yet: a hack lasts at most this many seconds, so any success beats it.</summary>
     public const string NoBestTime = "120";
 
-    public static readonly string[] Difficulties = ["basic", "intermediate", "expert", "master", "grand"];
-
     /// <summary>A fresh list each call: the store changes its records' values in place.</summary>
     public static List<PrefItem> PrefItems()
     {
         // Consent starts refused; only the player's own choice turns it on.
-        var list = new List<PrefItem> { new("gdpr", "0"), new("total_targets", "0") };
-        list.AddRange(Difficulties.Select(d => new PrefItem(d + "_targets", "0")));
-        list.AddRange(Difficulties.Select(d => new PrefItem(d + "_time", NoBestTime)));
+        var list = new List<PrefItem> { new("gdpr", "0"), new(ProgressRules.TotalTargetsKey, "0") };
+        list.AddRange(Difficulty.All.Select(d => new PrefItem(d.TargetsKey, "0")));
+        list.AddRange(Difficulty.All.Select(d => new PrefItem(d.TimeKey, NoBestTime)));
 
         // the settings' switches: sound and music start on, the frame-rate readout off
         list.AddRange([new("sounds", "1"), new("music", "1"), new("fps", "0")]);

@@ -6,11 +6,6 @@ using PassBreaker.Engine;
 /// </summary>
 public static class StatisticsScreenLayout
 {
-    private static readonly (string Name, string Caption)[] Difficulties =
-    [
-        ("Basic", "Basic"), ("Intermediate", "Intermediate"), ("Expert", "Expert"), ("Master", "Master"), ("Grand", "Grand Master"),
-    ];
-
     public static void BuildPanel(MainContext c, SceneObject panel)
     {
         var world = c.World;
@@ -19,13 +14,13 @@ public static class StatisticsScreenLayout
         LayoutKit.Text(world, board, "HeadingTargets", 60, 30, 620, 50, "TARGETS HACKED", 30, TextAlign.MiddleLeft, Theme.TextDim);
         LayoutKit.Text(world, board, "HeadingTime", 720, 30, 620, 50, "BEST TIME", 30, TextAlign.MiddleLeft, Theme.TextDim);
 
-        var labels = new Dictionary<string, UiText>();
-        for (var i = 0; i < Difficulties.Length; i++)
+        var rows = new Dictionary<Difficulty, (UiText? Targets, UiText? Time)>();
+        for (var i = 0; i < Difficulty.All.Length; i++)
         {
-            var (name, caption) = Difficulties[i];
+            var d = Difficulty.All[i];
             var y = 100 + (i * 90);
-            labels[name + "Targets"] = Label(world, board, "txt" + name + "Targets", 60, y, caption + ": ");
-            labels[name + "Time"] = Label(world, board, "txt" + name + "Time", 720, y, caption + ": ");
+            rows[d] = (Label(world, board, "txt" + d.ObjectName + "Targets", 60, y, d.Title + ": "),
+                Label(world, board, "txt" + d.ObjectName + "Time", 720, y, d.Title + ": "));
         }
 
         LayoutKit.Image(world, board, "TotalRule", 60, 560, 1280, 2, Theme.PlainSprite, Theme.Border);
@@ -34,16 +29,7 @@ public static class StatisticsScreenLayout
 
         var view = world.CreateObject("StatisticsView", c.Screen).Add<StatisticsView>(v =>
         {
-            v.txtBasicTargets = labels["BasicTargets"];
-            v.txtBasicTime = labels["BasicTime"];
-            v.txtIntermediateTargets = labels["IntermediateTargets"];
-            v.txtIntermediateTime = labels["IntermediateTime"];
-            v.txtExpertTargets = labels["ExpertTargets"];
-            v.txtExpertTime = labels["ExpertTime"];
-            v.txtMasterTargets = labels["MasterTargets"];
-            v.txtMasterTime = labels["MasterTime"];
-            v.txtGrandTargets = labels["GrandTargets"];
-            v.txtGrandTime = labels["GrandTime"];
+            v.rows = rows;
             v.txtTotalTargets = total;
         });
         c.Navigation.delegateOnTabChanged += _ =>
