@@ -42,17 +42,16 @@ public static class AchievementsScreenLayout
         world.Templates.Register(CardTemplate, BuildCard);
     }
 
-    private static void RegisterIcon(World world, string id, string glyph, Rgba colour) =>
-            world.Sprites.Register(new SpriteDef
-            {
-                Name = IconPrefix + id,
-                Shape = SpriteShape.Badge,
-                Fill = colour.WithAlpha(0.25f),
-                Border = colour,
-                BorderWidth = 4,
-                Glyph = glyph,
-                GlyphColor = colour,
-            });
+    private static void RegisterIcon(World world, string id, string glyph, Rgba colour) => world.Sprites.Register(new SpriteDef
+    {
+        Name = IconPrefix + id,
+        Shape = SpriteShape.Badge,
+        Fill = colour.WithAlpha(0.25f),
+        Border = colour,
+        BorderWidth = 4,
+        Glyph = glyph,
+        GlyphColor = colour,
+    });
 
     /// <summary>The icons' entries of the game's sprite dictionary, tagged with the achievement IDs.</summary>
     public static SpriteFolder IconFolder(World world) => new()

@@ -44,7 +44,7 @@ public static class MainSceneLayout
     public static RectF TabBox(string label)
     {
         const float tabWidth = 230, tabGap = 14;
-        var i = Panels.IndexOf(Panels.FirstOrDefault(p => p.Label == label));
+        var i = Panels.Select(p => p.Label).ToList().IndexOf(label);
         if (i < 0)
         {
             return default;
