@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kestrine.SpriteDict;
 using PassBreaker.Engine;
 
 /// <summary>The shell's content: the sound clips, the loader's sprites and the two manager templates.</summary>
@@ -13,9 +12,6 @@ public static class ShellContent
 
     public static void Register(World world)
     {
-        // the sprite map is shared by every dictionary; a new engine must not find the last one's pictures
-        SpriteDict.dictSprites.Clear();
-
         var clipNames = new List<string>();
         foreach (var clip in ShellSounds.All())
         {

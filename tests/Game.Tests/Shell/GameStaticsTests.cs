@@ -26,6 +26,9 @@ public sealed class GameStaticsTests : GameTestBase
         string[] state = ["Builder", "Cache", "Changed", "Counter", "Current", "Names", "Slots", "Table"];
         Assert.Equal(state, found);
 
+        // each copy of a generic type has its own statics
+        Assert.Equal(["Count", "Items"], StaticStateCheck.StateFields([typeof(Planted<>)]).Select(n => n[(n.LastIndexOf('.') + 1)..]).Order(StringComparer.Ordinal));
+
         // a list that misses one planted field is caught on that field alone
         Assert.Equal([prefix + "Counter"], StaticStateCheck.Unlisted([typeof(Planted)], state.Where(n => n != "Counter").Select(n => prefix + n)));
     }
@@ -64,6 +67,14 @@ public sealed class GameStaticsTests : GameTestBase
         GameSetup.Register(second.World);
         Assert.Same(second.World, GameStatics.World);
         second.World.Shutdown();
+    }
+
+    private static class Planted<T>
+    {
+        public static readonly string Name = typeof(T).Name;
+        public static readonly List<T> Items = [];
+
+        public static int Count { get; set; }
     }
 
     /// <summary>One of each kind of static field: state first, then what can never change.</summary>

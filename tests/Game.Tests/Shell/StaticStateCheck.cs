@@ -19,7 +19,7 @@ public static class StaticStateCheck
     /// <summary>"Type.member" for each state-holding field; a static auto-property is named by its property.</summary>
     public static IEnumerable<string> StateFields(IEnumerable<Type> types) =>
         // the compiler's and the JSON generator's own types (cached lambdas, encoded names) are theirs, not the game's
-        types.Where(t => !t.IsDefined(typeof(CompilerGeneratedAttribute), false) && !t.IsDefined(typeof(GeneratedCodeAttribute), false) && !t.IsGenericTypeDefinition)
+        types.Where(t => !t.IsDefined(typeof(CompilerGeneratedAttribute), false) && !t.IsDefined(typeof(GeneratedCodeAttribute), false))
             .SelectMany(t => t.GetFields(Statics))
             .Where(HoldsState)
             .Select(f => NameOf(f.DeclaringType!) + "." + MemberName(f));
@@ -56,8 +56,9 @@ public static class StaticStateCheck
             return true;
         }
 
-        // a read-only field is fixed; it holds state when what it points at can change
-        return !IsImmutable(f.FieldType) && !IsImmutableValue(f.GetValue(null));
+        // a read-only field is fixed; it holds state when what it points at can change (an open generic type has
+        // no value to look at, only the declared type)
+        return !IsImmutable(f.FieldType) && (f.DeclaringType!.ContainsGenericParameters || !IsImmutableValue(f.GetValue(null)));
     }
 
     private static bool IsImmutableValue(object? value) => value switch
