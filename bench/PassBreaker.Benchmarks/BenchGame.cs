@@ -16,9 +16,9 @@ public sealed class BenchGame : IDisposable
         GameSetup.Register(Host.World);
         Host.World.Scenes.Register(GeneratorsScene, w =>
         {
-            SceneCommon.AddManagers(w);
+            CommonManagers.AddManagers(w);
             LayoutKit.Screen(w, "MainCanvas");
-            GeneratorsLayout.AddManager(w);
+            GeneratorsManagers.AddManager(w);
         });
     }
 
@@ -36,7 +36,7 @@ public sealed class BenchGame : IDisposable
     /// <summary>"Game" loaded, its first frames run and the welcome text typed out.</summary>
     public void EnterGame()
     {
-        World.Scenes.LoadNow(GameSceneLayout.SceneName);
+        World.Scenes.LoadNow(SceneNames.Game);
         Host.StepFrame();
         Mechanic = World.FindScript<GameMechanic>() ?? throw new InvalidOperationException("no hacking screen in Game");
         if (!Host.StepUntil(() => !Mechanic.consoleText!.isPrinting && !(SceneLoader.GetSingleton()?.IsOverlayShown ?? false), 5000))
@@ -59,9 +59,9 @@ public sealed class BenchGame : IDisposable
     /// <summary>"Main" (or its stand-in) with all five generators waiting; the device clock stands still.</summary>
     public void EnterMainWithGenerators()
     {
-        World.Scenes.LoadNow(MainSceneLayout.SceneName);
+        World.Scenes.LoadNow(SceneNames.Main);
         Host.StepFrame();
-        GeneratorsSceneUsed = MainSceneLayout.SceneName;
+        GeneratorsSceneUsed = SceneNames.Main;
         if (JobGeneratorsManager.GetInstance() == null)
         {
             World.Scenes.LoadNow(GeneratorsScene);

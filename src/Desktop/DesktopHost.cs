@@ -149,7 +149,7 @@ internal sealed class DesktopHost
         {
             var made = new World(new WorldServices { Log = log, Clock = clock, DataFolder = dataFolder });
             registerScenes(made);
-            var first = options.Scene ?? (made.Scenes.Has("Main") ? "Main" : "Demo");
+            var first = options.Scene ?? (made.Scenes.Has(SceneNames.Main) ? SceneNames.Main : DemoScenes.Name);
             if (made.Scenes.Has(first))
             {
                 // laid out for the window asked for; its real size and state are synced before the first frame

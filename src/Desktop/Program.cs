@@ -25,7 +25,7 @@ internal static class Program
         EndpointSettings.Overrides.TimeUrl = options.TimeUrl;
         EndpointSettings.Overrides.ListUrl = options.ListUrl;
         DeveloperPanel.Available = options.Dev;
-        return new DesktopHost(RegisterScenes, GameSetup.SceneNames.Prepend(DemoScenes.Name)).Run(options);
+        return new DesktopHost(RegisterScenes, SceneNames.All.Prepend(DemoScenes.Name)).Run(options);
     }
 
     /// <summary>The layer's own demo scene, then the game's scenes .</summary>

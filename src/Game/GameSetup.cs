@@ -6,21 +6,7 @@ public static class GameSetup
     public const string Title = "PassBreaker";
 
     /// <summary>The scene a run starts in.</summary>
-    public const string FirstScene = "Main";
-
-    /// <summary>The scenes <see cref="Register"/> makes, known without making them: a start scene is checked before any content is built.</summary>
-    public static IEnumerable<string> SceneNames
-    {
-        get
-        {
-            yield return MainSceneLayout.SceneName;
-            yield return GameSceneLayout.SceneName;
-            foreach (var look in DigiRainLayouts.Looks)
-            {
-                yield return look.Scene;
-            }
-        }
-    }
+    public const string FirstScene = SceneNames.Main;
 
     /// <summary>Begins, on other threads, what <see cref="Register"/> waits for longest (the synthesised sounds).</summary>
     public static void Prepare() => ShellSounds.StartMaking();
@@ -47,12 +33,12 @@ public static class GameSetup
         SaveProblemNotice.Register(world);
         WordLists.Register(world);
         QuestCampaign.Register(world);
-        DigiRainLayouts.Register(world);
-        GameSceneLayout.Register(world);
-        GeneratorsScreenLayout.Register(world);
-        MainSceneLayout.Register(world);
-        MessengerScreenLayout.Register(world);
+        DigiRainScenes.Register(world);
+        GameScene.Register(world);
+        GeneratorsTab.Register(world);
+        MainScene.Register(world);
+        MessengerTab.Register(world);
         OnlineContent.Register(world);
-        AchievementsScreenLayout.Register(world);
+        AchievementsTab.Register(world);
     }
 }

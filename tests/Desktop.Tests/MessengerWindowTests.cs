@@ -24,7 +24,7 @@ public sealed class MessengerWindowTests : WindowTestBase
 
     /// <summary>The console's text, once the messages screen is fully shown and the text is typed out.</summary>
     private static LayoutReport.Part? CompletedText(LayoutReport.Report l) =>
-        l.Scene == "Main" && l.Find(MessengerScreenLayout.PanelName + "/MessengerBody/InboxHeader") is { } inbox && inbox.Shown()
+        l.Scene == "Main" && l.Find(MessengerTab.PanelName + "/MessengerBody/InboxHeader") is { } inbox && inbox.Shown()
         && l.Parts.FirstOrDefault(p => p.Path.Contains("/MessageConsole", StringComparison.Ordinal) && Squeezed(p.Text) == Squeezed(Completion.Replace('#', ' '))) is { } t && t.Shown() ? t : null;
 
     /// <summary>The text without its blanks and line breaks: the console breaks long lines itself.</summary>

@@ -45,7 +45,7 @@ public sealed class ProgressWindowTests : WindowTestBase
         game.WaitFor("achievement-basic_welcome screenshot saved");
 
         // the share card, at the window's scale
-        var card = AchievementsScreenLayout.ShareCardRect;
+        var card = AchievementsTab.ShareCardRect;
         var png = PngImage.Load(path);
         Assert.InRange(png.Width, (int)(card.Width * cards.Scale) - 1, (int)(card.Width * cards.Scale) + 1);
         Assert.InRange(png.Height, (int)(card.Height * cards.Scale) - 1, (int)(card.Height * cards.Scale) + 1);

@@ -512,7 +512,7 @@ public class GameMechanic : SceneScript
     public void GoToMainScene()
     {
         UnsubscribeAllKeys();
-        After(0.5, () => SceneLoaderHandler.GetInstance()?.LoadScene("Main"));
+        After(0.5, () => SceneLoaderHandler.GetInstance()?.LoadScene(SceneNames.Main));
     }
 
     private void SubmitRow()

@@ -34,7 +34,7 @@ public class TutorialRun : SceneScript
         // no job: the hacking screen falls back to the target the script talks about
         carrier.PACKAGE.instanceJob = null;
         carrier.PACKAGE.instanceViewState = new TutorialViewState();
-        SceneLoaderHandler.GetInstance()?.LoadScene(GameSceneLayout.SceneName);
+        SceneLoaderHandler.GetInstance()?.LoadScene(SceneNames.Game);
     }
 
     protected override void OnCreated()

@@ -247,7 +247,7 @@ public class GenView : SceneScript
         carrier.PACKAGE.instanceViewState = viewState;
         manager.StartGenerator(generator);
         manager.SaveAllGenerators();
-        loader.LoadScene("Game");
+        loader.LoadScene(SceneNames.Game);
     }
 
     /// <summary>The generators screen has nothing to pick up: its generator was restarted at launch.</summary>

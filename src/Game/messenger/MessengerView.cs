@@ -368,11 +368,11 @@ public class MessengerView : SceneScript
         var loader = SceneLoaderHandler.GetInstance();
         if (loader != null)
         {
-            loader.LoadScene(GameSceneLayout.SceneName);
+            loader.LoadScene(SceneNames.Game);
         }
         else
         {
-            World.Scenes.Load(GameSceneLayout.SceneName);
+            World.Scenes.Load(SceneNames.Game);
         }
     }
 

@@ -7,7 +7,7 @@ using PassBreaker.Engine;
 /// The ACHIEVEMENTS panel of "Main": the heading and the cards in a scroll area, the share card that the
 /// shared picture shows, and the notification pop-up on a canvas above the panels. Also the icons.
 /// </summary>
-public static class AchievementsScreenLayout
+public static class AchievementsTab
 {
     public const string CardTemplate = "AchievementCard";
     public const string IconPrefix = "achievement_";

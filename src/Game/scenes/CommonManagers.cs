@@ -7,7 +7,7 @@ public sealed record SceneHandlers(
     SceneDistributerHandler Distributer);
 
 /// <summary>What every scene carries first: the app-wide managers and the scene's forwarders to them.</summary>
-public static class SceneCommon
+public static class CommonManagers
 {
     /// <summary>
     /// Call before anything else in a scene layout. Managers that survive scene loads remove the later
@@ -15,8 +15,8 @@ public static class SceneCommon
     /// </summary>
     public static SceneHandlers AddManagers(World world)
     {
-        ProgressLayout.AddManagers(world, showFPS: false);
-        OnlineLayout.AddManagers(world);
+        ProgressManagers.AddManagers(world, showFPS: false);
+        OnlineManagers.AddManagers(world);
         var handlers = world.Build(() =>
         {
             world.CreateObject("SceneDistributer").Add<SceneDistributer>(d => AppLinks.Load(world).ApplyTo(d));
@@ -26,15 +26,7 @@ public static class SceneCommon
             var distributer = world.CreateObject("SceneDistributerHandler").Add<SceneDistributerHandler>();
             return new SceneHandlers(audio, loader, distributer);
         });
-        SettingsScreenLayout.AddAppRules(world, handlers.Audio);
+        SettingsTab.AddAppRules(world, handlers.Audio);
         return handlers;
     }
-}
-
-/// <summary>Fires <see cref="OnStarted"/> at its first frame; made last in a layout, it runs after the screens have started.</summary>
-public class SceneStarter : SceneScript
-{
-    public EventList OnStarted = new();
-
-    protected override void OnStart() => OnStarted.Invoke();
 }

@@ -4,7 +4,7 @@ using PassBreaker.Engine;
 /// The developer's overlay of "Main": its own canvas above the home screen, closed until F10. A run started
 /// without --dev has none.
 /// </summary>
-public static class DeveloperPanelLayout
+public static class DeveloperOverlay
 {
     public const int SortOrder = 80;
 

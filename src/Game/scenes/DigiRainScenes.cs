@@ -9,9 +9,9 @@ using PassBreaker.Engine;
 /// </summary>
 public sealed record RainLayer(float Glyph, float Pitch, int Cells, int MinLength, float MinSpeed, float MaxSpeed, float Brightness, float Gap)
 {
-    public int Columns => (int)(DigiRainLayouts.Width / Pitch);
+    public int Columns => (int)(DigiRainScenes.Width / Pitch);
 
-    public float CellHeight => Glyph / DigiRainLayouts.GlyphShare;
+    public float CellHeight => Glyph / DigiRainScenes.GlyphShare;
 }
 
 /// <summary>One digital rain scene's look: glyphs, colours, sky, and its sheets of rain from far to near.</summary>
@@ -38,7 +38,7 @@ public sealed record RainLook(
 /// The nine digital rain scenes: full-window columns of flipping glyphs over a dark sky, with the scene
 /// selector's canvas above them.
 /// </summary>
-public static class DigiRainLayouts
+public static class DigiRainScenes
 {
     public const int RainSortOrder = 0;
     public const int ControlsSortOrder = 10;
@@ -62,23 +62,23 @@ public static class DigiRainLayouts
 
     public static readonly ImmutableArray<RainLook> Looks =
     [
-        new("DigiRain01", "CLASSIC", Upper + Digits, Hex("#F2FFF4"), Hex("#A8FFBE"), Hex("#00FF41"), Hex("#000000"), Hex("#00170A"), false, 0.08f, 0.25f, false, 1.1f,
+        new(SceneNames.Rain01, "CLASSIC", Upper + Digits, Hex("#F2FFF4"), Hex("#A8FFBE"), Hex("#00FF41"), Hex("#000000"), Hex("#00170A"), false, 0.08f, 0.25f, false, 1.1f,
             [new(20, 32, 10, 5, 110, 220, 0.35f, 300), new(34, 40, 18, 8, 260, 480, 1f, 420)]),
-        new("DigiRain02", "BINARY", "01", Hex("#F0FFFF"), Hex("#9CFFF0"), Hex("#00FFC8"), Hex("#000A0C"), Hex("#00161A"), true, 0.05f, 0.12f, false, 1.2f,
+        new(SceneNames.Rain02, "BINARY", "01", Hex("#F0FFFF"), Hex("#9CFFF0"), Hex("#00FFC8"), Hex("#000A0C"), Hex("#00161A"), true, 0.05f, 0.12f, false, 1.2f,
             [new(32, 26, 16, 6, 320, 620, 1f, 200)]),
-        new("DigiRain03", "AMBER TERMINAL", "0123456789ABCDEF", Hex("#FFF6DC"), Hex("#FFD480"), Hex("#FF9A1A"), Hex("#0A0500"), Hex("#1C0D00"), true, 0.1f, 0.3f, false, 1.2f,
+        new(SceneNames.Rain03, "AMBER TERMINAL", "0123456789ABCDEF", Hex("#FFF6DC"), Hex("#FFD480"), Hex("#FF9A1A"), Hex("#0A0500"), Hex("#1C0D00"), true, 0.1f, 0.3f, false, 1.2f,
             [new(40, 40, 24, 10, 160, 320, 1f, 360)]),
-        new("DigiRain04", "GLACIER", Upper, Hex("#FFFFFF"), Hex("#C4DCFF"), Hex("#3D8BFF"), Hex("#00030C"), Hex("#001636"), false, 0.25f, 0.6f, false, 1.1f,
+        new(SceneNames.Rain04, "GLACIER", Upper, Hex("#FFFFFF"), Hex("#C4DCFF"), Hex("#3D8BFF"), Hex("#00030C"), Hex("#001636"), false, 0.25f, 0.6f, false, 1.1f,
             [new(24, 30, 12, 6, 40, 90, 0.4f, 260), new(60, 64, 16, 8, 80, 170, 1f, 300)]),
-        new("DigiRain05", "RED ALERT", "#$%&*+=<>?!@", Hex("#FFF0F0"), Hex("#FF9C9C"), Hex("#FF2A2A"), Hex("#060000"), Hex("#260000"), true, 0.04f, 0.1f, true, 1.1f,
+        new(SceneNames.Rain05, "RED ALERT", "#$%&*+=<>?!@", Hex("#FFF0F0"), Hex("#FF9C9C"), Hex("#FF2A2A"), Hex("#060000"), Hex("#260000"), true, 0.04f, 0.1f, true, 1.1f,
             [new(40, 38, 20, 7, 420, 800, 1f, 220)]),
-        new("DigiRain06", "VIOLET DEPTHS", "abcdefghijkmnopqrstuvwxyz\u00E6\u00F8\u00F0\u00FE\u00DF", Hex("#F7F0FF"), Hex("#D8C4FF"), Hex("#A77BFF"), Hex("#04000A"), Hex("#14002C"), false, 0.12f, 0.35f, false, 1f,
+        new(SceneNames.Rain06, "VIOLET DEPTHS", "abcdefghijkmnopqrstuvwxyz\u00E6\u00F8\u00F0\u00FE\u00DF", Hex("#F7F0FF"), Hex("#D8C4FF"), Hex("#A77BFF"), Hex("#04000A"), Hex("#14002C"), false, 0.12f, 0.35f, false, 1f,
             [new(18, 28, 12, 6, 60, 140, 0.3f, 240), new(46, 56, 18, 8, 180, 340, 1f, 300)]),
-        new("DigiRain07", "SILVER", Digits, Hex("#FFFFFF"), Hex("#EEF3F8"), Hex("#C8D2DC"), Hex("#040506"), Hex("#101419"), false, 0.3f, 0.8f, false, 1f,
+        new(SceneNames.Rain07, "SILVER", Digits, Hex("#FFFFFF"), Hex("#EEF3F8"), Hex("#C8D2DC"), Hex("#040506"), Hex("#101419"), false, 0.3f, 0.8f, false, 1f,
             [new(30, 30, 22, 12, 110, 200, 1f, 480)]),
-        new("DigiRain08", "HYPERDRIVE", "ABCDEF0123456789#%&@", Hex("#FFFFF0"), Hex("#FFF59A"), Hex("#FFE81F"), Hex("#070600"), Hex("#151100"), true, 0.03f, 0.07f, false, 1.1f,
+        new(SceneNames.Rain08, "HYPERDRIVE", "ABCDEF0123456789#%&@", Hex("#FFFFF0"), Hex("#FFF59A"), Hex("#FFE81F"), Hex("#070600"), Hex("#151100"), true, 0.03f, 0.07f, false, 1.1f,
             [new(28, 24, 15, 5, 700, 1200, 1f, 150)]),
-        new("DigiRain09", "NEON GRID", "<>/\\|[]{}()\u25B2\u25BC\u25CF\u25CB\u25A0\u25A1", Hex("#FFFFFF"), Hex("#FFB3DA"), Hex("#FF3FA4"), Hex("#06001A"), Hex("#2A0030"), false, 0.1f, 0.3f, true, 1.4f,
+        new(SceneNames.Rain09, "NEON GRID", "<>/\\|[]{}()\u25B2\u25BC\u25CF\u25CB\u25A0\u25A1", Hex("#FFFFFF"), Hex("#FFB3DA"), Hex("#FF3FA4"), Hex("#06001A"), Hex("#2A0030"), false, 0.1f, 0.3f, true, 1.4f,
             [new(22, 28, 12, 6, 90, 180, 0.35f, 260), new(42, 56, 18, 8, 200, 420, 1f, 380)]),
     ];
 
@@ -107,7 +107,7 @@ public static class DigiRainLayouts
     private static void Build(World w, RainLook look, int index)
     {
         // the scene's own loader handler takes the loading overlay down when the rain has arrived
-        SceneCommon.AddManagers(w);
+        CommonManagers.AddManagers(w);
         var rain = UiCanvas.Create(w, "RainCanvas", RainSortOrder);
         BuildSky(w, rain, look);
         foreach (var layer in look.Layers)

@@ -7,9 +7,8 @@ using PassBreaker.Engine;
 /// The hacking screen "Game" for a 1920 × 1080 landscape canvas: the slot row, the keyboard and the console on
 /// the left, the timer, the target panel and the attempts on the right, and the end panel above everything.
 /// </summary>
-public static class GameSceneLayout
+public static class GameScene
 {
-    public const string SceneName = "Game";
     public const string SlotTemplate = "PassSlot";
 
     public const float SlotWidth = 44;
@@ -38,7 +37,7 @@ public static class GameSceneLayout
     {
         HackSprites.Register(world);
         world.Templates.Register(SlotTemplate, BuildSlot);
-        world.Scenes.Register(SceneName, Build);
+        world.Scenes.Register(SceneNames.Game, Build);
     }
 
     private static SceneObject BuildSlot(World w)
@@ -70,7 +69,7 @@ public static class GameSceneLayout
 
     private static void Build(World world)
     {
-        var handlers = SceneCommon.AddManagers(world);
+        var handlers = CommonManagers.AddManagers(world);
         var screen = LayoutKit.Screen(world, "GameCanvas");
 
         LayoutKit.Text(world, screen, "Title", LeftX, 24, 1000, 64, "PASSBREAKER // BREACH TERMINAL", 40, color: Theme.AccentDim);
@@ -140,7 +139,7 @@ public static class GameSceneLayout
         mechanic.onHackEnd.AddListener(() => AppManager.GetInstance()?.SaveAchievments());
         end.Leave.Pressed.AddListener(mechanic.GoToMainScene);
         end.Tutorial.Pressed.AddListener(handlers.Distributer.OpenTutorialLink);
-        OnlineLayout.AddToGame(world, mechanic);
+        OnlineManagers.AddToGame(world, mechanic);
 
         var physical = world.CreateObject("PhysicalKeyboard").Add<PhysicalKeyboard>(k => k.gameMechanic = mechanic);
 
@@ -332,7 +331,7 @@ public static class HackSprites
         {
             Folder(world, "keys", KeyNames),
             Folder(world, "slots", SlotNames),
-            AchievementsScreenLayout.IconFolder(world),
+            AchievementsTab.IconFolder(world),
         },
     };
 

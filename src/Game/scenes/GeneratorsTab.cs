@@ -5,7 +5,7 @@ using PassBreaker.Engine;
 /// The JOBS panel of "Main": the generators' rows on the left, the selected target's file and the HACK
 /// button on the right, in the 1920 × 880 panel area.
 /// </summary>
-public static class GeneratorsScreenLayout
+public static class GeneratorsTab
 {
     public const string RowTemplate = "GeneratorRow";
 
@@ -41,7 +41,7 @@ public static class GeneratorsScreenLayout
         var world = c.World;
 
         // at the scene's root: the generators keep counting while another tab is open
-        GeneratorsLayout.AddManager(world);
+        GeneratorsManagers.AddManager(world);
 
         LayoutKit.Text(world, panel, "GeneratorsHeader", RowsX, 24, RowWidth, 50, "TARGET GENERATORS", 34, color: Theme.Accent);
         var content = LayoutKit.Box(world, panel, "GeneratorsContent", RowsX, RowsY, RowWidth, RowHeight);

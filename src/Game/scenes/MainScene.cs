@@ -8,10 +8,8 @@ public sealed record MainContext(World World, SceneHandlers Handlers, SceneObjec
 /// The scene "Main", the home of the game: a title bar with one tab per screen, the panels below it,
 /// and a footer with the ways out. Each screen builds its own panel inside the area it is given.
 /// </summary>
-public static class MainSceneLayout
+public static class MainScene
 {
-    public const string SceneName = "Main";
-
     /// <summary>The panel area, below the title bar and above the footer.</summary>
     public const float PanelTop = 120;
     public const float PanelHeight = 880;
@@ -25,11 +23,11 @@ public static class MainSceneLayout
     /// <summary>The tabs of the home screen, in order: object name, tab label, builder.</summary>
     private static readonly ImmutableArray<(string Name, string Label, PanelBuilder Build)> Panels =
     [
-        ("JobsPanel", "JOBS", GeneratorsScreenLayout.BuildPanel),
-        (MessengerScreenLayout.PanelName, "MESSAGES", MessengerScreenLayout.BuildPanel),
-        ("AchievementsPanel", "ACHIEVEMENTS", AchievementsScreenLayout.BuildPanel),
-        ("StatsPanel", "STATS", StatisticsScreenLayout.BuildPanel),
-        ("SettingsPanel", "SETTINGS", SettingsScreenLayout.Build),
+        ("JobsPanel", "JOBS", GeneratorsTab.BuildPanel),
+        (MessengerTab.PanelName, "MESSAGES", MessengerTab.BuildPanel),
+        ("AchievementsPanel", "ACHIEVEMENTS", AchievementsTab.BuildPanel),
+        ("StatsPanel", "STATS", StatisticsTab.BuildPanel),
+        ("SettingsPanel", "SETTINGS", SettingsTab.Build),
     ];
 
     /// <summary>The footer's buttons, right to left: object name, label, what a press does.</summary>
@@ -58,7 +56,7 @@ public static class MainSceneLayout
     {
         world.Sprites.Register(new SpriteDef { Name = TabSelectedSprite, Shape = SpriteShape.RoundedRect, Fill = Theme.AccentDim, Border = Theme.Accent, BorderWidth = 3, Roundness = 0.3f });
         world.Sprites.Register(new SpriteDef { Name = TabNormalSprite, Shape = SpriteShape.RoundedRect, Fill = Theme.Panel, Border = Theme.Border, BorderWidth = 2, Roundness = 0.3f });
-        world.Scenes.Register(SceneName, Build);
+        world.Scenes.Register(SceneNames.Main, Build);
     }
 
     /// <summary>Above the home screen's canvas, below every overlay.</summary>
@@ -69,7 +67,7 @@ public static class MainSceneLayout
     {
         var tab = TabBox("MESSAGES");
         var canvas = LayoutKit.Screen(world, "MessagesBadgeCanvas", BadgeSortOrder, background: false);
-        var badge = LayoutKit.Image(world, canvas, "MessagesBadge", tab.X + tab.Width - 34, tab.Y - 14, 46, 46, MessengerScreenLayout.BadgeSprite, Rgba.White);
+        var badge = LayoutKit.Image(world, canvas, "MessagesBadge", tab.X + tab.Width - 34, tab.Y - 14, 46, 46, MessengerTab.BadgeSprite, Rgba.White);
         var count = LayoutKit.Text(world, badge.Object, "txtMessagesBadge", 0, 0, 46, 46, "", 26, TextAlign.MiddleCenter, Theme.Background);
         count.Wrap = false;
         canvas.Add<MessagesBadge>(b =>
@@ -81,8 +79,8 @@ public static class MainSceneLayout
 
     private static void Build(World world)
     {
-        var handlers = SceneCommon.AddManagers(world);
-        MessengerLayout.AddManagers(world);
+        var handlers = CommonManagers.AddManagers(world);
+        MessengerManagers.AddManagers(world);
         var screen = LayoutKit.Screen(world, "MainCanvas");
 
         LayoutKit.Text(world, screen, "Title", 40, 4, 520, 70, "PASSBREAKER", 56, TextAlign.MiddleLeft, Theme.Accent);
@@ -129,11 +127,11 @@ public static class MainSceneLayout
             right -= 16;
         }
 
-        DeveloperPanelLayout.Build(world);
+        DeveloperOverlay.Build(world);
 
         // made last so that the arrival is announced once every screen of the scene has started
         var starter = world.CreateObject("SceneStarter").Add<SceneStarter>();
         starter.OnStarted.AddListener(handlers.Distributer.EventInvokeSceneTransition);
-        OnlineLayout.AddToHome(world, starter);
+        OnlineManagers.AddToHome(world, starter);
     }
 }

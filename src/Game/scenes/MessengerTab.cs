@@ -8,7 +8,7 @@ using PassBreaker.Engine;
 /// portrait, console, action buttons), the target and decision panels on the right. Also the row and button
 /// templates, the portraits and the messenger's sprite dictionary.
 /// </summary>
-public static class MessengerScreenLayout
+public static class MessengerTab
 {
     public const string PanelName = "MessagesPanel";
     public const string MessageTemplate = "GUIQuestMessage";

@@ -4,7 +4,7 @@ using PassBreaker.Engine;
 /// The app-wide managers of the first scene, in the order they must be created: the app's save settings
 /// before anything that saves, the preference store before the handlers that observe it.
 /// </summary>
-public static class ProgressLayout
+public static class ProgressManagers
 {
     public static void AddManagers(World world, bool showFPS = false)
     {

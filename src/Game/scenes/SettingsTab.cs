@@ -4,7 +4,7 @@ using PassBreaker.Engine;
 /// The SETTINGS panel of the home screen (1920 × 880): sound, music, the frame-rate readout and the consent to
 /// personalised ads on the left, the app's links on the right. Every switch is a stored preference.
 /// </summary>
-public static class SettingsScreenLayout
+public static class SettingsTab
 {
     public const string SoundsPref = "sounds";
     public const string MusicPref = "music";
@@ -22,7 +22,7 @@ public static class SettingsScreenLayout
     public static void AddAppRules(World world, AudioManagerHandler audio)
     {
         ArgumentNullException.ThrowIfNull(audio);
-        ProgressLayout.AddPrefsHandler(world, null,
+        ProgressManagers.AddPrefsHandler(world, null,
             Rule(SoundsPref, "0", audio.MuteSounds),
             Rule(SoundsPref, "1", audio.UnMuteSounds),
             Rule(MusicPref, "0", audio.MuteMusic),
@@ -49,7 +49,7 @@ public static class SettingsScreenLayout
             "With this on, ads may be picked from what the ad networks know about you.", 26, TextAlign.UpperLeft, Theme.TextDim);
 
         // on the screen, not the panel: the switches follow the store while another tab shows
-        var prefs = ProgressLayout.AddPrefsHandler(world, c.Screen, [.. rules]);
+        var prefs = ProgressManagers.AddPrefsHandler(world, c.Screen, [.. rules]);
         var ads = world.CreateObject("SettingsAdsHandler", c.Screen).Add<AdsManagerHandler>();
 
         sounds.Pressed.AddListener(() => prefs.SetInvert(SoundsPref));

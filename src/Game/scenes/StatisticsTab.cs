@@ -4,7 +4,7 @@ using PassBreaker.Engine;
 /// The STATS panel of "Main": per difficulty the hacked targets and the best time, and the total.
 /// The labels hold their captions; the screen appends the values each time the panel opens.
 /// </summary>
-public static class StatisticsScreenLayout
+public static class StatisticsTab
 {
     public static void BuildPanel(MainContext c, SceneObject panel)
     {

@@ -26,29 +26,29 @@ public class DigitalRainSceneSelect : SceneScript
         canvas.Enabled = !GUIHide;
     }
 
-    public void LoadDigitalDemo01() => World.Scenes.Load("DigiRain01");
+    public void LoadDigitalDemo01() => World.Scenes.Load(SceneNames.Rain01);
 
-    public void LoadDigitalDemo02() => World.Scenes.Load("DigiRain02");
+    public void LoadDigitalDemo02() => World.Scenes.Load(SceneNames.Rain02);
 
-    public void LoadDigitalDemo03() => World.Scenes.Load("DigiRain03");
+    public void LoadDigitalDemo03() => World.Scenes.Load(SceneNames.Rain03);
 
-    public void LoadDigitalDemo04() => World.Scenes.Load("DigiRain04");
+    public void LoadDigitalDemo04() => World.Scenes.Load(SceneNames.Rain04);
 
-    public void LoadDigitalDemo05() => World.Scenes.Load("DigiRain05");
+    public void LoadDigitalDemo05() => World.Scenes.Load(SceneNames.Rain05);
 
-    public void LoadDigitalDemo06() => World.Scenes.Load("DigiRain06");
+    public void LoadDigitalDemo06() => World.Scenes.Load(SceneNames.Rain06);
 
-    public void LoadDigitalDemo07() => World.Scenes.Load("DigiRain07");
+    public void LoadDigitalDemo07() => World.Scenes.Load(SceneNames.Rain07);
 
-    public void LoadDigitalDemo08() => World.Scenes.Load("DigiRain08");
+    public void LoadDigitalDemo08() => World.Scenes.Load(SceneNames.Rain08);
 
-    public void LoadDigitalDemo09() => World.Scenes.Load("DigiRain09");
+    public void LoadDigitalDemo09() => World.Scenes.Load(SceneNames.Rain09);
 }
 
 /// <summary>The way out of the digital rain: Escape or a button goes back to the main scene.</summary>
 public class DigitalRainExit : SceneScript
 {
-    public const string MainScene = "Main";
+    public const string MainScene = SceneNames.Main;
 
     protected override void OnFrame()
     {
@@ -64,7 +64,7 @@ public class DigitalRainExit : SceneScript
 /// <summary>The ways into and out of the digital rain.</summary>
 public static class DigitalRainRoutes
 {
-    public const string FirstScene = "DigiRain01";
+    public const string FirstScene = SceneNames.Rain01;
 
     /// <summary>Through the loading overlay when the scene has one, else straight away.</summary>
     public static void Open(World world, string scene)

@@ -70,8 +70,8 @@ public sealed class FacesTests : HackTestBase
     }
 
     [Theory]
-    [InlineData("Male", GeneratorsScreenLayout.AvatarMale)]
-    [InlineData("Female", GeneratorsScreenLayout.AvatarFemale)]
+    [InlineData("Male", GeneratorsTab.AvatarMale)]
+    [InlineData("Female", GeneratorsTab.AvatarFemale)]
     public void A_target_with_no_name_to_make_a_face_from_shows_the_plain_avatar_of_its_gender(string gender, string avatar)
     {
         StartAtMain();

@@ -72,14 +72,14 @@ public sealed class GeneratorsScreenTests : HackTestBase
         {
             Assert.Equal(name + Waiting, RowOf(id).txtGenerator!.Text);
             Assert.True(RowOf(id).progressBar!.ActiveInHierarchy);
-            Assert.Equal(GeneratorsScreenLayout.AvatarNone, RowOf(id).imgAvatar!.Sprite!.Name);
+            Assert.Equal(GeneratorsTab.AvatarNone, RowOf(id).imgAvatar!.Sprite!.Name);
             Assert.Equal(FillStyle.Horizontal, RowOf(id).progressFill!.FillMethod);
         }
 
         // the first row is selected with its file and HACK at once
         Assert.Same(RowOf("gen_easy"), View.lastSelectedGUI);
-        Assert.Equal(GeneratorsScreenLayout.SelectedColor, RowOf("gen_easy").ImgBg!.Color);
-        Assert.All(Ids[1..], id => Assert.Equal(GeneratorsScreenLayout.NormalColor, RowOf(id).ImgBg!.Color));
+        Assert.Equal(GeneratorsTab.SelectedColor, RowOf("gen_easy").ImgBg!.Color);
+        Assert.All(Ids[1..], id => Assert.Equal(GeneratorsTab.NormalColor, RowOf(id).ImgBg!.Color));
         Assert.True(HackShown);
         Assert.StartsWith("information gathered for selected target: \n\nName: " + Gen("gen_easy").currentJob!.Name, Typed());
 
@@ -94,7 +94,7 @@ public sealed class GeneratorsScreenTests : HackTestBase
         Host.StepSeconds(1.05);
         Assert.StartsWith("target: " + Gen("gen_hard").currentJob!.Name, RowOf("gen_hard").txtGenerator!.Text);
         Assert.False(RowOf("gen_hard").progressBar!.ActiveSelf);
-        Assert.NotEqual(GeneratorsScreenLayout.AvatarNone, RowOf("gen_hard").imgAvatar!.Sprite!.Name);
+        Assert.NotEqual(GeneratorsTab.AvatarNone, RowOf("gen_hard").imgAvatar!.Sprite!.Name);
         Assert.False(Gen("gen_novi").isReady);
     }
 
@@ -104,7 +104,7 @@ public sealed class GeneratorsScreenTests : HackTestBase
         StartAtMain();
         Host.Press("gen_hard");
         Assert.Same(RowOf("gen_hard"), View.lastSelectedGUI);
-        Assert.Equal(GeneratorsScreenLayout.NormalColor, RowOf("gen_easy").ImgBg!.Color);
+        Assert.Equal(GeneratorsTab.NormalColor, RowOf("gen_easy").ImgBg!.Color);
         Assert.Equal(Gathering, Typed());
         Assert.False(HackShown);
 
@@ -129,7 +129,7 @@ public sealed class GeneratorsScreenTests : HackTestBase
         Host.Press("gen_hard");
         Assert.True(View.descriptionConsole!.isPrinting);
         Assert.Same(RowOf("gen_hard"), View.lastSelectedGUI);
-        Assert.Equal(GeneratorsScreenLayout.SelectedColor, RowOf("gen_hard").ImgBg!.Color);
+        Assert.Equal(GeneratorsTab.SelectedColor, RowOf("gen_hard").ImgBg!.Color);
         Assert.Contains("\nPassword difficulty: expert", Typed(), StringComparison.Ordinal);
     }
 

@@ -26,7 +26,7 @@ public abstract class GeneratorsTestBase : GameTestBase
         World.Scenes.Register("Main", w =>
         {
             w.CreateObject("AppManager").Add<AppManager>();
-            GeneratorsLayout.AddManager(w);
+            GeneratorsManagers.AddManager(w);
         });
         World.Scenes.LoadNow("Main");
     }

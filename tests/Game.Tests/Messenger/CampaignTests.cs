@@ -77,7 +77,7 @@ public sealed class CampaignTests : GameTestBase, IDisposable
     public void A_whole_path_from_sussane1_arrives_link_by_link_after_each_wait_of_the_servers_time(string adamsAnswer, int reputation)
     {
         File.WriteAllText(Path.Combine(World.DataFolder, EndpointSettings.FileName), "{\"timeUrl\": \"" + server.Url + "\"}");
-        var (_, messenger) = MessengerLayout.AddManagers(World);
+        var (_, messenger) = MessengerManagers.AddManagers(World);
         var now = ServerStart;
         Assert.True(ServerSays(messenger, now));
 
@@ -245,7 +245,7 @@ public sealed class CampaignTests : GameTestBase, IDisposable
         Assert.Equal((true, "2"), (badge.badgeRoot!.ActiveSelf, badge.txtCount!.Text));
 
         // opening the tab opens the first message, then Adam's is opened too
-        Host.Press("tab" + MessengerScreenLayout.PanelName);
+        Host.Press("tab" + MessengerTab.PanelName);
         var view = World.FindScript<MessengerView>()!;
         Assert.True(Host.StepUntil(() => view.lastSeletedGUIMessage != null, 100));
         Host.StepFrame();

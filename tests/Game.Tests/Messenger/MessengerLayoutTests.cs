@@ -33,7 +33,7 @@ public sealed class MessengerLayoutTests : HackTestBase
     private void OpenMessages()
     {
         StartAtMain();
-        Host.Press("tab" + MessengerScreenLayout.PanelName);
+        Host.Press("tab" + MessengerTab.PanelName);
         Assert.True(Host.StepUntil(() => !View.UIAnimateMessenger!.coroutineWorkig && View.lastSeletedGUIMessage != null, 100));
         Assert.True(Host.StepUntil(() => !View.consoleMessage!.isPrinting, 5000));
     }
@@ -67,7 +67,7 @@ public sealed class MessengerLayoutTests : HackTestBase
         }
 
         messenger.ReCreateLinks();
-        Host.Press("tab" + MessengerScreenLayout.PanelName);
+        Host.Press("tab" + MessengerTab.PanelName);
         Assert.True(Host.StepUntil(() => !View.UIAnimateMessenger!.coroutineWorkig && View.lastSeletedGUIMessage != null, 100));
 
         // the rows show inside the inbox only, the newest whole at the bottom
@@ -115,7 +115,7 @@ public sealed class MessengerLayoutTests : HackTestBase
         Assert.False(FPSManager.instance.showFPS);
 
         // the overlay takes the presses meant for the home screen below it
-        Host.Press("tab" + MessengerScreenLayout.PanelName);
+        Host.Press("tab" + MessengerTab.PanelName);
         Assert.Equal("JobsPanel", World.FindScript<MainNavigation>()!.SelectedPanel!.Name);
 
         Host.Press("btnDevClose");

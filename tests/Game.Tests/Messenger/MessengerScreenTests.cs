@@ -30,7 +30,7 @@ public sealed class MessengerScreenTests : HackTestBase, IDisposable
             StartAtMain();
         }
 
-        Host.Press("tab" + MessengerScreenLayout.PanelName);
+        Host.Press("tab" + MessengerTab.PanelName);
         Assert.True(Host.StepUntil(() => View.lastSeletedGUIMessage != null && !View.UIAnimateMessenger!.coroutineWorkig, 100));
     }
 
@@ -71,7 +71,7 @@ public sealed class MessengerScreenTests : HackTestBase, IDisposable
         Assert.Equal(["Accept", "Decline"], View.linksActionGUI.Values.Select(l => l.gui.txtAction!.Text));
         Assert.True(View.linksMessageGUI["adam1"].gui.imgSelected!.Object.ActiveSelf);
         Assert.False(View.linksMessageGUI["sussane1"].gui.imgSelected!.Object.ActiveSelf);
-        Assert.Equal(MessengerScreenLayout.RowSelected, View.linksMessageGUI["adam1"].gui.imgBase!.Color);
+        Assert.Equal(MessengerTab.RowSelected, View.linksMessageGUI["adam1"].gui.imgBase!.Color);
 
         Restart();
         StartAtMain();
@@ -147,7 +147,7 @@ public sealed class MessengerScreenTests : HackTestBase, IDisposable
         BackToMain();
 
         // back on the messages tab with the message selected and typed again
-        Assert.Equal(MessengerScreenLayout.PanelName, World.FindScript<MainNavigation>()!.SelectedPanel!.Name);
+        Assert.Equal(MessengerTab.PanelName, World.FindScript<MainNavigation>()!.SelectedPanel!.Name);
         Assert.True(Host.StepUntil(() => !View.UIAnimateMessenger!.coroutineWorkig, 100));
         Assert.Equal("sussane1", View.lastSeletedGUIMessage!.messageID);
         var message = Messenger.GetMessageLink("sussane1").messageData;
@@ -293,7 +293,7 @@ public sealed class MessengerScreenTests : HackTestBase, IDisposable
         Restart();
         File.WriteAllText(Path.Combine(World.DataFolder, EndpointSettings.FileName), "{\"timeUrl\": \"" + server.Url + "\"}");
         StartAtMain();
-        Host.Press("tab" + MessengerScreenLayout.PanelName);
+        Host.Press("tab" + MessengerTab.PanelName);
         Host.StepFrames(20);
         Assert.Empty(View.linksMessageGUI);
         Assert.Null(View.lastSeletedGUIMessage);

@@ -286,7 +286,7 @@ public sealed class MessengerTests : GameTestBase
     public void The_layout_makes_the_clock_first_so_the_messenger_listens_to_it()
     {
         File.WriteAllText(Path.Combine(World.DataFolder, EndpointSettings.FileName), "{\"timeUrl\": \"http://127.0.0.1:" + Loopback.FreePort() + "/getdate.php\"}");
-        var (layoutClock, messenger) = MessengerLayout.AddManagers(World);
+        var (layoutClock, messenger) = MessengerManagers.AddManagers(World);
 
         layoutClock.delegateOnInternetConnected!(At("2020-02-01 10:00:00"));
         Assert.Equal(10, messenger.lastInternetTime!.hour);

@@ -168,7 +168,7 @@ public sealed class PrefsManagerHandlerTests : ProgressTestBase
     {
         var rule = new PrefStateEvent { header = "consent on", prefItem = "gdpr", prefValueChanged = "1" };
         rule.OnPrefChangedEvent.AddListener(() => fired++);
-        Boot(extra: w => handler = ProgressLayout.AddPrefsHandler(w, null, rule));
+        Boot(extra: w => handler = ProgressManagers.AddPrefsHandler(w, null, rule));
     }
 
     [Fact]

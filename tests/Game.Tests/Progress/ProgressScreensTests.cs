@@ -96,8 +96,8 @@ public sealed class ProgressScreensTests : HackTestBase
         var cards = List.linksAchievements.Values.Select(l => l.gui).ToList();
         Assert.Equal(21, cards.Count);
         Assert.Equal(4, cards.Count(c => c.btnShare!.ActiveSelf));
-        Assert.Equal(4, cards.Count(c => c.imgHeader!.Color == AchievementsScreenLayout.CompletedColor));
-        Assert.All(cards.Where(c => c.btnShare!.ActiveSelf), c => Assert.Equal(AchievementsScreenLayout.CompletedColor, c.imgHeader!.Color));
+        Assert.Equal(4, cards.Count(c => c.imgHeader!.Color == AchievementsTab.CompletedColor));
+        Assert.All(cards.Where(c => c.btnShare!.ActiveSelf), c => Assert.Equal(AchievementsTab.CompletedColor, c.imgHeader!.Color));
 
         var start = List.linksAchievements["basic_start"].gui;
         Assert.Equal(("7/10", 0.7f), (start.txtProgress!.Text, start.imgProgress!.FillAmount));
@@ -127,7 +127,7 @@ public sealed class ProgressScreensTests : HackTestBase
         // named by what it shows and when
         var stamp = World.Clock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var path = Path.Combine(DataFolder, "screenshots", "achievement-basic_welcome-" + stamp + ".png");
-        var rect = AchievementsScreenLayout.ShareCardRect;
+        var rect = AchievementsTab.ShareCardRect;
         Assert.Equal(((int)rect.Width, (int)rect.Height), Png.ReadSize(path));
         Assert.Equal(List.shareScreen!.shareMessage + "\n" + path, ((MemoryClipboard)World.Clipboard).Text);
         Assert.Equal("Basic Welcome", List.shareGUI!.txtHeader!.Text);

@@ -12,7 +12,7 @@ public abstract class ProgressTestBase : GameTestBase
     {
         World.Scenes.Register(FirstScene, w =>
         {
-            ProgressLayout.AddManagers(w, showFPS);
+            ProgressManagers.AddManagers(w, showFPS);
             extra?.Invoke(w);
         });
         World.Scenes.Register(OtherScene, _ => { });

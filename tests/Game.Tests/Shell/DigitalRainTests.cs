@@ -4,7 +4,7 @@ namespace PassBreaker.Game.Tests.Shell;
 
 public sealed class DigitalRainTests : GameTestBase
 {
-    public static readonly TheoryData<string> Scenes = new(DigiRainLayouts.Looks.Select(l => l.Scene));
+    public static readonly TheoryData<string> Scenes = new(DigiRainScenes.Looks.Select(l => l.Scene));
 
     public DigitalRainTests() => World.Scenes.Register("Main", w => w.CreateObject("Main stub"));
 
@@ -15,9 +15,9 @@ public sealed class DigitalRainTests : GameTestBase
     [Fact]
     public void There_are_nine_scenes_each_with_its_own_look()
     {
-        Assert.Equal(Enumerable.Range(1, 9).Select(i => "DigiRain0" + i), DigiRainLayouts.Looks.Select(l => l.Scene));
-        Assert.Equal(9, DigiRainLayouts.Looks.Select(l => (l.Glyphs, l.Trail)).Distinct().Count());
-        Assert.All(DigiRainLayouts.Looks, l => Assert.InRange(l.CellCount, 1, 1500));
+        Assert.Equal(Enumerable.Range(1, 9).Select(i => "DigiRain0" + i), DigiRainScenes.Looks.Select(l => l.Scene));
+        Assert.Equal(9, DigiRainScenes.Looks.Select(l => (l.Glyphs, l.Trail)).Distinct().Count());
+        Assert.All(DigiRainScenes.Looks, l => Assert.InRange(l.CellCount, 1, 1500));
     }
 
     /// <summary>Bytes allocated on this thread by 200 frames after a warm-up.</summary>

@@ -6,6 +6,6 @@ public sealed class GameSetupTests : GameTestBase
     public void The_scene_names_known_before_registering_are_the_ones_registered()
     {
         // the desktop checks a start scene against this list while the content is still being made
-        Assert.Equal(World.Scenes.Names.Order(StringComparer.Ordinal), GameSetup.SceneNames.Order(StringComparer.Ordinal));
+        Assert.Equal(World.Scenes.Names.Order(StringComparer.Ordinal), SceneNames.All.Order(StringComparer.Ordinal));
     }
 }
