@@ -9,16 +9,16 @@ public sealed class WebClientTests : IDisposable
 
     private readonly TestLog log = new();
     private readonly WebClient client;
-    private readonly TestHttpServer server;
+    private readonly LoopbackHttp server;
 
     // the same machine under another loopback address: another host to the client
-    private readonly TestHttpServer elsewhere;
+    private readonly LoopbackHttp elsewhere;
 
     public WebClientTests()
     {
         client = new WebClient(log.Log);
-        elsewhere = new TestHttpServer((c, _) => TestHttpServer.Reply(c, 200, Encoding.UTF8.GetBytes("elsewhere")), "127.0.0.2");
-        server = new TestHttpServer(Handle);
+        elsewhere = new LoopbackHttp((c, _) => LoopbackHttp.Reply(c, 200, Encoding.UTF8.GetBytes("elsewhere")), "127.0.0.2");
+        server = new LoopbackHttp(Handle);
     }
 
     public void Dispose()
@@ -34,20 +34,20 @@ public sealed class WebClientTests : IDisposable
         switch (path)
         {
             case "/away":
-                TestHttpServer.Redirect(context, elsewhere.Url("hello"));
+                LoopbackHttp.Redirect(context, elsewhere.Url("hello"));
                 break;
             case "/away-secure":
-                TestHttpServer.Redirect(context, "https://127.0.0.2:" + new Uri(elsewhere.BaseUrl).Port + "/hello", 301);
+                LoopbackHttp.Redirect(context, "https://127.0.0.2:" + new Uri(elsewhere.BaseUrl).Port + "/hello", 301);
                 break;
             case "/other-port":
-                TestHttpServer.Redirect(context, "http://127.0.0.1:" + new Uri(elsewhere.BaseUrl).Port + "/hello", 307);
+                LoopbackHttp.Redirect(context, "http://127.0.0.1:" + new Uri(elsewhere.BaseUrl).Port + "/hello", 307);
                 break;
             case "/nowhere":
                 context.Response.StatusCode = 302;
                 context.Response.Close();
                 break;
             case "/hello":
-                await TestHttpServer.Reply(context, 200, Encoding.UTF8.GetBytes("héllo ✓"));
+                await LoopbackHttp.Reply(context, 200, Encoding.UTF8.GetBytes("héllo ✓"));
                 break;
             case "/slow":
                 // answers only when the server shuts down, long after any client time-out
@@ -62,21 +62,21 @@ public sealed class WebClientTests : IDisposable
                     await Task.Yield();
                     if (n == 0)
                     {
-                        await TestHttpServer.Reply(context, 200, Encoding.UTF8.GetBytes("landed"));
+                        await LoopbackHttp.Reply(context, 200, Encoding.UTF8.GetBytes("landed"));
                     }
                     else
                     {
-                        TestHttpServer.Redirect(context, n % 2 == 0 ? server.Url(next) : "/" + next, n % 2 == 0 ? 308 : 303);
+                        LoopbackHttp.Redirect(context, n % 2 == 0 ? server.Url(next) : "/" + next, n % 2 == 0 ? 308 : 303);
                     }
                 }
                 else if (path.StartsWith("/bytes/", StringComparison.Ordinal))
                 {
                     var parts = path.Split('/');
-                    await TestHttpServer.Reply(context, 200, new byte[int.Parse(parts[2])], chunked: parts[3] == "chunked");
+                    await LoopbackHttp.Reply(context, 200, new byte[int.Parse(parts[2])], chunked: parts[3] == "chunked");
                 }
                 else
                 {
-                    await TestHttpServer.Reply(context, 404, Encoding.UTF8.GetBytes("nope"));
+                    await LoopbackHttp.Reply(context, 404, Encoding.UTF8.GetBytes("nope"));
                 }
 
                 break;

@@ -1,75 +1,32 @@
-using System.Net;
-using System.Text;
-
 namespace PassBreaker.Game.Tests.Messenger;
 
 /// <summary>An internet date endpoint on loopback whose time the test sets; it can be stopped and started again on its port.</summary>
 public sealed class ServedTime : IDisposable
 {
-    private HttpListener? listener;
+    private readonly LoopbackHttp http;
     private volatile string answer;
 
     public ServedTime(DateTime start)
     {
-        Port = Loopback.FreePort();
         answer = Format(start);
-        Start();
+        http = new LoopbackHttp((context, _) => LoopbackHttp.Reply(context, answer));
     }
 
-    public int Port { get; }
+    public int Port => http.Port;
 
-    public string Url => "http://127.0.0.1:" + Port + "/getdate.php";
+    public string Url => http.Url("getdate.php");
 
     public DateTime Now
     {
         set => answer = Format(value);
     }
 
-    public void Start()
-    {
-        var l = new HttpListener();
-        l.Prefixes.Add("http://127.0.0.1:" + Port + "/");
-        l.Start();
-        listener = l;
-        _ = Task.Run(() => Serve(l));
-    }
+    public void Start() => http.Start();
 
-    public void Stop()
-    {
-        listener?.Close();
-        listener = null;
-    }
+    public void Stop() => http.Stop();
 
-    public void Dispose() => Stop();
+    public void Dispose() => http.Dispose();
 
     private static string Format(DateTime t) =>
         t.Month + "-" + t.Day + "-" + t.Year + "/" + t.Hour + ":" + t.Minute + ":" + t.Second;
-
-    private async Task Serve(HttpListener l)
-    {
-        while (l.IsListening)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await l.GetContextAsync().ConfigureAwait(false);
-            }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-            {
-                return;
-            }
-
-            var bytes = Encoding.UTF8.GetBytes(answer);
-            try
-            {
-                context.Response.ContentLength64 = bytes.Length;
-                context.Response.OutputStream.Write(bytes);
-                context.Response.Close();
-            }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException)
-            {
-                context.Response.Abort();
-            }
-        }
-    }
 }

@@ -2,7 +2,7 @@ namespace PassBreaker.Game.Tests.Online;
 
 public sealed class InternetTimeTests : OnlineTestBase, IDisposable
 {
-    private readonly LoopbackServer server = new();
+    private readonly QueuedAnswers server = new();
     private readonly List<string> told = new();
 
     public InternetTimeTests() => UseTimeUrl(server.Url);

@@ -22,9 +22,9 @@ public sealed class RemoteListTests : OnlineTestBase
         PHPManager.OnPHPGet += () => raised++;
     }
 
-    private LoopbackServer Serve(params string[] bodies)
+    private QueuedAnswers Serve(params string[] bodies)
     {
-        var server = new LoopbackServer();
+        var server = new QueuedAnswers();
         foreach (var b in bodies)
         {
             server.Answer(b);
@@ -111,7 +111,7 @@ public sealed class RemoteListTests : OnlineTestBase
     public void A_second_fetch_clears_the_table_at_once_and_the_first_answer_arriving_late_is_dropped()
     {
         using var gate = new ManualResetEventSlim();
-        using var server = new LoopbackServer();
+        using var server = new QueuedAnswers();
         server.Answer("{\"array\":[{\"Name\":\"Stale\"}]}", gate);
         server.Answer(AnnAndBob);
         Setup("http://127.0.0.1:" + server.Port + "/manager4/json.php");
