@@ -1,4 +1,5 @@
 using PassBreaker.Engine;
+using PassBreaker.Game.Tests.Core;
 
 namespace PassBreaker.Game.Tests.Shell;
 

@@ -1,9 +1,9 @@
 using PassBreaker.Engine;
-using PassBreaker.Game.Tests.Hack;
+using PassBreaker.Game.Tests.Core;
 
-namespace PassBreaker.Game.Tests.Generators;
+namespace PassBreaker.Game.Tests.Scenes;
 
-public sealed class GeneratorsScreenLayoutTests : HackTestBase
+public sealed class GeneratorsTabLayoutTests : HackTestBase
 {
     /// <summary>No two texts overlap, each lies on the canvas and its lines fit its own box.</summary>
     private void AssertReadable(int expected)

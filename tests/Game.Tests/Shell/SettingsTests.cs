@@ -1,7 +1,7 @@
 using PassBreaker.Engine;
-using PassBreaker.Game.Tests.Hack;
+using PassBreaker.Game.Tests.Core;
 
-namespace PassBreaker.Game.Tests.Progress;
+namespace PassBreaker.Game.Tests.Shell;
 
 public sealed class SettingsTests : HackTestBase
 {

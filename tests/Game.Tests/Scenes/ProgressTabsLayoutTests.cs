@@ -1,9 +1,9 @@
 using PassBreaker.Engine;
-using PassBreaker.Game.Tests.Hack;
+using PassBreaker.Game.Tests.Core;
 
-namespace PassBreaker.Game.Tests.Progress;
+namespace PassBreaker.Game.Tests.Scenes;
 
-public sealed class ProgressLayoutTests : HackTestBase
+public sealed class ProgressTabsLayoutTests : HackTestBase
 {
     /// <summary>Texts of one canvas stay apart, on the canvas, readable, and each fits its box in one go.</summary>
     private List<LayoutCheck.Placed> AssertReadable(int expectedAtLeast)

@@ -1,4 +1,4 @@
-namespace PassBreaker.Game.Tests.Hack;
+namespace PassBreaker.Game.Tests.Core;
 
 public sealed class NothingToBreakTests : HackTestBase
 {

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using PassBreaker.Engine;
 
-namespace PassBreaker.Game.Tests.Shell;
+namespace PassBreaker.Game.Tests.Content;
 
 /// <summary>What a clip must be to play without a click; the sound tests and the sound note share it.</summary>
 public static class ClipCheck

@@ -1,8 +1,9 @@
 using PassBreaker.Engine;
+using PassBreaker.Game.Tests.Core;
 
-namespace PassBreaker.Game.Tests.Hack;
+namespace PassBreaker.Game.Tests.Scenes;
 
-public sealed class LayoutTests : HackTestBase
+public sealed class GameSceneLayoutTests : HackTestBase
 {
     /// <summary>Texts of one canvas never overlap; every text lies on the canvas and is readable.</summary>
     private void AssertReadable(int expectedAtLeast)

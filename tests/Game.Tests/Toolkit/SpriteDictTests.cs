@@ -1,7 +1,7 @@
 using Kestrine.SpriteDict;
 using PassBreaker.Engine;
 
-namespace PassBreaker.Game.Tests.Shell;
+namespace PassBreaker.Game.Tests.Toolkit;
 
 public sealed class SpriteDictTests : GameTestBase
 {

@@ -1,6 +1,6 @@
 using PassBreaker.Engine;
 
-namespace PassBreaker.Game.Tests.Shell;
+namespace PassBreaker.Game.Tests.Core;
 
 public sealed class JobTests : GameTestBase
 {
@@ -36,10 +36,11 @@ public sealed class JobTests : GameTestBase
     [Fact]
     public void Every_field_survives_the_save_store_across_a_restart()
     {
-        World.Saves.Save("generatorKey1", new List<Job> { FullJob() });
+        // as the generators keep it: a job is saved inside its generator, never on its own
+        World.Saves.Save("generatorKey1", new List<JobGenerator> { new() { currentJob = FullJob() } });
         Restart();
 
-        var loaded = Assert.Single(World.Saves.Load<Job>("generatorKey1")!);
+        var loaded = Assert.Single(World.Saves.Load<JobGenerator>("generatorKey1")!).currentJob!;
         Assert.Equal(PlainJson.ToJson(FullJob()), PlainJson.ToJson(loaded));
         Assert.Equal(JobType.Quest, loaded.jobType);
         Assert.Equal("Favorite Meal", loaded.JokerLabel);

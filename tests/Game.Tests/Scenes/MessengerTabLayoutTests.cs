@@ -1,10 +1,10 @@
 using PassBreaker.Engine;
-using PassBreaker.Game.Tests.Hack;
+using PassBreaker.Game.Tests.Core;
 
-namespace PassBreaker.Game.Tests.Messenger;
+namespace PassBreaker.Game.Tests.Scenes;
 
 /// <summary>The MESSAGES panel and the developer overlay: visible texts apart, on the canvas and readable.</summary>
-public sealed class MessengerLayoutTests : HackTestBase
+public sealed class MessengerTabLayoutTests : HackTestBase
 {
     private List<LayoutCheck.Placed> AssertReadable(params string[] mustShow)
     {

@@ -1,6 +1,6 @@
 using PassBreaker.Engine;
 
-namespace PassBreaker.Game.Tests.Hack;
+namespace PassBreaker.Game.Tests.Core;
 
 /// <summary>The hacking screen's frames allocate nothing once steady, and little more than their text while typing.</summary>
 public sealed class FrameAllocationTests : HackTestBase

@@ -1,6 +1,6 @@
 using PassBreaker.Engine;
 
-namespace PassBreaker.Game.Tests.Hack;
+namespace PassBreaker.Game.Tests.Core;
 
 /// <summary>Starts the run in "Main" and reaches the hacking screen the way a player does.</summary>
 public abstract class HackTestBase : GameTestBase

@@ -1,7 +1,7 @@
 using System.Numerics;
 using PassBreaker.Engine;
 
-namespace PassBreaker.Game.Tests.Hack;
+namespace PassBreaker.Game.Tests.Core;
 
 public sealed class BoardTests : HackTestBase
 {

@@ -1,4 +1,4 @@
-namespace PassBreaker.Game.Tests.Shell;
+namespace PassBreaker.Game.Tests;
 
 public sealed class GameSetupTests : GameTestBase
 {

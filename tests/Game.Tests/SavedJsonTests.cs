@@ -6,7 +6,7 @@ using System.Text.Json.Serialization.Metadata;
 using Kestrine.Observer;
 using PassBreaker.Engine;
 
-namespace PassBreaker.Game.Tests.Shell;
+namespace PassBreaker.Game.Tests;
 
 /// <summary>The game's stored types go through the generated serializer and come out as reflection wrote them.</summary>
 public sealed class SavedJsonTests : GameTestBase

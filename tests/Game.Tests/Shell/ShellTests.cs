@@ -1,6 +1,7 @@
 using PassBreaker.Engine;
+using PassBreaker.Game.Tests.Progress;
 
-namespace PassBreaker.Game.Tests.Progress;
+namespace PassBreaker.Game.Tests.Shell;
 
 public sealed class ShellTests : ProgressTestBase
 {

@@ -1,6 +1,6 @@
 using PassBreaker.Engine;
 
-namespace PassBreaker.Game.Tests.Hack;
+namespace PassBreaker.Game.Tests.Core;
 
 public sealed class PhysicalKeyboardTests : HackTestBase
 {

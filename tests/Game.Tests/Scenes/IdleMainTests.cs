@@ -1,7 +1,7 @@
 using PassBreaker.Engine;
-using PassBreaker.Game.Tests.Hack;
+using PassBreaker.Game.Tests.Core;
 
-namespace PassBreaker.Game.Tests.Generators;
+namespace PassBreaker.Game.Tests.Scenes;
 
 /// <summary>The home screen at rest: the window draws again only when its picture changes.</summary>
 public sealed class IdleMainTests : HackTestBase
