@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace PassBreaker.Desktop.Tests;
+namespace PassBreaker.Desktop.Tests.Shell;
 
 /// <summary>The home screen's tutorial and settings in the real window.</summary>
 public sealed class HomeWindowTests : WindowTestBase

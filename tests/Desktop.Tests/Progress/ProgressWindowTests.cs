@@ -1,6 +1,6 @@
 using PassBreaker.Engine;
 
-namespace PassBreaker.Desktop.Tests;
+namespace PassBreaker.Desktop.Tests.Progress;
 
 /// <summary>
 /// The achievement and statistics panels of "Main" in a real window, with a save in which "Basic Welcome" is completed.

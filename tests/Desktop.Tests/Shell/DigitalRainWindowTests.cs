@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace PassBreaker.Desktop.Tests;
+namespace PassBreaker.Desktop.Tests.Shell;
 
 /// <summary>
 /// The nine digital rain scenes in a real window: reached from the home screen, each one dark with bright

@@ -1,4 +1,4 @@
-namespace PassBreaker.Desktop.Tests;
+namespace PassBreaker.Desktop.Tests.Generators;
 
 /// <summary>The targets' faces on the JOBS panel as the window draws them.</summary>
 public sealed class FacesWindowTests : WindowTestBase

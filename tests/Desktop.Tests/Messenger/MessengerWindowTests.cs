@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace PassBreaker.Desktop.Tests;
+namespace PassBreaker.Desktop.Tests.Messenger;
 
 /// <summary>
 /// A quest hack played in the real window against the real endpoint server: open the messages, start the hack of

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace PassBreaker.Desktop.Tests;
+namespace PassBreaker.Desktop.Tests.Core;
 
 /// <summary>
 /// Whole hacks in the real window: the password typed on the physical keyboard, keys clicked on the screen,
