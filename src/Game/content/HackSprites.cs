@@ -1,0 +1,75 @@
+using System.Collections.Immutable;
+using Kestrine.SpriteDict;
+using PassBreaker.Engine;
+
+/// <summary>The faces of keys and password slots, and the dictionary the hacking screen finds them in.</summary>
+public static class HackSprites
+{
+    public const string KeyNormal = "keyNormal";
+    public const string KeySelected = "keySelected";
+    public const string KeyEnterNormal = "keyEnterNormal";
+    public const string KeyEnterSelected = "keyEnterSelected";
+    public const string KeyBackspaceNormal = "keyBackspaceNormal";
+    public const string KeyBackspaceSelected = "keyBackspaceSelected";
+    public const string PassNormal = "passNormal";
+    public const string PassSelected = "passSelected";
+    public const string PassFound = "passFound";
+
+    public static readonly ImmutableArray<string> KeyNames = [KeyNormal, KeySelected, KeyEnterNormal, KeyEnterSelected, KeyBackspaceNormal, KeyBackspaceSelected];
+
+    public static readonly ImmutableArray<string> SlotNames = [PassNormal, PassSelected, PassFound];
+
+    public static void Register(World world)
+    {
+        Add(world, KeyNormal, Theme.PanelLight, Theme.Border, 2);
+        Add(world, KeySelected, Theme.AccentDim, Theme.Accent, 3);
+        Add(world, KeyEnterNormal, Rgba.FromHex("#12301F"), Theme.AccentDim, 2);
+        Add(world, KeyEnterSelected, Rgba.FromHex("#1FA85A"), Theme.Accent, 4);
+        Add(world, KeyBackspaceNormal, Rgba.FromHex("#2A1518"), Rgba.FromHex("#7A2E36"), 2);
+        Add(world, KeyBackspaceSelected, Rgba.FromHex("#6B1F26"), Theme.Warning, 3);
+        Add(world, PassNormal, Theme.Panel, Theme.Border, 2);
+        Add(world, PassSelected, Rgba.FromHex("#123524"), Theme.Accent, 3);
+        // a found slot is told apart by its thick border and lock, not by colour alone
+        world.Sprites.Register(new SpriteDef
+        {
+            Name = PassFound,
+            Shape = SpriteShape.RoundedRect,
+            Fill = Rgba.FromHex("#2E2610"),
+            Border = Theme.Found,
+            BorderWidth = 5,
+            Roundness = 0.15f,
+            CornerMark = "lock",
+        });
+    }
+
+    /// <summary>
+    /// The sprite map is shared by every dictionary and filled by the first one asked, so this one dictionary
+    /// carries every looked-up name of the game (the achievement icons too) whichever screen asks first.
+    /// </summary>
+    public static SpriteDict Dictionary(World world) => new()
+    {
+        allSprites =
+        {
+            Folder(world, "keys", KeyNames),
+            Folder(world, "slots", SlotNames),
+            AchievementsTab.IconFolder(world),
+        },
+    };
+
+    private static SpriteFolder Folder(World world, string name, IEnumerable<string> tags) => new()
+    {
+        folderName = name,
+        listSpriteObjects = tags.Select(t => new SpriteObject { tag = t, sprite = world.Sprites.Get(t) }).ToList(),
+    };
+
+    private static void Add(World world, string name, Rgba fill, Rgba border, float borderWidth) =>
+        world.Sprites.Register(new SpriteDef
+        {
+            Name = name,
+            Shape = SpriteShape.RoundedRect,
+            Fill = fill,
+            Border = border,
+            BorderWidth = borderWidth,
+            Roundness = 0.2f,
+        });
+}
