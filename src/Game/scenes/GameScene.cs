@@ -1,6 +1,5 @@
 using System.Collections.Immutable;
 using System.Numerics;
-using Kestrine.SpriteDict;
 using PassBreaker.Engine;
 
 /// <summary>
