@@ -39,12 +39,12 @@ public sealed class SavedJsonTests : GameTestBase
     public void A_played_start_reads_and_writes_none_of_the_games_types_by_reflection()
     {
         // the word lists, settings and campaign are read at registering; the saves on the home screen and the hack
-        World.Scenes.LoadNow("Main");
+        World.Scenes.LoadNow(SceneNames.Main);
         Host.StepSeconds(3);
-        World.Scenes.LoadNow("Game");
+        World.Scenes.LoadNow(SceneNames.Game);
         Host.StepSeconds(3);
         Restart();
-        World.Scenes.LoadNow("Main");
+        World.Scenes.LoadNow(SceneNames.Main);
         Host.StepSeconds(3);
 
         var game = typeof(GameSetup).Assembly;

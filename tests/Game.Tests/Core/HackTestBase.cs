@@ -35,14 +35,14 @@ public abstract class HackTestBase : GameTestBase
 
     protected void StartAtMain()
     {
-        World.Scenes.LoadNow("Main");
+        World.Scenes.LoadNow(SceneNames.Main);
         Host.StepFrame();
     }
 
     /// <summary>From "Main", hands the target over (none: the built-in one) and loads the board through the scene loader.</summary>
     protected void EnterGame(Job? job = null)
     {
-        if (World.Scenes.ActiveScene != "Main")
+        if (World.Scenes.ActiveScene != SceneNames.Main)
         {
             StartAtMain();
         }
@@ -53,8 +53,8 @@ public abstract class HackTestBase : GameTestBase
         }
 
         // the JOBS panel's HACK would hand over a generator's target instead
-        SceneLoaderHandler.GetInstance()!.LoadScene("Game");
-        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == "Game" && !SceneLoader.GetSingleton()!.IsOverlayShown, 60));
+        SceneLoaderHandler.GetInstance()!.LoadScene(SceneNames.Game);
+        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == SceneNames.Game && !SceneLoader.GetSingleton()!.IsOverlayShown, 60));
         Host.StepFrame();
     }
 
@@ -63,8 +63,8 @@ public abstract class HackTestBase : GameTestBase
     {
         Host.Press("btnMainMenu");
         Host.StepSeconds(0.3);
-        Assert.Equal("Game", World.Scenes.ActiveScene);
-        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == "Main" && !SceneLoader.GetSingleton()!.IsOverlayShown, 60));
+        Assert.Equal(SceneNames.Game, World.Scenes.ActiveScene);
+        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == SceneNames.Main && !SceneLoader.GetSingleton()!.IsOverlayShown, 60));
         Host.StepFrame();
     }
 

@@ -10,7 +10,7 @@ public sealed class TutorialTests : HackTestBase
     {
         StartAtMain();
         Host.Press("btnTutorial");
-        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == "Game" && !SceneLoader.GetSingleton()!.IsOverlayShown, 60));
+        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == SceneNames.Game && !SceneLoader.GetSingleton()!.IsOverlayShown, 60));
         Host.StepFrame();
     }
 
@@ -90,7 +90,7 @@ public sealed class TutorialTests : HackTestBase
     public void Game_without_a_handed_over_state_types_with_the_physical_keyboard_and_has_no_tutorial()
     {
         // Game as the first scene: nothing was ever handed over
-        World.Scenes.LoadNow("Game");
+        World.Scenes.LoadNow(SceneNames.Game);
         Host.StepFrame();
         Host.Type("19");
         Assert.Equal("19", Row[..2]);

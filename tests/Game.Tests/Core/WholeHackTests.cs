@@ -91,13 +91,13 @@ public sealed class WholeHackTests : HackTestBase
         EnterGame();
         Host.PressKeys(InputKey.Escape);
         Host.StepSeconds(1);
-        Assert.Equal("Game", World.Scenes.ActiveScene);
+        Assert.Equal(SceneNames.Game, World.Scenes.ActiveScene);
 
         Submit("1991john");
         Host.StepSeconds(3);
         Host.PressKeys(InputKey.Escape);
         Host.PressKeys(InputKey.Escape);
-        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == "Main", 60));
+        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == SceneNames.Main, 60));
     }
 
     [Fact]

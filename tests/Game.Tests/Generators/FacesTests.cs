@@ -59,8 +59,8 @@ public sealed class FacesTests : HackTestBase
 
         // the hacking screen and back: "Main" is built anew
         EnterGame();
-        SceneLoaderHandler.GetInstance()!.LoadScene("Main");
-        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == "Main" && !SceneLoader.GetSingleton()!.IsOverlayShown, 60));
+        SceneLoaderHandler.GetInstance()!.LoadScene(SceneNames.Main);
+        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == SceneNames.Main && !SceneLoader.GetSingleton()!.IsOverlayShown, 60));
         Host.StepFrame();
         Assert.Equal(before, ids.Select(RowFace));
 

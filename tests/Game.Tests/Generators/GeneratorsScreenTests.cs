@@ -111,7 +111,7 @@ public sealed class GeneratorsScreenTests : HackTestBase
         // HACK on a waiting row does nothing even if pressed through code
         View.OnHackPress();
         Host.StepFrames(3);
-        Assert.Equal("Main", World.Scenes.ActiveScene);
+        Assert.Equal(SceneNames.Main, World.Scenes.ActiveScene);
         Assert.Null(Carrier.PACKAGE.instanceJob);
 
         Host.Clock.Advance(TimeSpan.FromMinutes(3) + TimeSpan.FromSeconds(1));
@@ -211,7 +211,7 @@ public sealed class GeneratorsScreenTests : HackTestBase
         Assert.Equal(Host.Clock.Now.AddMinutes(1), DateAndTimeUtils.ConvertToDateTime(saved[0].finishTime!), TimeSpan.FromSeconds(1));
         Assert.Equal(other.Password, saved[1].currentJob!.Password);
 
-        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == "Game" && !SceneLoader.GetSingleton()!.IsOverlayShown, 200));
+        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == SceneNames.Game && !SceneLoader.GetSingleton()!.IsOverlayShown, 200));
         Host.StepFrame();
         Assert.Equal(target.Password, Game.currentJob!.Password);
         Assert.Equal(target.Name, Game.txtName!.Text);
@@ -238,7 +238,7 @@ public sealed class GeneratorsScreenTests : HackTestBase
         StartAtMain();
         Host.Press("gen_normal");
         Host.Press("btnHack");
-        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == "Game", 200));
+        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == SceneNames.Game, 200));
         Host.StepFrame();
         var kept = Gen("gen_easy").currentJob!;
         Assert.NotNull(kept);
@@ -260,7 +260,7 @@ public sealed class GeneratorsScreenTests : HackTestBase
         View.OnHackPress();
         View.ReClick();
         Host.StepFrames(5);
-        Assert.Equal("Main", World.Scenes.ActiveScene);
+        Assert.Equal(SceneNames.Main, World.Scenes.ActiveScene);
         Assert.Null(Carrier.PACKAGE.instanceJob);
         Assert.True(Gen("gen_easy").isReady);
     }
@@ -284,7 +284,7 @@ public sealed class GeneratorsScreenTests : HackTestBase
 
         var password = Gen("gen_easy").currentJob!.Password;
         Host.Press("btnHack");
-        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == "Game", 200));
+        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == SceneNames.Game, 200));
         Host.StepFrame();
         Assert.Equal(password, Game.currentJob!.Password);
     }

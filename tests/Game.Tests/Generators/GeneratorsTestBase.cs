@@ -23,11 +23,11 @@ public abstract class GeneratorsTestBase : GameTestBase
             seed(Settings);
         }
 
-        World.Scenes.Register("Main", w =>
+        World.Scenes.Register(SceneNames.Main, w =>
         {
             w.CreateObject("AppManager").Add<AppManager>();
             GeneratorsManagers.AddManager(w);
         });
-        World.Scenes.LoadNow("Main");
+        World.Scenes.LoadNow(SceneNames.Main);
     }
 }

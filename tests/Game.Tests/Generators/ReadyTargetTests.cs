@@ -22,7 +22,7 @@ public sealed class ReadyTargetTests : GeneratorsTestBase
         // after the rain, the tutorial, a quest hack: "Main" is built again and reads the save
         for (var visit = 0; visit < 3; visit++)
         {
-            World.Scenes.LoadNow("Main");
+            World.Scenes.LoadNow(SceneNames.Main);
             Host.StepSeconds(1.1);
             Assert.Equal(before, ready.Select(id => Facts(Gen(id).currentJob)));
         }

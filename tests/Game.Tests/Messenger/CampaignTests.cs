@@ -189,7 +189,7 @@ public sealed class CampaignTests : GameTestBase, IDisposable
         Assert.Equal(95, Reputation.Get(World));
 
         Restart();
-        World.Scenes.LoadNow("Main");
+        World.Scenes.LoadNow(SceneNames.Main);
         Host.StepFrame();
         Assert.Equal(95, Reputation.Get(World));
         Assert.Equal("REP 95  |  GREY HAT", World.FindObject("txtReputation")!.Get<UiText>()!.Text);
@@ -239,7 +239,7 @@ public sealed class CampaignTests : GameTestBase, IDisposable
     public void The_badge_counts_unopened_messages_and_lights_when_one_arrives_elsewhere_in_main()
     {
         File.WriteAllText(Path.Combine(World.DataFolder, EndpointSettings.FileName), "{\"timeUrl\": \"" + server.Url + "\"}");
-        World.Scenes.LoadNow("Main");
+        World.Scenes.LoadNow(SceneNames.Main);
         Host.StepFrame();
         var badge = World.FindScript<MessagesBadge>()!;
         Assert.Equal((true, "2"), (badge.badgeRoot!.ActiveSelf, badge.txtCount!.Text));

@@ -25,7 +25,7 @@ public sealed class MessengerScreenTests : HackTestBase, IDisposable
 
     private void OpenMessages()
     {
-        if (World.Scenes.ActiveScene != "Main")
+        if (World.Scenes.ActiveScene != SceneNames.Main)
         {
             StartAtMain();
         }
@@ -134,7 +134,7 @@ public sealed class MessengerScreenTests : HackTestBase, IDisposable
         Host.Press("btnQuestHack");
         var state = Assert.IsType<MessengerViewState>(Carrier.PACKAGE.instanceViewState);
         Assert.Equal(("sussane1", "ac_sussane1_hack1"), (state.messageID, state.actionID));
-        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == "Game" && !SceneLoader.GetSingleton()!.IsOverlayShown, 60));
+        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == SceneNames.Game && !SceneLoader.GetSingleton()!.IsOverlayShown, 60));
         Host.StepFrame();
         Assert.Equal("Gustav", Game.txtName!.Text);
         for (var i = 0; i < (win ? 1 : 5); i++)
@@ -169,7 +169,7 @@ public sealed class MessengerScreenTests : HackTestBase, IDisposable
             Assert.Equal("RETRY 5:00", View.linksActionGUI["ac_sussane1_hack1"].gui.WaitText);
             Host.Press("btnQuestHack");
             Host.StepFrames(10);
-            Assert.Equal("Main", World.Scenes.ActiveScene);
+            Assert.Equal(SceneNames.Main, World.Scenes.ActiveScene);
         }
 
         Restart();
@@ -227,7 +227,7 @@ public sealed class MessengerScreenTests : HackTestBase, IDisposable
 
         View.EventHack();
         Host.StepFrames(10);
-        Assert.Equal("Main", World.Scenes.ActiveScene);
+        Assert.Equal(SceneNames.Main, World.Scenes.ActiveScene);
         Assert.Null(Carrier.PACKAGE.instanceViewState);
     }
 

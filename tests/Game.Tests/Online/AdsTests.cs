@@ -165,7 +165,7 @@ public sealed class AdsTests : HackTestBase
         HackAndReturn();
         for (var i = 0; i < 3; i++)
         {
-            World.Scenes.Load("Main");
+            World.Scenes.Load(SceneNames.Main);
             Host.StepFrames(2);
         }
 

@@ -18,7 +18,7 @@ public sealed class ProgressScreensTests : HackTestBase
 
     private void ReloadMain()
     {
-        World.Scenes.Load("Main");
+        World.Scenes.Load(SceneNames.Main);
         Host.StepFrames(2);
     }
 

@@ -94,7 +94,7 @@ public sealed class GameSceneLayoutTests : HackTestBase
     {
         StartAtMain();
         Host.Press("btnTutorial");
-        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == "Game" && !SceneLoader.GetSingleton()!.IsOverlayShown, 60));
+        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == SceneNames.Game && !SceneLoader.GetSingleton()!.IsOverlayShown, 60));
         Host.StepFrame();
         Host.PressKeys(InputKey.Digit1 + (step - 1));
         var console = World.FindObject("TutorialPanel")!.Get<KeyboardTutorial>()!.consoleText!;

@@ -35,7 +35,7 @@ public sealed class ProgressTabsLayoutTests : HackTestBase
         StartAtMain();
         Complete("basic_welcome", "intermediate_sniper", "grand_pro");
         AchievementManager.instance!.pendingNotificationList.Clear();
-        World.Scenes.Load("Main");
+        World.Scenes.Load(SceneNames.Main);
         Host.StepFrame();
         Host.Press("tabAchievementsPanel");
 

@@ -10,16 +10,16 @@ public sealed class BackgroundMusicTests : GameTestBase
     [Fact]
     public void The_loop_starts_with_the_first_scene_and_runs_on_across_scene_changes()
     {
-        World.Scenes.LoadNow("Main");
+        World.Scenes.LoadNow(SceneNames.Main);
         Host.StepFrames(2);
         var music = AudioManager.GetSingleton()!.MusicSource!;
         Assert.Equal(1, TimesStarted);
         Assert.True(music.Loop);
         Assert.Equal(ShellSounds.MusicTheme, music.Clip!.Name);
 
-        World.Scenes.Load("Game");
+        World.Scenes.Load(SceneNames.Game);
         Host.StepFrames(3);
-        World.Scenes.Load("Main");
+        World.Scenes.Load(SceneNames.Main);
         Host.StepFrames(3);
 
         Assert.Equal(1, TimesStarted);
@@ -30,7 +30,7 @@ public sealed class BackgroundMusicTests : GameTestBase
     public void With_music_switched_off_in_the_settings_the_loop_plays_on_a_muted_channel()
     {
         World.Prefs.SetString("music", "0");
-        World.Scenes.LoadNow("Main");
+        World.Scenes.LoadNow(SceneNames.Main);
         Host.StepFrames(2);
 
         var music = AudioManager.GetSingleton()!.MusicSource!;

@@ -10,7 +10,7 @@ public sealed class DataFolderTroubleTests : GameTestBase
     [Fact]
     public void F9_numbers_on_from_the_shots_already_in_the_folder_and_overwrites_none()
     {
-        World.Scenes.LoadNow("Main");
+        World.Scenes.LoadNow(SceneNames.Main);
         // shots of an earlier run
         File.WriteAllText(Path.Combine(DataFolder, "shot-1.png"), "first run");
         File.WriteAllText(Path.Combine(DataFolder, "shot-4.png"), "first run");
@@ -30,7 +30,7 @@ public sealed class DataFolderTroubleTests : GameTestBase
     [Fact]
     public void A_save_that_cannot_be_written_is_retried_quietly_and_the_player_is_told_once_why()
     {
-        World.Scenes.LoadNow("Main");
+        World.Scenes.LoadNow(SceneNames.Main);
         Host.StepFrames(5);
         // a folder where the temporary file of the preferences goes: every write of them fails
         var blocker = Path.Combine(DataFolder, PreferenceStorage.FileName + SafeFile.TempSuffix);
@@ -47,7 +47,7 @@ public sealed class DataFolderTroubleTests : GameTestBase
         Assert.Contains(World.Overlay.Commands, c => c.Text == notice.text);
 
         // the trouble goes on across a scene load: still once, and the log hears of it once a minute
-        World.Scenes.LoadNow("Main");
+        World.Scenes.LoadNow(SceneNames.Main);
         Host.StepSeconds(90);
         Assert.Equal(1, Count("Told the player: "));
         Assert.Equal(2, Count("Could not write " + World.Prefs.FilePath));

@@ -5,7 +5,7 @@ public sealed class DigitalRainFromMainTests : GameTestBase
     [Fact]
     public void The_home_footer_opens_the_rain_through_the_loader_and_escape_comes_back()
     {
-        World.Scenes.LoadNow("Main");
+        World.Scenes.LoadNow(SceneNames.Main);
         Host.StepFrame();
         var quit = World.FindObject("btnQuit")!.WorldRect;
         var rain = World.FindObject("btnDigitalRain")!.WorldRect;
@@ -13,16 +13,16 @@ public sealed class DigitalRainFromMainTests : GameTestBase
 
         Host.Press("btnDigitalRain");
         Assert.NotNull(SceneLoader.instance);
-        Assert.Equal("Main", World.Scenes.ActiveScene);
-        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == "DigiRain01", 300));
+        Assert.Equal(SceneNames.Main, World.Scenes.ActiveScene);
+        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == SceneNames.Rain01, 300));
         Assert.True(Host.StepUntil(() => !SceneLoader.instance!.IsOverlayShown, 120), "the loading overlay stays over the rain");
 
         Host.Press("btnDigiRain05");
         Host.StepFrame();
-        Assert.Equal("DigiRain05", World.Scenes.ActiveScene);
+        Assert.Equal(SceneNames.Rain05, World.Scenes.ActiveScene);
 
         Host.PressKeys(PassBreaker.Engine.InputKey.Escape);
-        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == "Main", 300));
+        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == SceneNames.Main, 300));
         Assert.NotNull(World.FindObject("btnDigitalRain"));
     }
 }

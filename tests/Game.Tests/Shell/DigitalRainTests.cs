@@ -6,7 +6,7 @@ public sealed class DigitalRainTests : GameTestBase
 {
     public static readonly TheoryData<string> Scenes = new(DigiRainScenes.Looks.Select(l => l.Scene));
 
-    public DigitalRainTests() => World.Scenes.Register("Main", w => w.CreateObject("Main stub"));
+    public DigitalRainTests() => World.Scenes.Register(SceneNames.Main, w => w.CreateObject("Main stub"));
 
     private UiCanvas Controls => World.FindObject(DigitalRainSceneSelect.CanvasName)!.Get<UiCanvas>()!;
 
@@ -34,7 +34,7 @@ public sealed class DigitalRainTests : GameTestBase
     public void A_rain_scene_runs_its_frames_without_allocating_or_changing_its_objects(string scene)
     {
         // the engine's own frame costs a few bytes even with nothing in the scene; the rain may add none
-        World.Scenes.LoadNow("Main");
+        World.Scenes.LoadNow(SceneNames.Main);
         var engineOwn = AllocatedBy200Frames();
         Assert.InRange(engineOwn, 0, 200 * 64);
 
@@ -51,7 +51,7 @@ public sealed class DigitalRainTests : GameTestBase
     [Fact]
     public void Columns_fall_and_start_again_above_the_top_with_a_new_speed()
     {
-        World.Scenes.LoadNow("DigiRain05");
+        World.Scenes.LoadNow(SceneNames.Rain05);
         Host.StepFrame();
         var column = World.FindScripts<DigitalRainColumn>()[0];
         var speeds = new HashSet<float> { column.speed };
@@ -79,7 +79,7 @@ public sealed class DigitalRainTests : GameTestBase
     [Fact]
     public void Pressing_h_hides_the_controls_and_pressing_it_again_shows_them()
     {
-        World.Scenes.LoadNow("DigiRain03");
+        World.Scenes.LoadNow(SceneNames.Rain03);
         Host.StepFrame();
         var select = World.FindScript<DigitalRainSceneSelect>()!;
         Assert.True(Controls.Enabled);
@@ -97,35 +97,35 @@ public sealed class DigitalRainTests : GameTestBase
     [Fact]
     public void Escape_returns_to_main()
     {
-        World.Scenes.LoadNow("DigiRain07");
+        World.Scenes.LoadNow(SceneNames.Rain07);
         Host.StepFrame();
 
         Host.PressKeys(InputKey.Escape);
 
         // through the loading overlay
-        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == "Main", 300));
+        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == SceneNames.Main, 300));
     }
 
     [Theory]
-    [InlineData("btnDigiRain01", "DigiRain01")]
-    [InlineData("btnDigiRain06", "DigiRain06")]
-    [InlineData("btnDigiRain09", "DigiRain09")]
-    [InlineData("btnMain", "Main")]
+    [InlineData("btnDigiRain01", SceneNames.Rain01)]
+    [InlineData("btnDigiRain06", SceneNames.Rain06)]
+    [InlineData("btnDigiRain09", SceneNames.Rain09)]
+    [InlineData("btnMain", SceneNames.Main)]
     public void The_controls_load_the_scene_of_each_button(string button, string scene)
     {
-        World.Scenes.LoadNow("DigiRain02");
+        World.Scenes.LoadNow(SceneNames.Rain02);
         Host.StepFrame();
 
         Host.Press(button);
 
         // the way back goes through the loading overlay, the rain's own buttons straight
-        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == scene, scene == "Main" ? 300 : 1));
+        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == scene, scene == SceneNames.Main ? 300 : 1));
     }
 
     [Fact]
     public void The_selector_loads_each_scene_by_its_number()
     {
-        World.Scenes.LoadNow("DigiRain01");
+        World.Scenes.LoadNow(SceneNames.Rain01);
         var loads = new Action<DigitalRainSceneSelect>[]
         {
             s => s.LoadDigitalDemo01(), s => s.LoadDigitalDemo02(), s => s.LoadDigitalDemo03(),

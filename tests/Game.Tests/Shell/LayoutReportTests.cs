@@ -20,9 +20,9 @@ public sealed class LayoutReportTests : GameTestBase
     }
 
     [Theory]
-    [InlineData("Main")]
-    [InlineData("Game")]
-    [InlineData("DigiRain01")]
+    [InlineData(SceneNames.Main)]
+    [InlineData(SceneNames.Game)]
+    [InlineData(SceneNames.Rain01)]
     public void A_press_at_the_reported_centre_of_every_pressable_part_lands_on_that_part(string scene)
     {
         World.Scenes.LoadNow(scene);
@@ -45,7 +45,7 @@ public sealed class LayoutReportTests : GameTestBase
     {
         World.Display.ScreenWidth = 1000;
         World.Display.ScreenHeight = 700;
-        World.Scenes.LoadNow("Main");
+        World.Scenes.LoadNow(SceneNames.Main);
         Host.StepSeconds(3);
         var (head, first) = Reported();
 
@@ -64,7 +64,7 @@ public sealed class LayoutReportTests : GameTestBase
     [Fact]
     public void Keys_under_the_end_panel_are_not_pressable_and_its_buttons_are()
     {
-        World.Scenes.LoadNow("Game");
+        World.Scenes.LoadNow(SceneNames.Game);
         Host.StepSeconds(2);
         var board = Reported().Report;
         Assert.True(board.Parts.Single(p => p.Path.EndsWith("/Keyboard/1", StringComparison.Ordinal)).Press);
@@ -84,7 +84,7 @@ public sealed class LayoutReportTests : GameTestBase
     [Fact]
     public void The_rain_is_reported_by_columns_with_their_lit_glyphs_not_cell_by_cell()
     {
-        World.Scenes.LoadNow("DigiRain01");
+        World.Scenes.LoadNow(SceneNames.Rain01);
         Host.StepSeconds(2);
         var report = Reported().Report;
 

@@ -81,15 +81,15 @@ public sealed class SceneDistributerTests : GameTestBase
     [Fact]
     public void A_second_carrier_destroys_itself_and_the_first_survives_scene_loads_with_its_package()
     {
-        World.Scenes.Register("Main", w => w.CreateObject("Carrier").Add<SceneDistributer>());
-        World.Scenes.LoadNow("Main");
+        World.Scenes.Register(SceneNames.Main, w => w.CreateObject("Carrier").Add<SceneDistributer>());
+        World.Scenes.LoadNow(SceneNames.Main);
         var first = SceneDistributer.GetSingleton()!;
         first.InvokeSceneTransition();
         first.DuplicateJobAndSend(JobTests.FullJob());
         var calls = 0;
         first.delegateOnSceneTransition += _ => calls++;
 
-        World.Scenes.Load("Main");
+        World.Scenes.Load(SceneNames.Main);
         Host.StepFrames(2);
 
         Assert.True(first.IsAlive);

@@ -36,7 +36,7 @@ public sealed class SettingsTests : HackTestBase
         EnterGame();
         Assert.True(Audio.SoundsSource!.Mute);
         Host.StepSeconds(0.1);
-        World.Scenes.LoadNow("Main");
+        World.Scenes.LoadNow(SceneNames.Main);
         Host.StepFrame();
         Host.Press("tabSettingsPanel");
         Host.Press("toggleSounds");
