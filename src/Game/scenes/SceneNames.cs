@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 /// <summary>Every scene of the game by the name it is registered, loaded and started with.</summary>
 public static class SceneNames
 {
@@ -18,7 +20,7 @@ public static class SceneNames
     public const string Rain09 = "DigiRain09";
 
     /// <summary>The digital rain scenes in the selector's order.</summary>
-    public static readonly string[] Rains = [Rain01, Rain02, Rain03, Rain04, Rain05, Rain06, Rain07, Rain08, Rain09];
+    public static readonly ImmutableArray<string> Rains = [Rain01, Rain02, Rain03, Rain04, Rain05, Rain06, Rain07, Rain08, Rain09];
 
     /// <summary>The scenes the game registers, known without making them: a start scene is checked before any content is built.</summary>
     public static IEnumerable<string> All => [Main, Game, .. Rains];
