@@ -1,5 +1,5 @@
 using PassBreaker.Engine;
-using PassBreaker.Game.Tests.Hack;
+using PassBreaker.Game.Tests.Core;
 
 namespace PassBreaker.Game.Tests.Progress;
 
