@@ -12,18 +12,16 @@ namespace PassBreaker.Engine;
 /// <item><see cref="OnDestroyed"/>: once, at the end of the frame it was destroyed in, if it was ever created;</item>
 /// <item><see cref="OnQuit"/>: when the application quits, for every live script.</item>
 /// </list>
-/// A call that throws is logged with its stack and the frame goes on.
+/// A call that throws is logged with its stack and the frame goes on. <see cref="State"/> tells where the
+/// script stands: New, Created, Enabled (start pending), Started, Paused (disabled after a start), Destroyed.
 /// </summary>
 public abstract class SceneScript
 {
     private SceneObject? owner;
     private bool enabled = true;
 
-    internal bool created;
-    internal bool enabledCalled;
-    internal bool started;
-    internal bool destroyed;
-    internal bool pendingStart;
+    /// <summary>Where the script stands in its lifecycle; only the engine moves it, along the checked moves.</summary>
+    public ScriptState State { get; private set; }
 
     // which per-frame calls the type overrides, and whether the world's list of such scripts holds this one
     internal bool hasFrame;
@@ -38,7 +36,7 @@ public abstract class SceneScript
     public Log Log => Object.World.Log;
 
     /// <summary>True until the script or its object is destroyed.</summary>
-    public bool IsAlive => !destroyed && owner != null && owner.IsAlive;
+    public bool IsAlive => State != ScriptState.Destroyed && owner != null && owner.IsAlive;
 
     public bool Enabled
     {
@@ -60,7 +58,7 @@ public abstract class SceneScript
         }
     }
 
-    public bool IsActiveAndEnabled => enabled && owner != null && owner.ActiveInHierarchy && !destroyed;
+    public bool IsActiveAndEnabled => enabled && owner != null && owner.ActiveInHierarchy && State != ScriptState.Destroyed;
 
     protected internal virtual void OnCreated()
     {
@@ -107,6 +105,17 @@ public abstract class SceneScript
     /// <summary>Destroys this script (not its object) at the end of the frame.</summary>
     public void DestroySelf() => World.Destroy(this);
 
+    /// <summary>The one place a lifecycle moves; a move the lifecycle does not allow is an engine fault and throws.</summary>
+    internal void MoveTo(ScriptState to)
+    {
+        if (!ScriptLifecycle.CanMove(State, to))
+        {
+            throw new InvalidOperationException("lifecycle of " + this + " cannot go from " + State + " to " + to);
+        }
+
+        State = to;
+    }
+
     internal void Attach(SceneObject o)
     {
         owner = o;
@@ -116,7 +125,7 @@ public abstract class SceneScript
     }
 
     /// <summary>Started, enabled, on an active object and not destroyed: its per-frame calls run.</summary>
-    internal bool Runs => started && enabled && !destroyed && owner != null && owner.ActiveInHierarchy;
+    internal bool Runs => State == ScriptState.Started && enabled && owner != null && owner.ActiveInHierarchy;
 
     public override string ToString() => GetType().Name + " on '" + (owner?.Name ?? "?") + "'";
 }
