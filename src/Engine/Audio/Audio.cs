@@ -43,13 +43,18 @@ public sealed class AudioChannel
 
     public bool Loop { get; set; }
 
+    /// <summary>What the channel sounds at: its volume within 0 to 1, nothing while it or every channel is muted.</summary>
+    public float Level => LevelWith(system.MasterMute);
+
+    internal float LevelWith(bool masterMute) => Mute || masterMute ? 0f : Math.Clamp(Volume, 0f, 1f);
+
     public bool IsPlaying => Clip != null && (Loop || system.Now - startedAt < Clip.Length);
 
     public void Play(SoundClip clip)
     {
         Clip = clip;
         startedAt = system.Now;
-        system.Queue(new AudioCommand(AudioCommandKind.Play, this, clip, Mute || system.MasterMute ? 0 : Volume));
+        system.Queue(new AudioCommand(AudioCommandKind.Play, this, clip, Level));
     }
 
     public void Stop()

@@ -107,7 +107,7 @@ public sealed class AudioMixer
         {
             var channel = channels[i];
             var slot = slots[i];
-            Volatile.Write(ref slot.Target, audio.MasterMute || channel.Mute ? 0f : Math.Clamp(channel.Volume, 0f, 1f));
+            Volatile.Write(ref slot.Target, channel.LevelWith(audio.MasterMute));
             Volatile.Write(ref slot.Loop, channel.Loop && channel.Clip != null);
         }
     }
@@ -156,7 +156,7 @@ public sealed class AudioMixer
         }
 
         channels[index] = channel;
-        slots[index] = new Slot { Target = channel.Mute ? 0f : Math.Clamp(channel.Volume, 0f, 1f), Loop = channel.Loop };
+        slots[index] = new Slot { Target = channel.Level, Loop = channel.Loop };
         slotOf[channel] = index;
         Volatile.Write(ref slotCount, index + 1);
         return index;

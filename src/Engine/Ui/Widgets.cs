@@ -102,6 +102,15 @@ public sealed class UiText : UiElement
     private bool inBuffer;
     private string? bufferText;
 
+    /// <summary>Sets the text of a widget the layout may leave out: no widget, nothing to do; no text, an empty one.</summary>
+    public static void Set(UiText? text, string? value)
+    {
+        if (text != null)
+        {
+            text.Text = value ?? "";
+        }
+    }
+
     public string Text
     {
         get => inBuffer ? bufferText ??= new string(buffer, 0, bufferLength) : text;

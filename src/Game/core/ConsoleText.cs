@@ -164,7 +164,7 @@ public class ConsoleText : SceneScript
         }
 
         txtConsole = text.ToString();
-        SetWidgetText(txtConsole);
+        UiText.Set(textComponent, txtConsole);
         if (textComponent != null)
         {
             shownRevision = textComponent.Revision;
@@ -192,14 +192,6 @@ public class ConsoleText : SceneScript
     }
 
     public static List<string> breakTextToList(string in_message) => [.. in_message.Split('#')];
-
-    private void SetWidgetText(string text)
-    {
-        if (textComponent != null)
-        {
-            textComponent.Text = text;
-        }
-    }
 
     private void Type(char c)
     {

@@ -96,14 +96,14 @@ public class GameMechanic : SceneScript
     protected override void OnStart()
     {
         attemptsCounter = attempts;
-        SetText(txtAttempts, "attempts:" + attemptsCounter);
+        UiText.Set(txtAttempts, "attempts:" + attemptsCounter);
 
         var job = currentJob!;
-        SetText(txtName, job.Name);
-        SetText(txtLastname, job.Lastname);
-        SetText(txtBirthdate, job.Birthdate);
-        SetText(txtJoker, job.Joker);
-        SetText(labelJoker, job.JokerLabel);
+        UiText.Set(txtName, job.Name);
+        UiText.Set(txtLastname, job.Lastname);
+        UiText.Set(txtBirthdate, job.Birthdate);
+        UiText.Set(txtJoker, job.Joker);
+        UiText.Set(labelJoker, job.JokerLabel);
 
         if (infoPanelBG != null)
         {
@@ -138,7 +138,7 @@ public class GameMechanic : SceneScript
         if (listGUIPass.Count > 0)
         {
             listGUIPass[0].isFilled = true;
-            SetText(listGUIPass[0].txtChar, "_");
+            UiText.Set(listGUIPass[0].txtChar, "_");
         }
         else
         {
@@ -146,13 +146,8 @@ public class GameMechanic : SceneScript
         }
 
         CoroutineUpdate = true;
-        for (var s = Math.Min(timer, TimeTexts.Length - 1); s >= 0; s--)
-        {
-            FormatTime(TimeSpan.FromSeconds(s));
-        }
-
         gameTimeSpan = TimeSpan.FromSeconds(timer);
-        SetText(txtTimer, FormatTime(gameTimeSpan));
+        UiText.Set(txtTimer, FormatTime(gameTimeSpan));
 
         StartRoutine(CoroutineEverySecond(), "CoroutineEverySecond");
         StartRoutine(CoroutineUpdatePasscharSelected(), "CoroutineUpdatePasscharSelected");
@@ -160,25 +155,7 @@ public class GameMechanic : SceneScript
     }
 
     /// <summary>Hours, minutes and seconds, two digits each.</summary>
-    public static string FormatTime(TimeSpan span)
-    {
-        // the countdown shows whole seconds of the first hour over and over: those texts are made once
-        var seconds = span.TotalSeconds;
-        if (seconds >= 0 && seconds < TimeTexts.Length && seconds == Math.Floor(seconds))
-        {
-            var i = (int)seconds;
-            return TimeTexts[i] ??= FormatTimeNow(span);
-        }
-
-        return FormatTimeNow(span);
-    }
-
-    internal static readonly string?[] TimeTexts = new string?[3600];
-
-    private static string FormatTimeNow(TimeSpan span) =>
-        ((int)span.TotalHours).ToString("00", CultureInfo.InvariantCulture) + ":"
-        + span.Minutes.ToString("00", CultureInfo.InvariantCulture) + ":"
-        + span.Seconds.ToString("00", CultureInfo.InvariantCulture);
+    public static string FormatTime(TimeSpan span) => ClockText.Of((int)span.TotalHours, span.Minutes, span.Seconds);
 
     public void BreakPassword()
     {
@@ -296,7 +273,7 @@ public class GameMechanic : SceneScript
         if (cursor != null && !cursor.isPenetrated)
         {
             SetSlotSprite(cursor, PASS_NORMAL);
-            SetText(cursor.txtChar, in_key);
+            UiText.Set(cursor.txtChar, in_key);
         }
 
         setForwardIndexOfPaswword();
@@ -326,7 +303,7 @@ public class GameMechanic : SceneScript
             {
                 slot.isFilled = true;
                 SetSlotSprite(slot, PASS_SELECTED);
-                SetText(slot.txtChar, "_");
+                UiText.Set(slot.txtChar, "_");
                 indexOfPassword = i;
                 return;
             }
@@ -352,7 +329,7 @@ public class GameMechanic : SceneScript
         if (cursor != null && !cursor.isPenetrated)
         {
             SetSlotSprite(cursor, PASS_NORMAL);
-            SetText(cursor.txtChar, "*");
+            UiText.Set(cursor.txtChar, "*");
         }
 
         setPreviousIndexOfPassword();
@@ -372,7 +349,7 @@ public class GameMechanic : SceneScript
             if (!slot.isPenetrated && slot.isFilled)
             {
                 SetSlotSprite(slot, PASS_SELECTED);
-                SetText(slot.txtChar, "_");
+                UiText.Set(slot.txtChar, "_");
                 slot.isFilled = false;
                 indexOfPassword = i;
                 return;
@@ -420,7 +397,7 @@ public class GameMechanic : SceneScript
         timer--;
         passedTime++;
         gameTimeSpan = TimeSpan.FromSeconds(timer);
-        SetText(txtTimer, FormatTime(gameTimeSpan));
+        UiText.Set(txtTimer, FormatTime(gameTimeSpan));
         if (timer != 0)
         {
             return;
@@ -457,7 +434,7 @@ public class GameMechanic : SceneScript
             }
             else
             {
-                SetText(slot.txtChar, "*");
+                UiText.Set(slot.txtChar, "*");
             }
         }
 
@@ -527,7 +504,7 @@ public class GameMechanic : SceneScript
         }
 
         attemptsCounter--;
-        SetText(txtAttempts, "attempts:" + attemptsCounter);
+        UiText.Set(txtAttempts, "attempts:" + attemptsCounter);
 
         if (IsPenetratedPassword())
         {
@@ -584,9 +561,9 @@ public class GameMechanic : SceneScript
     private void ShowPanel(string header, string message)
     {
         completePanel?.SetActive(true);
-        SetText(txtHeader, header);
-        SetText(txtMessage, message);
-        SetText(txtPassword, currentJob?.Password ?? "");
+        UiText.Set(txtHeader, header);
+        UiText.Set(txtMessage, message);
+        UiText.Set(txtPassword, currentJob?.Password ?? "");
     }
 
     // the easy targets point a lost player to the video instead of a message
@@ -641,14 +618,6 @@ public class GameMechanic : SceneScript
         if (key.refImage != null && key.IsAlive)
         {
             key.refImage.Sprite = imgDict?.GetSprite(sprite);
-        }
-    }
-
-    private static void SetText(UiText? text, string value)
-    {
-        if (text != null)
-        {
-            text.Text = value;
         }
     }
 }

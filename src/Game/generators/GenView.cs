@@ -134,8 +134,8 @@ public class GenView : SceneScript
             var job = generator.currentJob;
             if (!generator.isReady || job == null)
             {
-                SetText(row.txtGenerator, RowText(generator, null));
-                SetText(row.txtTime, generator.timeText ?? "");
+                UiText.Set(row.txtGenerator, RowText(generator, null));
+                UiText.Set(row.txtTime, generator.timeText ?? "");
                 SetAvatar(row, avatarNone);
                 row.progressBar?.SetActive(true);
                 if (row.progressFill != null)
@@ -146,7 +146,7 @@ public class GenView : SceneScript
                 continue;
             }
 
-            SetText(row.txtGenerator, RowText(generator, job));
+            UiText.Set(row.txtGenerator, RowText(generator, job));
             row.progressBar?.SetActive(false);
             if (job.Gender is "Male" or "Female")
             {
@@ -194,12 +194,12 @@ public class GenView : SceneScript
             }
 
             text += "\nPassword difficulty: " + generator.passwordDifficulty;
-            SetText(fullTargetDescription, text);
+            UiText.Set(fullTargetDescription, text);
             hackBtn?.SetActive(true);
         }
         else
         {
-            SetText(fullTargetDescription, GatheringText);
+            UiText.Set(fullTargetDescription, GatheringText);
             hackBtn?.SetActive(false);
         }
 
@@ -286,14 +286,6 @@ public class GenView : SceneScript
             : "target: " + job.Name + " " + job.Lastname + " \ndifficulty: " + generator.passwordDifficulty;
         rowTexts[id] = (generator.generatorName, generator.passwordDifficulty, job?.Name, job?.Lastname, text);
         return text;
-    }
-
-    private static void SetText(UiText? text, string value)
-    {
-        if (text != null)
-        {
-            text.Text = value;
-        }
     }
 
     /// <summary>

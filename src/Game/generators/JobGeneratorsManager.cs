@@ -1,4 +1,3 @@
-using System.Collections.Immutable;
 using PassBreaker.Engine;
 
 /// <summary>
@@ -154,42 +153,7 @@ public partial class JobGeneratorsManager : SceneScript
     public static string TimeText(TimeSpan remaining)
     {
         var r = remaining.Duration();
-        // checked once a second for every slot, each second a new text: the first hour's are all made at once
-        if (r.Ticks < TimeSpan.TicksPerHour)
-        {
-            return TimeTexts[(int)r.TotalSeconds];
-        }
-
-        return TimeTextNow(r.Hours, r.Minutes, r.Seconds);
-    }
-
-    private static readonly ImmutableArray<string> TimeTexts = [.. FirstHour()];
-
-    private static string[] FirstHour()
-    {
-        var texts = new string[3600];
-        for (var i = 0; i < texts.Length; i++)
-        {
-            texts[i] = TimeTextNow(0, i / 60, i % 60);
-        }
-
-        return texts;
-    }
-
-    private static string TimeTextNow(int hours, int minutes, int seconds) =>
-        string.Create(8, (hours, minutes, seconds), static (span, t) =>
-        {
-            Two(span, t.hours);
-            span[2] = ':';
-            Two(span[3..], t.minutes);
-            span[5] = ':';
-            Two(span[6..], t.seconds);
-        });
-
-    private static void Two(Span<char> at, int value)
-    {
-        at[0] = (char)('0' + (value / 10));
-        at[1] = (char)('0' + (value % 10));
+        return ClockText.Of(r.Hours, r.Minutes, r.Seconds);
     }
 
     private static JobGenerator Slot(Difficulty difficulty, string id, int minutes, bool firstTimeReady, string description) => new()

@@ -504,11 +504,11 @@ public class MessengerView : SceneScript
                 panel.imgTarget.Sprite = PersonFaces.Sprite(job);
             }
 
-            SetText(panel.txtName, job.Name);
-            SetText(panel.txtLast, job.Lastname);
-            SetText(panel.txtBirthday, job.Birthdate);
-            SetText(panel.labelJoker, job.JokerLabel);
-            SetText(panel.txtJoker, job.Joker);
+            UiText.Set(panel.txtName, job.Name);
+            UiText.Set(panel.txtLast, job.Lastname);
+            UiText.Set(panel.txtBirthday, job.Birthdate);
+            UiText.Set(panel.labelJoker, job.JokerLabel);
+            UiText.Set(panel.txtJoker, job.Joker);
         }
 
         ShowPanel(panel?.Object, UIAnimateTargetInfo);
@@ -525,14 +525,6 @@ public class MessengerView : SceneScript
         }
 
         lastSelectedGUIAction = null;
-    }
-
-    private static void SetText(UiText? text, string? value)
-    {
-        if (text != null)
-        {
-            text.Text = value ?? "";
-        }
     }
 
     private static void ShowPanel(SceneObject? panel, CoroutineAnimator? animator)

@@ -66,9 +66,9 @@ public class AchievementView : SceneScript
 
             card.Object.Name = achievement.achievementID;
             card.achievementID = achievement.achievementID;
-            SetText(card.txtHeader, achievement.label);
-            SetText(card.txtDescription, achievement.description);
-            SetText(card.txtProgress, achievement.currentProgress + "/" + achievement.maxProgress);
+            UiText.Set(card.txtHeader, achievement.label);
+            UiText.Set(card.txtDescription, achievement.description);
+            UiText.Set(card.txtProgress, achievement.currentProgress + "/" + achievement.maxProgress);
             card.Object.LocalScale = new System.Numerics.Vector2(1, 1);
             if (achievement.isCompleted)
             {
@@ -130,14 +130,6 @@ public class AchievementView : SceneScript
     }
 
     private SpriteDef? Icon(string achievementID) => spriteDictionary?.GetSprite(achievementID);
-
-    private static void SetText(UiText? text, string value)
-    {
-        if (text != null)
-        {
-            text.Text = value;
-        }
-    }
 
     private static void CopyText(UiText? from, UiText? to)
     {

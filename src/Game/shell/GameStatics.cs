@@ -63,7 +63,6 @@ public static class GameStatics
         Keep(typeof(EndpointSettings), nameof(EndpointSettings.Overrides), "the command line's, read before any engine is made"),
         Keep(typeof(DeveloperPanel), nameof(DeveloperPanel.Available), "the command line's, read before any engine is made"),
         Keep(typeof(ShellSounds), nameof(ShellSounds.Clips), "synthesised once for the process, begun before the engine"),
-        Keep(typeof(GameMechanic), nameof(GameMechanic.TimeTexts), "texts of fixed times, the same for every engine"),
         Keep(typeof(AppUtils), nameof(AppUtils.random), "unseeded; nothing depends on its sequence"),
     ];
 

@@ -97,6 +97,33 @@ public sealed class AudioMixerTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0.5f, false, false, 0.5f)]
+    [InlineData(1.5f, false, false, 1f)]
+    [InlineData(-0.5f, false, false, 0f)]
+    [InlineData(0.5f, true, false, 0f)]
+    [InlineData(0.5f, false, true, 0f)]
+    public void A_channel_is_played_and_mixed_at_its_level(float volume, bool mute, bool master, float level)
+    {
+        var music = Audio.CreateChannel("music");
+        music.Loop = true;
+        music.Volume = volume;
+        music.Mute = mute;
+        Audio.MasterMute = master;
+        music.Play(Level("hum", 0.5f));
+
+        Assert.Equal(level, music.Level);
+        Assert.Equal(level, Audio.PendingCommands[^1].Volume);
+        for (var f = 0; f < 8; f++)
+        {
+            Pass();
+            Render(Frame);
+        }
+
+        Pass();
+        Assert.Equal(0.5f * level, Render(Frame)[^1], 4);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void Mute_and_unmute_glide_over_a_few_frames(bool master)

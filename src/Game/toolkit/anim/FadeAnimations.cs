@@ -5,7 +5,7 @@ using PassBreaker.Engine;
 /// fixed number of frames. The alpha is stepped in <see cref="alphaGroup"/> and only written to the
 /// group, never read back during a fade. Also used on its own: <see cref="Show"/> and <see cref="Hide"/>.
 /// </summary>
-public class CanvasGroupAnimation : BaseCoroutineAnimation
+public class CanvasGroupAnimation : BaseCoroutineAnimation, GroupFade.IFade
 {
     public UiGroup? refCanvasGroup;
 
@@ -52,33 +52,16 @@ public class CanvasGroupAnimation : BaseCoroutineAnimation
         yield return Wait.Until(() => finishedHide);
     }
 
-    public IEnumerator<Wait> Show_AnimateAlpha()
+    public IEnumerator<Wait> Show_AnimateAlpha() => GroupFade.Step(this, 1, () => finishedShow = true);
+
+    public IEnumerator<Wait> Hide_AnimateAlpha() => GroupFade.Step(this, -1, () =>
     {
-        while (alphaGroup < 1)
-        {
-            alphaGroup += speed;
-            Write();
-            yield return Wait.NextFrame;
-        }
-
-        finishedShow = true;
-    }
-
-    public IEnumerator<Wait> Hide_AnimateAlpha()
-    {
-        while (alphaGroup > 0)
-        {
-            alphaGroup -= speed;
-            Write();
-            yield return Wait.NextFrame;
-        }
-
         finishedHide = true;
         if (autoHide)
         {
             Object.SetActive(false);
         }
-    }
+    });
 
     /// <summary>Fades in from nothing; returns after the first step.</summary>
     public void Show()
@@ -99,17 +82,15 @@ public class CanvasGroupAnimation : BaseCoroutineAnimation
         StartRoutine(Hide_AnimateAlpha());
     }
 
-    private void Write()
-    {
-        if (refCanvasGroup != null)
-        {
-            refCanvasGroup.Alpha = alphaGroup;
-        }
-    }
+    UiGroup? GroupFade.IFade.Group => refCanvasGroup;
+
+    float GroupFade.IFade.Speed => speed;
+
+    float GroupFade.IFade.Alpha { get => alphaGroup; set => alphaGroup = value; }
 }
 
 /// <summary>The canvas-group fade for panels placed on their own; its show starts from the current alpha.</summary>
-public class CanvasGrpAlpha_UIAnim : AbsUIAnimated
+public class CanvasGrpAlpha_UIAnim : AbsUIAnimated, GroupFade.IFade
 {
     public UiGroup? refCanvasGroup;
 
@@ -151,37 +132,15 @@ public class CanvasGrpAlpha_UIAnim : AbsUIAnimated
         yield return Wait.Until(() => finishedHide);
     }
 
-    public IEnumerator<Wait> Show_AnimateAlpha()
-    {
-        while (alphaGroup < 1)
-        {
-            alphaGroup += speed;
-            Write();
-            yield return Wait.NextFrame;
-        }
+    public IEnumerator<Wait> Show_AnimateAlpha() => GroupFade.Step(this, 1, () => finishedShow = true);
 
-        finishedShow = true;
-    }
+    public IEnumerator<Wait> Hide_AnimateAlpha() => GroupFade.Step(this, -1, () => finishedHide = true);
 
-    public IEnumerator<Wait> Hide_AnimateAlpha()
-    {
-        while (alphaGroup > 0)
-        {
-            alphaGroup -= speed;
-            Write();
-            yield return Wait.NextFrame;
-        }
+    UiGroup? GroupFade.IFade.Group => refCanvasGroup;
 
-        finishedHide = true;
-    }
+    float GroupFade.IFade.Speed => speed;
 
-    private void Write()
-    {
-        if (refCanvasGroup != null)
-        {
-            refCanvasGroup.Alpha = alphaGroup;
-        }
-    }
+    float GroupFade.IFade.Alpha { get => alphaGroup; set => alphaGroup = value; }
 }
 
 /// <summary>
@@ -275,6 +234,39 @@ public class ImageFill_UIAnim : AbsUIAnimated, ImageFill.IFill
     UiImage? ImageFill.IFill.Image => refImage;
 
     float ImageFill.IFill.Speed => speed;
+}
+
+internal static class GroupFade
+{
+    /// <summary>What the two group fades share: the group, the step and the alpha they walk, read afresh every frame.</summary>
+    public interface IFade
+    {
+        UiGroup? Group { get; }
+
+        float Speed { get; }
+
+        float Alpha { get; set; }
+    }
+
+    /// <summary>
+    /// Steps the alpha a frame at a time towards 1 (direction 1) or 0 (−1), writing it to the group, then calls
+    /// <paramref name="done"/>. The walk keeps its own alpha: it overshoots the end by what the last step leaves.
+    /// </summary>
+    public static IEnumerator<Wait> Step(IFade fade, int direction, Action done)
+    {
+        while (direction > 0 ? fade.Alpha < 1 : fade.Alpha > 0)
+        {
+            fade.Alpha += direction * fade.Speed;
+            if (fade.Group is { } group)
+            {
+                group.Alpha = fade.Alpha;
+            }
+
+            yield return Wait.NextFrame;
+        }
+
+        done();
+    }
 }
 
 internal static class ImageFill
