@@ -3,7 +3,8 @@ namespace PassBreaker.Engine;
 /// <summary>
 /// One running engine: the services scripts use and the frame loop. A host (the desktop window or the
 /// headless test host) makes a world and steps its frames. Making, finding and destroying objects is in
-/// Objects/World.Objects.cs; the scripts' lifecycle calls in Scripts/World.Lifecycle.cs.
+/// Objects/World.Objects.cs, the scripts' lifecycle calls in Scripts/World.Lifecycle.cs, storage in
+/// Storage/World.Storage.cs.
 /// </summary>
 public sealed partial class World
 {

@@ -13,7 +13,8 @@ namespace PassBreaker.Engine;
 /// <item><see cref="OnQuit"/>: when the application quits, for every live script.</item>
 /// </list>
 /// A call that throws is logged with its stack and the frame goes on. <see cref="State"/> tells where the
-/// script stands: New, Created, Enabled (start pending), Started, Paused (disabled after a start), Destroyed.
+/// script stands: New, Created, Enabled (start pending), Started, Paused (disabled after a start), Destroying
+/// (its disable and destroy calls run; nothing brings it back), Destroyed. A move out of that order throws.
 /// </summary>
 public abstract class SceneScript
 {
