@@ -23,12 +23,24 @@ public sealed partial class World
             o.SetParent(parent);
         }
 
-        if (buildDepth > 0 && buildSet.Add(o))
+        HoldForBuild(o);
+        return o;
+    }
+
+    /// <summary>Inside a build, notes the object whose scripts the build's end brings up to date; false outside one.</summary>
+    private bool HoldForBuild(SceneObject o)
+    {
+        if (buildDepth == 0)
+        {
+            return false;
+        }
+
+        if (buildSet.Add(o))
         {
             buildList.Add(o);
         }
 
-        return o;
+        return true;
     }
 
     /// <summary>

@@ -204,13 +204,8 @@ public sealed partial class World
 
     internal void OnScriptAdded(SceneScript script)
     {
-        if (buildDepth > 0)
+        if (HoldForBuild(script.Object))
         {
-            if (buildSet.Add(script.Object))
-            {
-                buildList.Add(script.Object);
-            }
-
             return;
         }
 
@@ -231,13 +226,8 @@ public sealed partial class World
             }
         }
 
-        if (buildDepth > 0)
+        if (HoldForBuild(o))
         {
-            if (buildSet.Add(o))
-            {
-                buildList.Add(o);
-            }
-
             return;
         }
 
@@ -261,7 +251,8 @@ public sealed partial class World
     /// <summary>Brings a script's lifecycle in line with its object's active state and its enabled flag.</summary>
     internal void RefreshScript(SceneScript s)
     {
-        if (s.State is ScriptState.Destroying or ScriptState.Destroyed || buildDepth > 0)
+        // a change made inside a build (an enabled flag, say) is carried out when the build ends
+        if (s.State is ScriptState.Destroying or ScriptState.Destroyed || HoldForBuild(s.Object))
         {
             return;
         }

@@ -71,6 +71,28 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Enabled_changed_inside_a_build_is_carried_out_when_the_build_ends()
+    {
+        using var host = Fixture.Host();
+        var w = host.World;
+        var j = new Journal(w);
+        var a = w.Rec(j, "a", logFrames: false);
+        host.StepFrame();
+        j.Take();
+
+        w.Build(() =>
+        {
+            a.Enabled = false;
+            j.Add("built");
+        });
+        Assert.Equal(ScriptState.Paused, a.State);
+        w.Build(() => a.Enabled = true);
+
+        Assert.Equal(new[] { "1 built", "1 a.disabled", "1 a.enabled" }, j.Take());
+        Assert.Equal(ScriptState.Started, a.State);
+    }
+
+    [Fact]
     public void Enabled_toggles_call_disabled_and_enabled_and_the_first_frame_call_comes_once()
     {
         using var host = Fixture.Host();
