@@ -171,7 +171,7 @@ public sealed partial class World
     /// <summary>Application quit: every live script hears it once, then preferences are written.</summary>
     public void RunQuitCalls()
     {
-        foreach (var s in AllScripts())
+        foreach (var s in FindScripts<SceneScript>(includeInactive: true))
         {
             if (s.State is not (ScriptState.New or ScriptState.Destroying or ScriptState.Destroyed))
             {
@@ -180,26 +180,6 @@ public sealed partial class World
         }
 
         FlushStorage(final: true);
-    }
-
-    private List<SceneScript> AllScripts()
-    {
-        var list = new List<SceneScript>();
-        foreach (var r in roots.ToArray())
-        {
-            Collect(r, list);
-        }
-
-        return list;
-
-        static void Collect(SceneObject o, List<SceneScript> into)
-        {
-            into.AddRange(o.scripts);
-            foreach (var c in o.children)
-            {
-                Collect(c, into);
-            }
-        }
     }
 
     internal void OnScriptAdded(SceneScript script)
