@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using System.Runtime.InteropServices;
 using PassBreaker.Engine;
 using Raylib_cs;
@@ -102,7 +101,7 @@ internal sealed class DesktopHost
     }
 
     /// <summary>SIGTERM and SIGINT ask for the same quit as closing the window; a second one ends the process at once.</summary>
-    private IDisposable ListenForQuitSignals(Log log)
+    private Registrations ListenForQuitSignals(Log log)
     {
         var registrations = new List<PosixSignalRegistration>();
         try

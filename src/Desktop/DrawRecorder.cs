@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
@@ -12,6 +13,7 @@ namespace PassBreaker.Desktop;
 /// use; the glyphs of one text line are kept together as one "text" call with each glyph's place.
 /// bench/BareLoop replays such a file, drawing the same pixels.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "the JSON writer writes into an in-memory buffer; there is nothing to release")]
 internal sealed class DrawRecorder
 {
     /// <summary>How each texture was made, by texture id: its image file (none when painted), filter, wrap and mipmaps.</summary>
@@ -23,7 +25,7 @@ internal sealed class DrawRecorder
     private readonly HashSet<uint> fonts = new();
     private readonly HashSet<uint> textures = new();
     private readonly List<(Texture2D Texture, string File)> painted = new();
-    private string pictures = "";
+    private readonly string pictures = "";
     private readonly StringBuilder runText = new();
     private readonly List<float> runX = new();
     private (uint Font, float Size, Color Color, float Y) run;

@@ -1,4 +1,3 @@
-using System.Reflection;
 using PassBreaker.Engine;
 
 namespace PassBreaker.Desktop;

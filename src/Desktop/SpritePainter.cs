@@ -258,7 +258,7 @@ internal sealed class SpritePainter(FontCache fonts, TextureCache textures)
             }
         }
 
-        Texture2D? tex = s is { Shape: SpriteShape.Image } ? textures.Get(s.Path) : null;
+        var tex = s is { Shape: SpriteShape.Image } ? textures.Get(s.Path) : null;
         if (tex is Texture2D t2)
         {
             var src = SourceRect(t2, offset, tiling);

@@ -67,9 +67,9 @@ internal sealed class TrueTypeMetrics
         }
 
         float em = U16(head + 18);
-        float ascent = S16(hhea + 4) / em;
-        float descent = -S16(hhea + 6) / em;
-        float lineGap = S16(hhea + 8) / em;
+        var ascent = S16(hhea + 4) / em;
+        var descent = -S16(hhea + 6) / em;
+        var lineGap = S16(hhea + 8) / em;
         int numMetrics = U16(hhea + 34);
 
         // a Unicode BMP subtable of format 4

@@ -102,9 +102,9 @@ public sealed class PngImage
             for (var i = 0; i < stride; i++)
             {
                 int x = bytes[rowAt + 1 + i];
-                int a = i >= channels ? cur[i - channels] : 0;
+                var a = i >= channels ? cur[i - channels] : 0;
                 int b = prev[i];
-                int c = i >= channels ? prev[i - channels] : 0;
+                var c = i >= channels ? prev[i - channels] : 0;
                 cur[i] = (byte)(filter switch
                 {
                     0 => x,

@@ -27,7 +27,7 @@ public class ProcessLifeTests : IDisposable
     }
 
     /// <summary>Runs to the missing window; the game's lines.</summary>
-    private string[] RunToNoWindow(string dir)
+    private static string[] RunToNoWindow(string dir)
     {
         using var game = GameProcess.Start(new[] { "--data-dir", dir }, NoDisplay);
         Assert.Equal(1, game.WaitForExit());

@@ -15,7 +15,7 @@ public class StringContainer
         public bool isToogled;
     }
 
-    /// <summary>How many draws <see cref="GetOneRandomWithTag"/> makes before it takes what it got.</summary>
+    /// <summary>How many draws <see cref="GetOneRandomWithTag(string, RandomSource)"/> makes before it takes what it got.</summary>
     public const int MaxTagDraws = 50;
 
     public List<StringLink> list_allNames = new();
@@ -56,7 +56,7 @@ public class StringContainer
     /// <summary>Prefers entries carrying the tag, but a list that lacks it still yields the last draw.</summary>
     internal string GetOneRandomWithTag(string inTag, RandomSource random)
     {
-        StringLink link = GetRandomStringLink(random);
+        var link = GetRandomStringLink(random);
         for (var draw = 1; draw < MaxTagDraws && !HasTag(link, inTag); draw++)
         {
             link = GetRandomStringLink(random);

@@ -383,7 +383,7 @@ public class MessengerView : SceneScript
             return;
         }
 
-        var (data, definition) = instanceMessengerManager!.GetActionLink(lastSelectedGUIAction!.actionID!);
+        var (_, definition) = instanceMessengerManager!.GetActionLink(lastSelectedGUIAction!.actionID!);
         if (definition.actionType != ActionInstructionType.Choice)
         {
             return;

@@ -195,7 +195,7 @@ public sealed class QuestCampaign
             var token = recipe[(i + 1)..close];
             var colon = token.IndexOf(':', StringComparison.Ordinal);
             var field = colon < 0 ? token : token[..colon];
-            string? value = field switch
+            var value = field switch
             {
                 "name" => job.Name,
                 "lastname" => job.Lastname,

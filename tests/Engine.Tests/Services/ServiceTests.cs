@@ -97,7 +97,7 @@ public class ServiceTests
     {
         var log = new TestLog();
         Action<string>? report = null;
-        var links = new LinkOpener(log.Log, (LinkLauncher)((_, r) => report = r));
+        var links = new LinkOpener(log.Log, (_, r) => report = r);
         var failed = new List<string>();
         links.Failed += failed.Add;
 

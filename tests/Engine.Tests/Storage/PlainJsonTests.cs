@@ -9,7 +9,7 @@ public class PlainJsonTests
     {
         var json = PlainJson.ToJson(Profile.Sample(), indented);
         // the non-generic path is what callers holding only a Type use
-        Type runtimeType = Profile.Sample().GetType();
+        var runtimeType = Profile.Sample().GetType();
 
         Profile.AssertSame(Profile.Sample(), PlainJson.FromJson<Profile>(json));
         Profile.AssertSame(Profile.Sample(), (Profile?)PlainJson.FromJson(json, runtimeType));

@@ -27,7 +27,7 @@ public class PasswordRuleTests : GameTestBase
 
     private static IEnumerable<string> EitherSide(string fact, string date) => [fact + date, date + fact];
 
-    private void AssertDrawsCover(HashSet<string> allowed, Func<string> rule)
+    private static void AssertDrawsCover(HashSet<string> allowed, Func<string> rule)
     {
         var seen = new HashSet<string>();
         for (var i = 0; i < Draws; i++)

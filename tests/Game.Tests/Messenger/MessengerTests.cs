@@ -1,6 +1,5 @@
 using System.Text.Json;
 using PassBreaker.Engine;
-using PassBreaker.Game.Tests.Online;
 
 namespace PassBreaker.Game.Tests.Messenger;
 

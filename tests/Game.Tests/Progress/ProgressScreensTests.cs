@@ -22,7 +22,7 @@ public sealed class ProgressScreensTests : HackTestBase
         Host.StepFrames(2);
     }
 
-    private void Complete(string id, int by = 1)
+    private static void Complete(string id, int by = 1)
     {
         Achievements.IncrementAchievement(id, by);
     }

@@ -21,7 +21,7 @@ public sealed class ProgressTabsLayoutTests : HackTestBase
         return texts;
     }
 
-    private void Complete(params string[] ids)
+    private static void Complete(params string[] ids)
     {
         foreach (var id in ids)
         {

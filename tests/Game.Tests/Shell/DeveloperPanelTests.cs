@@ -16,7 +16,7 @@ public sealed class DeveloperPanelTests : HackTestBase
         Assert.True(Panel!.IsOpen);
     }
 
-    private string Stat(string key) => PrefsManager.instance!.GetPref(key)!.prefValue;
+    private static string Stat(string key) => PrefsManager.instance!.GetPref(key)!.prefValue;
 
     [Fact]
     public void A_players_run_has_no_panel_and_F10_does_nothing()

@@ -1,5 +1,4 @@
 using Kestrine.Observer;
-using PassBreaker.Engine;
 
 namespace PassBreaker.Game.Tests.Toolkit;
 

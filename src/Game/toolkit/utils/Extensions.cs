@@ -51,7 +51,7 @@ public static class DictionaryExtensions
 /// <summary>
 /// The nearest other object, measured between world positions. "View" keeps only objects within half the
 /// view angle of the facing direction; "Range" only those within the distance. Without a list, the
-/// candidates are the active objects carrying a <typeparamref name="T"/>.
+/// candidates are the active objects carrying a component of the asked type.
 /// </summary>
 public static class TargetingExtensions
 {

@@ -1,5 +1,3 @@
-using PassBreaker.Engine;
-
 namespace Kestrine.Utils;
 
 public static class StringUtils
