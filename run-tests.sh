@@ -29,6 +29,11 @@ fi
 
 results=$(mktemp -d)
 dotnet build PassBreaker.slnx -c Release -nologo -v q || { echo "0 passed, 1 failed"; exit 1; }
+# the layout gate, before the tests: a file that `dotnet format` would change counts as one failure (the build
+# above has restored everything, so this needs no network)
+format_failed=0
+dotnet format PassBreaker.slnx --verify-no-changes --no-restore -v q \
+  || { echo "dotnet format would change the files above: run dotnet format PassBreaker.slnx"; format_failed=1; }
 # one project after another, so a failing window test's log is not lost among the others
 rc=0
 for project in tests/Engine.Tests tests/Game.Tests tests/Desktop.Tests; do
@@ -44,5 +49,6 @@ for f in "$results"/*.trx; do
   passed=$((passed + ${p:-0})); failed=$((failed + ${x:-0}))
 done
 if [ "$rc" -ne 0 ] && [ "$failed" -eq 0 ]; then failed=1; fi
+failed=$((failed + format_failed))
 echo "$passed passed, $failed failed"
 [ "$rc" -eq 0 ] && [ "$failed" -eq 0 ]
