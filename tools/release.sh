@@ -13,11 +13,12 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 # published from a copy of the sources, so the everyday build in bin/ and obj/ is left as it was
 mkdir -p "$work/src"
-cp "$root/Directory.Build.props" "$root/.editorconfig" "$work/"
+cp "$root/Directory.Build.props" "$root/Directory.Build.targets" "$root/BannedSymbols.txt" "$root/.editorconfig" "$work/"
 tar -C "$root/src" --exclude=bin --exclude=obj -cf - Engine Game Desktop | tar -C "$work/src" -xf -
 rm -rf "$folder"
+# no documentation files in the release, so no style check either (it needs them; the everyday build has run it)
 dotnet publish "$work/src/Desktop" -c Release -r "$rid" --self-contained -p:PublishReadyToRun=true \
-  -p:DebugType=none -p:GenerateDocumentationFile=false -o "$folder" -nologo -v q -clp:NoSummary >&2
+  -p:DebugType=none -p:GenerateDocumentationFile=false -p:EnforceCodeStyleInBuild=false -o "$folder" -nologo -v q -clp:NoSummary >&2
 rel=$root/src/Desktop/release
 cp "$rel/passbreaker.desktop" "$rel/passbreaker.png" "$rel/install-menu-entry.sh" "$folder/"
 chmod +x "$folder/install-menu-entry.sh" "$folder/PassBreaker"
