@@ -66,6 +66,9 @@ public class GameMechanic : SceneScript
     /// <summary>Fired once when the hack ends, whichever way; the layout wires the saving of progress here.</summary>
     public EventList onHackEnd = new();
 
+    /// <summary>Every row submitted in this hack with its verdicts; the console's narration may be wiped, this never is.</summary>
+    public readonly GuessBoard guessBoard = new();
+
     private const string EnterKey = "enter";
     private const string BackspaceKey = "backspace";
 
@@ -506,7 +509,9 @@ public class GameMechanic : SceneScript
         attemptsCounter--;
         UiText.Set(txtAttempts, "attempts:" + attemptsCounter);
 
-        if (IsPenetratedPassword())
+        var broken = IsPenetratedPassword();
+        guessBoard.Add(tempPassword, [.. listGUIPass.Select(s => s.isPenetrated)]);
+        if (broken)
         {
             SetOutcome(true);
             consoleText?.PrintConsole("\n Congratulations, password is penetrated");

@@ -35,6 +35,7 @@ public static class GameScene
     public static void Register(World world)
     {
         HackSprites.Register(world);
+        GuessBoardKit.Register(world);
         world.Templates.Register(SlotTemplate, BuildSlot);
         world.Scenes.Register(SceneNames.Game, Build);
     }
@@ -86,6 +87,7 @@ public static class GameScene
         });
 
         var keyboard = BuildKeyboard(world, screen);
+        var keyMarks = GuessBoardKit.MarkKeys(world, keyboard);
         // tall enough for a whole hack's narration (six lines at most) without scrolling
         var console = LayoutKit.ScrollingConsole(world, screen, "Console", LeftX, 708, LeftWidth, 344, ConsoleFontSize, handlers.Audio);
         var panel = BuildTargetPanel(world, screen);
@@ -105,6 +107,9 @@ public static class GameScene
 
         var hint = LayoutKit.Text(world, screen, "Hint", RightX, 600, RightWidth, 160,
             "Fill every slot and press ENTER. Characters at their exact place lock in, the rest are wiped.", 26, TextAlign.UpperLeft, Theme.TextDim);
+
+        // every row of the hack, under the hint and level with the console's foot
+        var guesses = GuessBoardKit.Board(world, screen, "GuessBoard", RightX, 772, RightWidth, 280, 47, 28, "GUESSES");
 
         var end = BuildEndPanel(world);
 
@@ -141,13 +146,14 @@ public static class GameScene
         OnlineManagers.AddToGame(world, mechanic);
 
         var physical = world.CreateObject("PhysicalKeyboard").Add<PhysicalKeyboard>(k => k.gameMechanic = mechanic);
+        GuessBoardKit.Watch(world, mechanic, keyMarks, guesses, end.Guesses);
 
         // the tutorial takes the hint's place, and only in a run opened for it
         var tutorial = BuildTutorial(world, screen, handlers.Audio);
         world.CreateObject("TutorialRun").Add<TutorialRun>(t =>
         {
             t.listTutorialObjects = [tutorial];
-            t.listHiddenInTutorial = [hint.Object];
+            t.listHiddenInTutorial = [hint.Object, guesses.Object];
             t.physicalKeyboard = physical;
         });
     }
@@ -262,20 +268,23 @@ public static class GameScene
         return value;
     }
 
-    private sealed record EndPanel(SceneObject Root, UiText Header, UiText Password, UiText Message, UiButton Tutorial, UiButton Leave);
+    private sealed record EndPanel(SceneObject Root, UiText Header, UiText Password, UiText Message, UiButton Tutorial, UiButton Leave, GuessBoardView Guesses);
 
     private static EndPanel BuildEndPanel(World world)
     {
         // its own canvas above the board: the backdrop swallows presses meant for the keys below
         var root = LayoutKit.Screen(world, "completePanel", sortOrder: 50, background: false);
         LayoutKit.Image(world, root, "EndBackdrop", 0, 0, 1920, 1080, Theme.PlainSprite, Theme.Background.WithAlpha(0.85f), takesPresses: true);
-        var window = LayoutKit.Panel(world, root, "EndWindow", 460, 250, 1000, 580).Object;
-        var header = LayoutKit.Text(world, window, "EndHeader", 40, 40, 920, 80, "", 60, TextAlign.MiddleCenter, Theme.Accent);
-        LayoutKit.Text(world, window, "EndPasswordLabel", 40, 150, 920, 40, "PASSWORD", 28, TextAlign.MiddleCenter, Theme.TextDim);
-        var password = LayoutKit.Text(world, window, "EndPassword", 40, 195, 920, 70, "", 48, TextAlign.MiddleCenter, Theme.Found);
-        var message = LayoutKit.Text(world, window, "EndMessage", 40, 290, 920, 90, "", 34, TextAlign.MiddleCenter);
-        var tutorial = LayoutKit.Button(world, window, "btnWatchTutorial", 290, 390, 420, 70, "WATCH TUTORIAL", 30);
-        var leave = LayoutKit.Button(world, window, "btnMainMenu", 290, 480, 420, 70, "BACK TO MENU", 30, accent: true);
-        return new EndPanel(root, header, password, message, tutorial, leave);
+        var window = LayoutKit.Panel(world, root, "EndWindow", 460, 118, 1000, 844).Object;
+        var header = LayoutKit.Text(world, window, "EndHeader", 40, 30, 920, 80, "", 60, TextAlign.MiddleCenter, Theme.Accent);
+        LayoutKit.Text(world, window, "EndPasswordLabel", 40, 120, 920, 36, "PASSWORD", 28, TextAlign.MiddleCenter, Theme.TextDim);
+        var password = LayoutKit.Text(world, window, "EndPassword", 40, 158, 920, 64, "", 48, TextAlign.MiddleCenter, Theme.Found);
+
+        // 230 to 280 is left for one line under the password; the rows of the hack follow it
+        var guesses = GuessBoardKit.Board(world, window, "EndGuessBoard", 40, 290, 920, 250, 50, 32, centred: true);
+        var message = LayoutKit.Text(world, window, "EndMessage", 40, 552, 920, 90, "", 34, TextAlign.MiddleCenter);
+        var tutorial = LayoutKit.Button(world, window, "btnWatchTutorial", 290, 656, 420, 70, "WATCH TUTORIAL", 30);
+        var leave = LayoutKit.Button(world, window, "btnMainMenu", 290, 742, 420, 70, "BACK TO MENU", 30, accent: true);
+        return new EndPanel(root, header, password, message, tutorial, leave, guesses);
     }
 }
