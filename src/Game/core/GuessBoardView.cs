@@ -26,6 +26,9 @@ public class GuessBoardView : SceneScript
     /// <summary>Centres each line's number and cells in the line instead of starting at its left edge.</summary>
     public bool centred;
 
+    /// <summary>The smallest character the board shows, however long the row.</summary>
+    public const float MinimumFontSize = 26;
+
     private int shownRows;
 
     protected override void OnFrame()
@@ -63,6 +66,9 @@ public class GuessBoardView : SceneScript
         var pitch = Math.Min(maxCellWidth + cellGap, (line.Size.X - numberWidth) / n);
         var gap = Math.Min(cellGap, pitch * 0.1f);
         var cellWidth = pitch - gap;
+
+        // narrow cells of a long row take a smaller character, never one too small to read
+        var size = Math.Min(fontSize, Math.Max(MinimumFontSize, pitch * 1.45f));
         var used = numberWidth + (n * pitch) - gap;
         var x = centred ? (line.Size.X - used) / 2 : 0;
 
@@ -87,7 +93,7 @@ public class GuessBoardView : SceneScript
             }
 
             LayoutKit.Place(made!, x + numberWidth + (i * pitch), 0, cellWidth, line.Size.Y);
-            cell.Show(row.Characters[i], row.Marks[i], fontSize);
+            cell.Show(row.Characters[i], row.Marks[i], size);
         }
     }
 }
