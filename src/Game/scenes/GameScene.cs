@@ -280,7 +280,7 @@ public static class GameScene
         LayoutKit.Text(world, window, "EndPasswordLabel", 40, 120, 920, 36, "PASSWORD", 28, TextAlign.MiddleCenter, Theme.TextDim);
         var password = LayoutKit.Text(world, window, "EndPassword", 40, 158, 920, 64, "", 48, TextAlign.MiddleCenter, Theme.Found);
 
-        // 230 to 280 is left for one line under the password; the rows of the hack follow it
+        // 230 to 280 stays free for a one-line trace of where the password came from; the hack's rows follow
         var guesses = GuessBoardKit.Board(world, window, "EndGuessBoard", 40, 290, 920, 250, 50, 32, centred: true);
         var message = LayoutKit.Text(world, window, "EndMessage", 40, 552, 920, 90, "", 34, TextAlign.MiddleCenter);
         var tutorial = LayoutKit.Button(world, window, "btnWatchTutorial", 290, 656, 420, 70, "WATCH TUTORIAL", 30);
