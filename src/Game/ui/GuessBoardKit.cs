@@ -57,7 +57,9 @@ public static class GuessBoardKit
         var top = 0f;
         if (header != null)
         {
-            LayoutKit.Text(world, root, name + "Header", 0, 0, w, 40, header, 28, color: Theme.Accent);
+            LayoutKit.Text(world, root, name + "Header", 0, 0, w - 280, 40, header, 28, color: Theme.Accent);
+            Legend(world, root, name + "LegendFound", w - 272, 'a', GuessMark.Found, "found");
+            Legend(world, root, name + "LegendMissed", w - 132, 'b', GuessMark.Missed, "missed");
             top = 44;
         }
 
@@ -78,6 +80,21 @@ public static class GuessBoardKit
             v.maxCellWidth = lineHeight - 8;
             v.centred = centred;
         });
+    }
+
+    // a sample cell made as the board makes its own, so the legend cannot disagree with it
+    private static void Legend(World world, SceneObject board, string name, float x, char sample, GuessMark mark, string caption)
+    {
+        var made = world.Templates.Instantiate(CellTemplate, board);
+        if (made?.Get<GuessCell>() is not { } cell)
+        {
+            return;
+        }
+
+        made.Name = name;
+        LayoutKit.Place(made, x, 1, 36, 38);
+        cell.Show(sample, mark, GuessBoardView.MinimumFontSize);
+        LayoutKit.Text(world, board, name + "Caption", x + 38, 0, 100, 40, caption, 26, color: Theme.TextDim);
     }
 
     /// <summary>A mark on every character key of <paramref name="keyboard"/>: a veil that dims it and a strike across it, both off.</summary>
