@@ -275,16 +275,16 @@ public static class GameScene
         // its own canvas above the board: the backdrop swallows presses meant for the keys below
         var root = LayoutKit.Screen(world, "completePanel", sortOrder: 50, background: false);
         LayoutKit.Image(world, root, "EndBackdrop", 0, 0, 1920, 1080, Theme.PlainSprite, Theme.Background.WithAlpha(0.85f), takesPresses: true);
-        var window = LayoutKit.Panel(world, root, "EndWindow", 460, 118, 1000, 844).Object;
+        var window = LayoutKit.Panel(world, root, "EndWindow", 460, 104, 1000, 872).Object;
         var header = LayoutKit.Text(world, window, "EndHeader", 40, 30, 920, 80, "", 60, TextAlign.MiddleCenter, Theme.Accent);
         LayoutKit.Text(world, window, "EndPasswordLabel", 40, 120, 920, 36, "PASSWORD", 28, TextAlign.MiddleCenter, Theme.TextDim);
         var password = LayoutKit.Text(world, window, "EndPassword", 40, 158, 920, 64, "", 48, TextAlign.MiddleCenter, Theme.Found);
 
-        // 230 to 280 stays free for a one-line trace of where the password came from; the hack's rows follow
-        var guesses = GuessBoardKit.Board(world, window, "EndGuessBoard", 40, 290, 920, 250, 50, 32, centred: true);
-        var message = LayoutKit.Text(world, window, "EndMessage", 40, 552, 920, 90, "", 34, TextAlign.MiddleCenter);
-        var tutorial = LayoutKit.Button(world, window, "btnWatchTutorial", 290, 656, 420, 70, "WATCH TUTORIAL", 30);
-        var leave = LayoutKit.Button(world, window, "btnMainMenu", 290, 742, 420, 70, "BACK TO MENU", 30, accent: true);
+        // 230 to 310 stays free for a trace of where the password came from (two lines at most); the hack's rows follow
+        var guesses = GuessBoardKit.Board(world, window, "EndGuessBoard", 40, 320, 920, 250, 50, 32, centred: true);
+        var message = LayoutKit.Text(world, window, "EndMessage", 40, 582, 920, 90, "", 34, TextAlign.MiddleCenter);
+        var tutorial = LayoutKit.Button(world, window, "btnWatchTutorial", 290, 684, 420, 70, "WATCH TUTORIAL", 30);
+        var leave = LayoutKit.Button(world, window, "btnMainMenu", 290, 770, 420, 70, "BACK TO MENU", 30, accent: true);
         return new EndPanel(root, header, password, message, tutorial, leave, guesses);
     }
 }
