@@ -21,7 +21,7 @@ internal static class KeyMap
 
         if (code is >= (int)KeyboardKey.Kp0 and <= (int)KeyboardKey.Kp9)
         {
-            return InputKey.Digit0 + (code - (int)KeyboardKey.Kp0);
+            return InputKey.Keypad0 + (code - (int)KeyboardKey.Kp0);
         }
 
         if (code is >= (int)KeyboardKey.F1 and <= (int)KeyboardKey.F12)

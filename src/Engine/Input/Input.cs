@@ -12,6 +12,9 @@ public enum InputKey
     Left, Right, Up, Down, Home, End, PageUp, PageDown,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     LeftShift, RightShift, LeftControl, RightControl,
+
+    /// <summary>The number pad's digits, told apart from the main row's.</summary>
+    Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
 }
 
 /// <summary>A press or release at a point in canvas space.</summary>

@@ -63,6 +63,12 @@ public class GameMechanic : SceneScript
     /// <summary>A found slot keeps this face whatever the cursor does, so it reads as locked without colour.</summary>
     public string PASS_FOUND = "passFound";
 
+    /// <summary>A practice run (the tutorial): no countdown, and the hack counts for no statistic, achievement or ad.</summary>
+    public bool isPractice;
+
+    /// <summary>The timer's text in a practice run.</summary>
+    public const string NoTimeLimit = "NO TIME LIMIT";
+
     /// <summary>Fired once when the hack ends, whichever way; the layout wires the saving of progress here.</summary>
     public EventList onHackEnd = new();
 
@@ -150,7 +156,7 @@ public class GameMechanic : SceneScript
 
         CoroutineUpdate = true;
         gameTimeSpan = TimeSpan.FromSeconds(timer);
-        UiText.Set(txtTimer, FormatTime(gameTimeSpan));
+        UiText.Set(txtTimer, isPractice ? NoTimeLimit : FormatTime(gameTimeSpan));
 
         StartRoutine(CoroutineEverySecond(), "CoroutineEverySecond");
         StartRoutine(CoroutineUpdatePasscharSelected(), "CoroutineUpdatePasscharSelected");
@@ -397,6 +403,13 @@ public class GameMechanic : SceneScript
             return;
         }
 
+        if (isPractice)
+        {
+            // no countdown: only the time the player took goes on
+            passedTime++;
+            return;
+        }
+
         timer--;
         passedTime++;
         gameTimeSpan = TimeSpan.FromSeconds(timer);
@@ -413,7 +426,9 @@ public class GameMechanic : SceneScript
         onHackEnd.Invoke();
     }
 
-    public void WelcomeMessage() => consoleText?.PrintConsole("You have 2 minutes and 5 attempts to break the password");
+    public void WelcomeMessage() => consoleText?.PrintConsole(isPractice ? PracticeWelcome : "You have 2 minutes and 5 attempts to break the password");
+
+    public const string PracticeWelcome = "No time limit here: you have 5 attempts to break the password";
 
     public bool IsPenetratedPassword()
     {
@@ -461,6 +476,11 @@ public class GameMechanic : SceneScript
     /// <summary>The won hack's statistics, the total and the achievements every win of its difficulty advances.</summary>
     public void UpdateAchievementsSuccessfulHack()
     {
+        if (isPractice)
+        {
+            return;
+        }
+
         var prefs = PrefsManager.GetSingleton();
         if (Difficulty.Named(currentJob?.difficulty) is { } difficulty)
         {
@@ -482,6 +502,11 @@ public class GameMechanic : SceneScript
 
     private void Advance(WinRule when)
     {
+        if (isPractice)
+        {
+            return;
+        }
+
         var achievements = AchievementManager.GetSingleton();
         foreach (var id in ProgressRules.Advanced(currentJob?.difficulty, when))
         {

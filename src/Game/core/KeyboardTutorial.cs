@@ -23,6 +23,12 @@ public class KeyboardTutorial : SceneScript
         "\n VOILA , it is! \n \n The rest is up to you to figure out\n \n Happy hacking!!! ",
     ];
 
+    /// <summary>Logged with the step's number when a step starts.</summary>
+    public const string StepLog = "Tutorial step ";
+
+    /// <summary>The keys the script reads: the main row's 1 to 9, Backspace and Space; the number pad's digits are not among them.</summary>
+    public static bool Owns(InputKey key) => key is (>= InputKey.Digit1 and <= InputKey.Digit9) or InputKey.Backspace or InputKey.Space;
+
     protected override void OnFrame()
     {
         var console = consoleText;
@@ -44,6 +50,7 @@ public class KeyboardTutorial : SceneScript
             {
                 console.ClearConsole();
                 console.PrintConsole(Steps[i]);
+                Log.Info(StepLog + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
             }
         }
 

@@ -9,8 +9,8 @@ public class PhysicalKeyboard : SceneScript
 {
     public GameMechanic? gameMechanic;
 
-    /// <summary>Off in a tutorial run: the script owns the number keys there, and the player taps the board.</summary>
-    public bool typesOnBoard = true;
+    /// <summary>On in a tutorial run: the keys that drive the script there (<see cref="KeyboardTutorial.Owns"/>) leave the board alone.</summary>
+    public bool tutorialOwnsKeys;
 
     private bool leaving;
 
@@ -21,6 +21,7 @@ public class PhysicalKeyboard : SceneScript
     {
         >= InputKey.A and <= InputKey.Z => Letters[key - InputKey.A],
         >= InputKey.Digit0 and <= InputKey.Digit9 => Digits[key - InputKey.Digit0],
+        >= InputKey.Keypad0 and <= InputKey.Keypad9 => Digits[key - InputKey.Keypad0],
         InputKey.Enter => "enter",
         InputKey.Backspace => "backspace",
         _ => null,
@@ -48,7 +49,7 @@ public class PhysicalKeyboard : SceneScript
                 continue;
             }
 
-            if (!typesOnBoard)
+            if (tutorialOwnsKeys && KeyboardTutorial.Owns(key))
             {
                 continue;
             }

@@ -7,7 +7,8 @@ public class TutorialViewState : BaseViewState
 
 /// <summary>
 /// Switches the hacking screen into a tutorial run when the package holds a <see cref="TutorialViewState"/>:
-/// the tutorial's objects come on, the objects it replaces go off, and the physical keys are left to the script.
+/// the tutorial's objects come on, the objects it replaces go off, the script's own keys are left to it, and the
+/// hack runs as practice (no countdown, nothing counted).
 /// </summary>
 public class TutorialRun : SceneScript
 {
@@ -18,6 +19,9 @@ public class TutorialRun : SceneScript
     public List<SceneObject> listHiddenInTutorial = new();
 
     public PhysicalKeyboard? physicalKeyboard;
+
+    /// <summary>Runs without a countdown and counts for nothing in a tutorial run.</summary>
+    public GameMechanic? gameMechanic;
 
     public bool isTutorial;
 
@@ -52,7 +56,12 @@ public class TutorialRun : SceneScript
 
         if (physicalKeyboard != null)
         {
-            physicalKeyboard.typesOnBoard = !isTutorial;
+            physicalKeyboard.tutorialOwnsKeys = isTutorial;
+        }
+
+        if (gameMechanic != null)
+        {
+            gameMechanic.isPractice = isTutorial;
         }
     }
 }

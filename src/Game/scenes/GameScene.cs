@@ -155,8 +155,12 @@ public static class GameScene
             t.listTutorialObjects = [tutorial];
             t.listHiddenInTutorial = [hint.Object, guesses.Object];
             t.physicalKeyboard = physical;
+            t.gameMechanic = mechanic;
         });
     }
+
+    /// <summary>What the keys do in a tutorial run.</summary>
+    public const string TutorialKeysText = "1 to 9 show the steps. Letters and the number pad type; the keys below type all.";
 
     /// <summary>Text size of the tutorial's console.</summary>
     public const float TutorialFontSize = 26;
@@ -166,14 +170,14 @@ public static class GameScene
         var panel = LayoutKit.Panel(world, screen, "TutorialPanel", RightX, 600, RightWidth, 452).Object;
         panel.SetActive(false);
         LayoutKit.Text(world, panel, "TutorialHeader", 24, 12, 472, 40, "TUTORIAL", 30, color: Theme.Accent);
-        LayoutKit.Text(world, panel, "TutorialKeys", 24, 52, 472, 36, "Press 1 to 9 for each step", 26, color: Theme.TextDim);
+        LayoutKit.Text(world, panel, "TutorialKeys", 24, 52, 472, 56, TutorialKeysText, 22, color: Theme.TextDim);
 
         // clipped to the panel: extra line breaks run off the bottom instead of over the board
-        var view = LayoutKit.Box(world, panel, "TutorialView", 24, 96, 472, 344);
+        var view = LayoutKit.Box(world, panel, "TutorialView", 24, 112, 472, 328);
         var area = view.Add<ScrollArea>();
-        var content = LayoutKit.Box(world, view, "TutorialContent", 0, 0, 472, 344);
+        var content = LayoutKit.Box(world, view, "TutorialContent", 0, 0, 472, 328);
         area.Content = content;
-        var text = LayoutKit.Text(world, content, "TutorialConsole", 0, 0, 472, 344, "", TutorialFontSize, TextAlign.UpperLeft, Theme.Accent);
+        var text = LayoutKit.Text(world, content, "TutorialConsole", 0, 0, 472, 328, "", TutorialFontSize, TextAlign.UpperLeft, Theme.Accent);
         var console = text.Object.Add<ConsoleText>(c =>
         {
             c.hasScrollbar = false;

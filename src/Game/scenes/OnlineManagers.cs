@@ -29,6 +29,13 @@ public static class OnlineManagers
         ArgumentNullException.ThrowIfNull(mechanic);
         var ads = world.CreateObject("AdsManagerHandler").Add<AdsManagerHandler>();
         mechanic.onHackEnd.AddListener(ads.LoadInterstitial);
-        mechanic.onHackEnd.AddListener(() => InterstitialSchedule.GetSingleton()?.RecieverHackEnded());
+        // a practice run is no hack for the pacing
+        mechanic.onHackEnd.AddListener(() =>
+        {
+            if (!mechanic.isPractice)
+            {
+                InterstitialSchedule.GetSingleton()?.RecieverHackEnded();
+            }
+        });
     }
 }

@@ -57,6 +57,15 @@ public sealed class PhysicalKeyboardTests : HackTestBase
     }
 
     [Fact]
+    public void The_number_pad_types_its_digits_as_the_main_row_does()
+    {
+        EnterGame();
+        Host.PressKeys(InputKey.Keypad1, InputKey.Keypad9, InputKey.Digit9, InputKey.Keypad1);
+
+        Assert.Equal("1991_***", Row);
+    }
+
+    [Fact]
     public void After_leaving_the_keys_are_released_for_both_keyboards()
     {
         EnterGame();

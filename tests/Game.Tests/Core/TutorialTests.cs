@@ -37,14 +37,55 @@ public sealed class TutorialTests : HackTestBase
     }
 
     [Fact]
-    public void In_a_tutorial_run_the_player_types_on_screen_and_the_physical_keyboard_leaves_the_board_alone()
+    public void In_a_tutorial_run_letters_and_the_number_pad_type_while_the_main_row_digits_stay_with_the_script()
     {
         OpenTutorial();
+        // 1 and 9 of the main row are steps (the highest of a frame wins); the letters reach the board
         Host.Type("1991john");
-        Assert.Equal("_*******", Row);
+        Assert.Equal("john_***", Row);
+        StepUntilTutorialIdle();
+        Assert.Equal(Step(9), Console.txtConsole);
+
+        // the number pad types and never drives the script
+        Host.PressKeys(InputKey.Keypad3, InputKey.Keypad0);
+        Assert.Equal("john30_*", Row);
+        Assert.False(Console.isPrinting);
+        Assert.Equal(Step(9), Console.txtConsole);
+
+        // Backspace and Space are the script's too; the on-screen keys type every character
+        Host.PressKeys(InputKey.Backspace, InputKey.Space);
+        Assert.Equal("john30_*", Row);
+        Tap("91");
+        Assert.Equal("john3091", Row);
+    }
+
+    [Fact]
+    public void A_tutorial_run_has_no_countdown_and_its_win_counts_for_no_statistic_achievement_or_ad()
+    {
+        OpenTutorial();
+        var changes = new List<string>();
+        PrefsManager.instance!.delegateOnPrefChange += (key, value) => changes.Add(key + "=" + value);
+        var progress = AchievementManager.instance!.listAchievements.Select(a => a.currentProgress).ToList();
+        var returns = InterstitialSchedule.GetSingleton()!.returnsAfterHack;
+
+        Assert.Equal(GameMechanic.NoTimeLimit, Game.txtTimer!.Text);
+        Host.StepSeconds(125);
+        Assert.False(Game.isGameOver);
+        Assert.Equal(120, Game.timer);
+        Assert.Equal(GameMechanic.NoTimeLimit, Game.txtTimer.Text);
 
         Tap("1991john");
-        Assert.Equal("1991john", Row);
+        TapKey("enter");
+        Assert.True(Game.isGameOver);
+        Assert.True(Carrier.PACKAGE.isSuccessfulHacking);
+        Host.StepSeconds(3.1);
+        Assert.Equal("CONGRATULATIONS", Game.txtHeader!.Text);
+        Assert.Empty(changes);
+        BackToMain();
+
+        Assert.Equal("0", PrefsManager.instance!.GetPref(ProgressRules.TotalTargetsKey)!.prefValue);
+        Assert.Equal(progress, AchievementManager.instance!.listAchievements.Select(a => a.currentProgress));
+        Assert.Equal(returns, InterstitialSchedule.GetSingleton()!.returnsAfterHack);
     }
 
     [Fact]
