@@ -63,6 +63,9 @@ public class ConsoleText : SceneScript
 
     public int soundVariations = 7;
 
+    // the player asked for the rest of the text at once: the typing routine runs on without waiting
+    private bool skipping;
+
     protected override void OnCreated()
     {
         textComponent = Object.Get<UiText>();
@@ -106,9 +109,22 @@ public class ConsoleText : SceneScript
         StartRoutine(coroutine_PrintConsole(in_string), "PrintConsole");
     }
 
+    /// <summary>
+    /// Shows the rest of the text being typed at once: the routine goes on without waiting or ticking, so the
+    /// console ends exactly as a typed-out text leaves it. Nothing happens when nothing is being typed.
+    /// </summary>
+    public void SkipTyping()
+    {
+        if (isPrinting)
+        {
+            skipping = true;
+        }
+    }
+
     public IEnumerator<Wait> coroutine_PrintConsole(string in_string)
     {
         isPrinting = true;
+        skipping = false;
         var lines = breakTextToList(in_string);
         var template = textAnimationTemplate;
         for (var lineIndex = 0; lineIndex < lines.Count; lineIndex++)
@@ -118,6 +134,17 @@ public class ConsoleText : SceneScript
             {
                 Type(chars[i]);
                 var isLast = i == chars.Length - 1;
+                if (skipping)
+                {
+                    // only a line's end is ever left on show
+                    if (isLast)
+                    {
+                        ShowTyped(' ', ' ');
+                    }
+
+                    continue;
+                }
+
                 for (var frame = 0; frame < charactersPerFrame; frame++)
                 {
                     var flicker = ' ';
@@ -130,6 +157,12 @@ public class ConsoleText : SceneScript
 
                     ShowTyped(flicker, cursor);
                     yield return Wait.NextFrame;
+                    if (skipping)
+                    {
+                        // a line's last character already shows its two blanks; any other is written over
+                        break;
+                    }
+
                     PlayTypeSound(i);
                 }
             }
@@ -143,12 +176,17 @@ public class ConsoleText : SceneScript
             if (hasScrollbar)
             {
                 GrowContent(rowHeight);
-                yield return Wait.NextFrame;
+                if (!skipping)
+                {
+                    yield return Wait.NextFrame;
+                }
+
                 ScrollToNewest();
             }
         }
 
         isPrinting = false;
+        skipping = false;
     }
 
     public void ShowText(string inString)

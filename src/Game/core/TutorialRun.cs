@@ -23,6 +23,9 @@ public class TutorialRun : SceneScript
     /// <summary>Runs without a countdown and counts for nothing in a tutorial run.</summary>
     public GameMechanic? gameMechanic;
 
+    /// <summary>The hack console's skip: Space belongs to the script in a tutorial run, a click still skips.</summary>
+    public TypingSkip? consoleSkip;
+
     public bool isTutorial;
 
     /// <summary>Opens the hacking screen on the built-in target with the tutorial running.</summary>
@@ -57,6 +60,11 @@ public class TutorialRun : SceneScript
         if (physicalKeyboard != null)
         {
             physicalKeyboard.tutorialOwnsKeys = isTutorial;
+        }
+
+        if (consoleSkip != null)
+        {
+            consoleSkip.skipOnSpace = !isTutorial;
         }
 
         if (gameMechanic != null)

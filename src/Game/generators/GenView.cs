@@ -30,6 +30,9 @@ public class GenView : SceneScript
 
     public SceneObject? hackBtn;
 
+    /// <summary>The ready target whose file the console shows; none while it shows "gathering".</summary>
+    public Job? shownTarget;
+
     public Dictionary<string, (GUIGen gui, JobGenerator generator)> linksGenerators = new();
 
     public SpriteDef? avatarMale;
@@ -181,6 +184,7 @@ public class GenView : SceneScript
 
         var generator = link.generator;
         var job = generator.currentJob;
+        shownTarget = generator.isReady ? job : null;
         if (generator.isReady && job != null)
         {
             var text = "information gathered for selected target: \n\nName: " + job.Name

@@ -156,11 +156,12 @@ public static class GameScene
             t.listHiddenInTutorial = [hint.Object, guesses.Object];
             t.physicalKeyboard = physical;
             t.gameMechanic = mechanic;
+            t.consoleSkip = TypingSkip.Of(console);
         });
     }
 
     /// <summary>What the keys do in a tutorial run.</summary>
-    public const string TutorialKeysText = "1 to 9 show the steps. Letters and the number pad type; the keys below type all.";
+    public const string TutorialKeysText = "Keys 1-9 show the steps; letters and number pad type.";
 
     /// <summary>Text size of the tutorial's console.</summary>
     public const float TutorialFontSize = 26;
@@ -170,14 +171,14 @@ public static class GameScene
         var panel = LayoutKit.Panel(world, screen, "TutorialPanel", RightX, 600, RightWidth, 452).Object;
         panel.SetActive(false);
         LayoutKit.Text(world, panel, "TutorialHeader", 24, 12, 472, 40, "TUTORIAL", 30, color: Theme.Accent);
-        LayoutKit.Text(world, panel, "TutorialKeys", 24, 52, 472, 56, TutorialKeysText, 22, color: Theme.TextDim);
+        LayoutKit.Text(world, panel, "TutorialKeys", 24, 54, 472, 62, TutorialKeysText, 26, TextAlign.UpperLeft, Theme.TextDim);
 
         // clipped to the panel: extra line breaks run off the bottom instead of over the board
-        var view = LayoutKit.Box(world, panel, "TutorialView", 24, 112, 472, 328);
+        var view = LayoutKit.Box(world, panel, "TutorialView", 24, 120, 472, 320);
         var area = view.Add<ScrollArea>();
-        var content = LayoutKit.Box(world, view, "TutorialContent", 0, 0, 472, 328);
+        var content = LayoutKit.Box(world, view, "TutorialContent", 0, 0, 472, 320);
         area.Content = content;
-        var text = LayoutKit.Text(world, content, "TutorialConsole", 0, 0, 472, 328, "", TutorialFontSize, TextAlign.UpperLeft, Theme.Accent);
+        var text = LayoutKit.Text(world, content, "TutorialConsole", 0, 0, 472, 320, "", TutorialFontSize, TextAlign.UpperLeft, Theme.Accent);
         var console = text.Object.Add<ConsoleText>(c =>
         {
             c.hasScrollbar = false;
@@ -186,6 +187,8 @@ public static class GameScene
             c.typeSound = ShellSounds.TypeSound;
             c.soundVariations = ShellSounds.TypeVariations;
         });
+        // Space is a step of the script here: only a click skips
+        LayoutKit.SkipTyping(panel, console, onSpace: false);
         panel.Add<KeyboardTutorial>(k => k.consoleText = console);
         return panel;
     }

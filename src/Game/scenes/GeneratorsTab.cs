@@ -60,6 +60,7 @@ public static class GeneratorsTab
             t.soundVariations = ShellSounds.TypeVariations;
             t.soundEveryOnEveryFrame = 3;
         });
+        LayoutKit.SkipTyping(descriptionPanel, console);
 
         var hack = LayoutKit.Button(world, panel, "btnHack", rightX, 710, rightWidth, 110, "HACK", 48, accent: true);
 
@@ -77,6 +78,7 @@ public static class GeneratorsTab
             v.avatarNone = world.Sprites.Get(AvatarNone);
         });
         hack.Pressed.AddListener(view.OnHackPress);
+        view.Object.Add<SelectedTargetWatch>(w => w.genView = view);
 
         // coming back to the tab shows a target that turned ready while the file read "gathering"
         var jobsTab = c.Navigation.listPanels.IndexOf(panel);

@@ -73,7 +73,7 @@ public static class LayoutKit
 
     /// <summary>
     /// A typing console in a panel at (x, y, w, h): the text in a scroll area with its bar, the
-    /// console growing the content row by row. Objects are named after <paramref name="name"/>
+    /// console growing the content row by row; a click on the panel or Space shows the rest at once. Objects are named after <paramref name="name"/>
     /// (name + "Panel", "View", "Content", "Text", "ScrollBar").
     /// </summary>
     public static ConsoleText ScrollingConsole(World world, SceneObject parent, string name, float x, float y, float w, float h, float fontSize, AudioManagerHandler audio)
@@ -103,7 +103,7 @@ public static class LayoutKit
         area.Content = content;
         area.ScrollBar = bar;
 
-        return textObject.Add<ConsoleText>(c =>
+        var console = textObject.Add<ConsoleText>(c =>
         {
             c.hasScrollbar = true;
             c.Scrollbar = bar;
@@ -113,6 +113,19 @@ public static class LayoutKit
             c.audioManagerHandler = audio;
             c.typeSound = ShellSounds.TypeSound;
             c.soundVariations = ShellSounds.TypeVariations;
+        });
+        SkipTyping(panel, console);
+        return console;
+    }
+
+    /// <summary>A click on <paramref name="panel"/> (a panel takes presses), and Space unless told otherwise, shows the rest of the console's text at once.</summary>
+    public static TypingSkip SkipTyping(SceneObject panel, ConsoleText console, bool onSpace = true)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        return panel.Add<TypingSkip>(s =>
+        {
+            s.console = console;
+            s.skipOnSpace = onSpace;
         });
     }
 

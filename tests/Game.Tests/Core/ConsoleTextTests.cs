@@ -183,4 +183,71 @@ public sealed class ConsoleTextTests : GameTestBase
 
         Assert.Equal("laid out", console.txtConsole);
     }
+
+    private static string EndState(ConsoleText c) => string.Join(
+        "|",
+        c.isPrinting,
+        c.txtConsole,
+        c.textComponent!.Text,
+        c.Content!.Size,
+        c.Object.Size,
+        c.Scrollbar!.Value,
+        c.Scrollbar.Area!.Value);
+
+    /// <summary>Prints "old" and then <paramref name="text"/>, skipping after the given frames (none: typed out); the console's end state.</summary>
+    private string PrintAfterOld(string text, bool scroll, int? skipAfter)
+    {
+        var console = Make(scroll, sound: true);
+        console.PrintConsole("old#");
+        Run(console);
+        console.PrintConsole(text);
+        if (skipAfter is not { } frames)
+        {
+            Run(console);
+            return EndState(console);
+        }
+
+        Host.StepFrames(frames);
+        var ticks = World.Audio.Played.Count;
+        console.SkipTyping();
+        Host.StepFrame();
+
+        // at once, and silent from there
+        Assert.False(console.isPrinting);
+        Assert.Equal(ticks, World.Audio.Played.Count);
+        return EndState(console);
+    }
+
+    [Theory]
+    [InlineData("ab#cd", false, 0)]
+    [InlineData("ab#cd", true, 0)]
+    [InlineData("ab#cd", true, 3)]
+    [InlineData("ab#cd", true, 10)]
+    [InlineData("ab#cd", true, 20)]
+    [InlineData("\n x##yz#", true, 6)]
+    [InlineData("q", false, 4)]
+    [InlineData("", true, 0)]
+    public void A_skipped_text_ends_exactly_as_the_same_text_typed_out(string text, bool scroll, int skipAfter)
+    {
+        var typedOut = PrintAfterOld(text, scroll, null);
+        var skipped = PrintAfterOld(text, scroll, skipAfter);
+
+        Assert.Equal(typedOut, skipped);
+    }
+
+    [Fact]
+    public void A_skip_with_nothing_being_typed_changes_nothing_and_does_not_carry_over_to_the_next_text()
+    {
+        var console = Make(scroll: true);
+        console.PrintConsole("ab");
+        Run(console);
+        var before = EndState(console);
+
+        console.SkipTyping();
+        Host.StepFrame();
+        Assert.Equal(before, EndState(console));
+
+        console.PrintConsole("cd");
+        Assert.Equal(11, Run(console));
+    }
 }

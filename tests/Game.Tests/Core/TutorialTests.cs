@@ -89,6 +89,29 @@ public sealed class TutorialTests : HackTestBase
     }
 
     [Fact]
+    public void In_a_tutorial_run_Space_stays_with_the_script_and_a_click_skips_either_console()
+    {
+        OpenTutorial();
+        var hack = Game.consoleText!;
+        Assert.True(hack.isPrinting);
+        Host.PressKeys(InputKey.Space);
+        Assert.True(hack.isPrinting);
+        Assert.Equal("\n", Console.txtConsole);
+
+        Host.PressKeys(InputKey.Digit2);
+        Host.StepFrames(10);
+        Host.Press("TutorialPanel");
+        Assert.False(Console.isPrinting);
+        Assert.Equal(Step(2), Console.txtConsole);
+        Assert.True(hack.isPrinting);
+
+        Host.Press("ConsolePanel");
+        Assert.False(hack.isPrinting);
+        Assert.Equal(GameMechanic.PracticeWelcome, hack.txtConsole);
+        Assert.Equal("_*******", Row);
+    }
+
+    [Fact]
     public void A_new_step_wipes_the_one_being_typed_and_two_steps_in_one_frame_leave_the_second()
     {
         OpenTutorial();

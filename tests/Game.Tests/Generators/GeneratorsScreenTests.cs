@@ -99,7 +99,7 @@ public sealed class GeneratorsScreenTests : HackTestBase
     }
 
     [Fact]
-    public void A_selected_row_that_turns_ready_keeps_gathering_until_pressed_again_or_reclicked()
+    public void A_selected_row_that_turns_ready_types_its_file_and_shows_HACK_without_another_click()
     {
         StartAtMain();
         Host.Press("gen_hard");
@@ -115,15 +115,15 @@ public sealed class GeneratorsScreenTests : HackTestBase
         Assert.Null(Carrier.PACKAGE.instanceJob);
 
         Host.Clock.Advance(TimeSpan.FromMinutes(3) + TimeSpan.FromSeconds(1));
-        Host.StepSeconds(2.1);
-        Assert.StartsWith("target: ", RowOf("gen_hard").txtGenerator!.Text);
-        Assert.Equal(Gathering, Typed());
-        Assert.False(HackShown);
-
-        // opening the JOBS tab again runs ReClick
-        World.FindScript<MainNavigation>()!.ShowTab(0, playSound: false);
-        Assert.Contains("\nPassword difficulty: expert", Typed(), StringComparison.Ordinal);
+        Assert.True(Host.StepUntil(() => Gen("gen_hard").isReady, 40));
+        Host.StepFrame();
         Assert.True(HackShown);
+        Assert.True(View.descriptionConsole!.isPrinting);
+        Assert.Contains("\nPassword difficulty: expert", Typed(), StringComparison.Ordinal);
+
+        // once shown, the file is not typed again by itself
+        Host.StepSeconds(2.1);
+        Assert.False(View.descriptionConsole.isPrinting);
 
         // pressing the same row twice keeps it selected and types the file anew
         Host.Press("gen_hard");
@@ -131,6 +131,25 @@ public sealed class GeneratorsScreenTests : HackTestBase
         Assert.Same(RowOf("gen_hard"), View.lastSelectedGUI);
         Assert.Equal(GeneratorsTab.SelectedColor, RowOf("gen_hard").ImgBg!.Color);
         Assert.Contains("\nPassword difficulty: expert", Typed(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_click_on_the_target_file_or_Space_shows_the_rest_of_it_at_once()
+    {
+        StartAtMain();
+        var console = View.descriptionConsole!;
+        var typedOut = (Typed(), console.textComponent!.Text);
+
+        foreach (var skip in new Action[] { () => Host.Press("DescriptionPanel"), () => Host.PressKeys(InputKey.Space) })
+        {
+            Host.Press("gen_easy");
+            Host.StepFrames(5);
+            Assert.True(console.isPrinting);
+            skip();
+            Assert.False(console.isPrinting);
+            Assert.Equal(typedOut, (console.txtConsole, console.textComponent.Text));
+            Assert.True(HackShown);
+        }
     }
 
     public static TheoryData<string, bool, FaceBuild?, string> Files => new()

@@ -80,6 +80,24 @@ public sealed class MessengerScreenTests : HackTestBase, IDisposable
     }
 
     [Fact]
+    public void A_click_on_the_message_shows_the_rest_of_it_at_once_as_typing_it_out_would()
+    {
+        OpenMessages();
+        Host.Press("adam1");
+        TypedOut();
+        var typedOut = (View.consoleMessage!.txtConsole, Console);
+
+        Host.Press("sussane1");
+        Host.Press("adam1");
+        Host.StepFrames(3);
+        Assert.True(View.consoleMessage.isPrinting);
+        Host.Press("MessageConsolePanel");
+
+        Assert.False(View.consoleMessage.isPrinting);
+        Assert.Equal(typedOut, (View.consoleMessage.txtConsole, Console));
+    }
+
+    [Fact]
     public void Every_quest_character_has_a_face_of_its_own_the_same_after_a_restart()
     {
         OpenMessages();
