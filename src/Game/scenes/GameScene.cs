@@ -171,7 +171,7 @@ public static class GameScene
         var panel = LayoutKit.Panel(world, screen, "TutorialPanel", RightX, 600, RightWidth, 452).Object;
         panel.SetActive(false);
         LayoutKit.Text(world, panel, "TutorialHeader", 24, 12, 472, 40, "TUTORIAL", 30, color: Theme.Accent);
-        LayoutKit.Text(world, panel, "TutorialKeys", 24, 54, 472, 62, TutorialKeysText, 26, TextAlign.UpperLeft, Theme.TextDim);
+        LayoutKit.Text(world, panel, "TutorialKeys", 24, 54, 472, 64, TutorialKeysText, 26, TextAlign.UpperLeft, Theme.TextDim);
 
         // clipped to the panel: extra line breaks run off the bottom instead of over the board
         var view = LayoutKit.Box(world, panel, "TutorialView", 24, 120, 472, 320);

@@ -103,6 +103,8 @@ public sealed class GameSceneLayoutTests : HackTestBase
         var text = console.textComponent!;
         var view = World.FindObject("TutorialView")!.WorldRect;
         Assert.True(text.PreferredHeight <= view.Height, "step " + step + " needs " + text.PreferredHeight + " of " + view.Height);
+        // the line that says what the keys do in this run is read whole
+        LayoutCheck.AssertFitsItsBox(World, LayoutCheck.VisibleTexts(World).Single(t => t.Name == "TutorialPanel/TutorialKeys"));
         AssertReadable(40);
     }
 
