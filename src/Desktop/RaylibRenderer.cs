@@ -128,6 +128,10 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
                     SetClip(clip);
                     DrawScrollBar(o, bar, alpha);
                     break;
+                case UiGlyphColumn column:
+                    SetClip(clip);
+                    DrawGlyphColumn(o, column, alpha);
+                    break;
             }
         }
     }
@@ -314,6 +318,59 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
             StringsDrawn++;
             CharsDrawn += line.Length;
             fonts.DrawLine(line, new Vector2(x, y), size, color);
+        }
+    }
+
+    /// <summary>Each lit cell's glyph as the glyph sprite draws it, skipping the cells outside the clip.</summary>
+    private void DrawGlyphColumn(SceneObject o, UiGlyphColumn column, float alpha)
+    {
+        var r = ScreenRect(o);
+        if (r.Width <= 0 || r.Height <= 0)
+        {
+            return;
+        }
+
+        var tint = column.Color;
+        var share = column.GlyphShare;
+        var clipTop = currentClip.Y;
+        var clipBottom = currentClip.Y + currentClip.Height;
+        var count = column.Count;
+        for (var i = 0; i < count; i++)
+        {
+            // canvas y grows upwards: each cell stands one height higher on the screen
+            var y = r.Y - (i * r.Height);
+            if (y > clipBottom)
+            {
+                continue;
+            }
+
+            if (y + r.Height < clipTop)
+            {
+                // the cells go up the screen: the rest are above the clip too
+                break;
+            }
+
+            var color = Gfx.ToColor(column.ColorAt(i) * tint, alpha);
+            var glyph = column.GlyphAt(i);
+            if (color.A == 0 || glyph == ' ')
+            {
+                continue;
+            }
+
+            var cell = new Rectangle(r.X, y, r.Width, r.Height);
+            var turn = column.TurnAt(i);
+            if (turn != 0)
+            {
+                Paint.BeginTurn(Gfx.Center(cell), -turn);
+            }
+
+            StringsDrawn++;
+            CharsDrawn++;
+            painter.Glyph(new ReadOnlySpan<char>(in glyph), cell, color, share);
+            if (turn != 0)
+            {
+                Paint.EndTurn();
+            }
         }
     }
 

@@ -167,7 +167,7 @@ internal sealed class SpritePainter(FontCache fonts, TextureCache textures)
         return new Rectangle(u * w, (1 - v - tiling.Y) * h, tiling.X * w, tiling.Y * h);
     }
 
-    public void Glyph(string glyph, Rectangle r, Color color, float heightShare)
+    public void Glyph(ReadOnlySpan<char> glyph, Rectangle r, Color color, float heightShare)
     {
         var perSize = fonts.Width(glyph, 1);
         if (perSize <= 0)

@@ -45,7 +45,7 @@ public static class DigiRainScenes
     public const float Width = 1920;
     public const float Height = 1080;
 
-    /// <summary>How much of a cell's height the painter gives its glyph.</summary>
+    /// <summary>How much of a cell's height its glyph takes.</summary>
     public const float GlyphShare = 0.8f;
 
     /// <summary>Glyphs in each cell's flip-book.</summary>
@@ -84,12 +84,6 @@ public static class DigiRainScenes
 
     public static void Register(World world)
     {
-        foreach (var c in Looks.SelectMany(l => l.Glyphs).Distinct())
-        {
-            // white glyphs: each column tints its cells with the look's colours
-            world.Sprites.Register(new SpriteDef { Name = GlyphSprite(c), Shape = SpriteShape.Glyph, Glyph = c.ToString(), GlyphColor = Rgba.White, Fill = Rgba.Clear });
-        }
-
         for (var i = 0; i < Looks.Length; i++)
         {
             var look = Looks[i];
@@ -97,8 +91,6 @@ public static class DigiRainScenes
             world.Scenes.Register(look.Scene, w => Build(w, look, index));
         }
     }
-
-    public static string GlyphSprite(char glyph) => "rain_glyph_" + ((int)glyph).ToString("X4", CultureInfo.InvariantCulture);
 
     private static Rgba Hex(string hex) => Rgba.FromHex(hex);
 
@@ -169,48 +161,37 @@ public static class DigiRainScenes
         });
     }
 
+    /// <summary>One object a column: its cells are a glyph column, each cell with its own flip-book and pace.</summary>
     private static void BuildColumn(World w, SceneObject sheet, RainLook look, RainLayer layer, int col, float width)
     {
         var cell = layer.CellHeight;
         var column = w.CreateObject("Column" + col, sheet);
         column.Size = new Vector2(width, cell);
         column.LocalPosition = new Vector2(-(Width / 2) + (width * (col + 0.5f)), Height / 2);
-        var cells = new UiImage[layer.Cells];
-        for (var i = 0; i < cells.Length; i++)
+        var pages = new char[layer.Cells * FramesPerCell];
+        for (var i = 0; i < pages.Length; i++)
         {
-            var o = w.CreateObject("Cell" + i, column);
-            o.Size = new Vector2(width, cell);
-            o.LocalPosition = new Vector2(0, i * cell);
-            var frames = new List<SpriteDef>(FramesPerCell);
-            for (var f = 0; f < FramesPerCell; f++)
-            {
-                frames.Add(w.Sprites.Get(GlyphSprite(look.Glyphs[w.Random.Range(0, look.Glyphs.Length)]))!);
-            }
-
-            cells[i] = o.Add<UiImage>(img =>
-            {
-                img.Sprite = frames[0];
-                img.TakesPresses = false;
-                img.Color = Rgba.Clear;
-            });
-            o.Add<AnimatedSprites>(a =>
-            {
-                a.listSprites = frames;
-                a.delay = w.Random.Range(look.MinFlip, look.MaxFlip);
-            });
-            if (i == 0 && look.SpinHeads)
-            {
-                o.Add<RotateUpdate>(r =>
-                {
-                    r.isZ = true;
-                    r.rotateSpeed = w.Random.Range(90f, 360f);
-                });
-            }
+            pages[i] = look.Glyphs[w.Random.Range(0, look.Glyphs.Length)];
         }
 
+        var delays = new float[layer.Cells];
+        for (var i = 0; i < delays.Length; i++)
+        {
+            delays[i] = w.Random.Range(look.MinFlip, look.MaxFlip);
+        }
+
+        var glyphs = column.Add<UiGlyphColumn>(g =>
+        {
+            g.Count = layer.Cells;
+            g.GlyphShare = GlyphShare;
+        });
         column.Add<DigitalRainColumn>(c =>
         {
-            c.cells = cells;
+            c.glyphs = glyphs;
+            c.pages = pages;
+            c.pagesPerCell = FramesPerCell;
+            c.flipDelays = delays;
+            c.headSpin = look.SpinHeads ? w.Random.Range(90f, 360f) : 0;
             c.cellHeight = cell;
             c.minSpeed = layer.MinSpeed;
             c.maxSpeed = layer.MaxSpeed;

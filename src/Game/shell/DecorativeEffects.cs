@@ -230,14 +230,26 @@ public class RotateUpdate : SceneScript
 }
 
 /// <summary>
-/// One column of digital rain: a bright head glyph, a glowing neck and a trail that fades up the screen. A column
-/// that has left the bottom starts again above the top with a new speed and trail length; its cells are never
-/// made or dropped while it runs.
+/// One column of digital rain: a bright head glyph, a glowing neck and a trail that fades up the screen, drawn as
+/// one glyph column. Every cell flips through its own few glyphs at its own pace, and a spinning head turns. A
+/// column that has left the bottom starts again above the top with a new speed and trail length; its cells are
+/// never made or dropped while it runs.
 /// </summary>
 public class DigitalRainColumn : SceneScript
 {
-    /// <summary>The column's images, head first, each one cell above the last.</summary>
-    public UiImage[] cells = Array.Empty<UiImage>();
+    /// <summary>The column's glyphs, head first, each one cell above the last.</summary>
+    public UiGlyphColumn? glyphs;
+
+    /// <summary>Each cell's flip-book, <see cref="pagesPerCell"/> glyphs a cell, cell after cell.</summary>
+    public char[] pages = Array.Empty<char>();
+    public int pagesPerCell = 1;
+
+    /// <summary>Seconds each cell shows a page before the next.</summary>
+    public float[] flipDelays = Array.Empty<float>();
+
+    /// <summary>Degrees a second the head glyph turns; 0 keeps it upright.</summary>
+    public float headSpin;
+
     public float cellHeight = 24;
     public float minSpeed = 200;
     public float maxSpeed = 400;
@@ -263,16 +275,79 @@ public class DigitalRainColumn : SceneScript
     public float speed;
     public int length;
 
-    protected override void OnStart() => Restart(World.Random.Range(bottom, top + (top - bottom)));
+    private float[] flipTimes = Array.Empty<float>();
+    private int[] pageShown = Array.Empty<int>();
+
+    /// <summary>How many cells the column has.</summary>
+    public int Cells => glyphs?.Count ?? 0;
+
+    protected override void OnStart()
+    {
+        glyphs ??= Object.Get<UiGlyphColumn>();
+        var n = Cells;
+        flipTimes = new float[n];
+        pageShown = new int[n];
+        for (var i = 0; i < n; i++)
+        {
+            glyphs!.SetGlyph(i, Page(i, 0));
+        }
+
+        Restart(World.Random.Range(bottom, top + (top - bottom)));
+    }
 
     protected override void OnFrame()
     {
+        var dt = World.Time.DeltaTime;
         var p = Object.LocalPosition;
-        p.Y -= speed * World.Time.DeltaTime;
+        p.Y -= speed * dt;
         Object.LocalPosition = p;
         if (p.Y + (length * cellHeight) < bottom)
         {
             Restart(top + cellHeight + World.Random.Range(0f, Math.Max(0f, restartGap)));
+        }
+
+        if (glyphs == null)
+        {
+            return;
+        }
+
+        Flip(dt);
+        if (headSpin != 0 && glyphs.Count > 0)
+        {
+            // kept within one turn so that a long run does not lose float precision
+            glyphs.SetTurn(0, (glyphs.TurnAt(0) + (headSpin * dt)) % 360f);
+        }
+    }
+
+    private char Page(int cell, int page)
+    {
+        var at = (cell * pagesPerCell) + page;
+        return at < pages.Length ? pages[at] : ' ';
+    }
+
+    private void Flip(float dt)
+    {
+        var n = Math.Min(Cells, Math.Min(flipTimes.Length, flipDelays.Length));
+        for (var i = 0; i < n; i++)
+        {
+            var delay = flipDelays[i];
+            if (delay <= 0)
+            {
+                continue;
+            }
+
+            var t = flipTimes[i] + dt;
+            if (t < delay)
+            {
+                flipTimes[i] = t;
+                continue;
+            }
+
+            // a long frame flips once, not a page for every delay it spanned
+            flipTimes[i] = Math.Min(t - delay, delay);
+            var page = (pageShown[i] + 1) % Math.Max(1, pagesPerCell);
+            pageShown[i] = page;
+            glyphs!.SetGlyph(i, Page(i, page));
         }
     }
 
@@ -280,27 +355,31 @@ public class DigitalRainColumn : SceneScript
     {
         Object.LocalPosition = new Vector2(Object.LocalPosition.X, headY);
         speed = World.Random.Range(minSpeed, maxSpeed);
-        var most = Math.Min(maxLength, cells.Length);
+        var cells = Cells;
+        var most = Math.Min(maxLength, cells);
         length = World.Random.Range(Math.Min(minLength, most), most + 1);
-        for (var i = 0; i < cells.Length; i++)
+        for (var i = 0; i < cells; i++)
         {
+            Rgba color;
             if (i >= length)
             {
-                cells[i].Color = Rgba.Clear;
+                color = Rgba.Clear;
             }
             else if (i == 0)
             {
-                cells[i].Color = headColor;
+                color = headColor;
             }
             else if (i <= neckLength)
             {
-                cells[i].Color = Rgba.Lerp(neckColor, trailColor, (float)(i - 1) / Math.Max(1, neckLength));
+                color = Rgba.Lerp(neckColor, trailColor, (float)(i - 1) / Math.Max(1, neckLength));
             }
             else
             {
                 var fade = MathF.Pow(1f - ((float)(i - neckLength) / (length - neckLength)), fadePower);
-                cells[i].Color = trailColor.WithAlpha(trailColor.A * fade);
+                color = trailColor.WithAlpha(trailColor.A * fade);
             }
+
+            glyphs!.SetColor(i, color);
         }
     }
 }

@@ -93,12 +93,7 @@ public static class LayoutReport
 
         public void Visit(SceneObject o, float alpha, RectF clip, bool interactable)
         {
-            // the rain in columns, not cells: over a thousand of them, none to click or read
-            if (o.Parent?.Get<DigitalRainColumn>() != null)
-            {
-                return;
-            }
-
+            // the rain in columns with the box of their lit glyphs, none to click or read
             if (o.Get<DigitalRainColumn>() is { } column)
             {
                 AddColumn(o, column, alpha, clip);
@@ -147,10 +142,11 @@ public static class LayoutReport
         {
             var lit = 0;
             RectF box = default;
-            foreach (var cell in column.cells)
+            var glyphs = column.glyphs;
+            for (var i = 0; i < column.Cells; i++)
             {
-                var r = cell.Object.WorldRect.Intersect(clip).Intersect(new RectF(0, 0, DisplaySettings.ReferenceSize.X, DisplaySettings.ReferenceSize.Y));
-                if (cell.Color.A < 0.5f || r.Width <= 0 || r.Height <= 0)
+                var r = glyphs!.CellRect(i).Intersect(clip).Intersect(new RectF(0, 0, DisplaySettings.ReferenceSize.X, DisplaySettings.ReferenceSize.Y));
+                if (glyphs.ColorAt(i).A < 0.5f || r.Width <= 0 || r.Height <= 0)
                 {
                     continue;
                 }

@@ -190,6 +190,41 @@ public class WidgetTests
         Assert.Equal(3, text.PreferredHeight);
     }
 
+    [Fact]
+    public void A_glyph_column_stacks_its_cells_upwards_and_redraws_only_on_a_real_change()
+    {
+        using var host = Fixture.Host();
+        var w = host.World;
+        var o = w.CreateObject("column");
+        o.Size = new Vector2(20, 30);
+        o.LocalPosition = new Vector2(100, 200);
+        var column = o.Add<UiGlyphColumn>(c => c.Count = 3);
+
+        // canvas y grows upwards: cell 2 is two heights above cell 0, which fills the object
+        Assert.Equal(new RectF(90, 185, 20, 30), column.CellRect(0));
+        Assert.Equal(new RectF(90, 245, 20, 30), column.CellRect(2));
+        Assert.Equal(' ', column.GlyphAt(2));
+        Assert.Equal(0f, column.ColorAt(2).A);
+
+        var changes = new List<Action>
+        {
+            () => column.SetGlyph(1, 'A'),
+            () => column.SetColor(1, Rgba.Green),
+            () => column.SetTurn(0, 45),
+        };
+        foreach (var change in changes)
+        {
+            var before = w.VisualVersion;
+            change();
+            Assert.True(w.VisualVersion > before);
+            before = w.VisualVersion;
+            change();
+            Assert.Equal(before, w.VisualVersion);
+        }
+
+        Assert.Equal(('A', Rgba.Green, 45f), (column.GlyphAt(1), column.ColorAt(1), column.TurnAt(0)));
+    }
+
     private sealed class Near : IEqualityComparer<float>
     {
         public bool Equals(float x, float y) => Math.Abs(x - y) < 1e-5f;

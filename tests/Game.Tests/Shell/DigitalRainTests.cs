@@ -41,8 +41,12 @@ public sealed class DigitalRainTests : GameTestBase
         World.Scenes.LoadNow(scene);
         Host.StepFrame();
         var objects = CountObjects(World.Roots);
-        var cells = World.FindScripts<DigitalRainColumn>().Sum(c => c.cells.Length);
+        var cells = World.FindScripts<DigitalRainColumn>().Sum(c => c.Cells);
         Assert.InRange(cells, 500, 1500);
+
+        // one object a column, not one a glyph: the frame walks tens of columns, not a thousand cells
+        Assert.True(objects < cells / 2, objects + " objects for " + cells + " glyphs");
+        Assert.All(World.FindScripts<DigitalRainColumn>(), c => Assert.Empty(c.Object.Children));
 
         Assert.Equal(engineOwn, AllocatedBy200Frames());
         Assert.Equal(objects, CountObjects(World.Roots));
@@ -66,7 +70,7 @@ public sealed class DigitalRainTests : GameTestBase
                 restarts++;
                 Assert.True(y > column.top);
                 speeds.Add(column.speed);
-                Assert.All(column.cells.Skip(column.length), c => Assert.Equal(0f, c.Color.A));
+                Assert.All(Enumerable.Range(column.length, column.Cells - column.length), i => Assert.Equal(0f, column.glyphs!.ColorAt(i).A));
             }
 
             lastY = y;
@@ -74,6 +78,66 @@ public sealed class DigitalRainTests : GameTestBase
 
         Assert.True(restarts >= 2);
         Assert.True(speeds.Count >= 2);
+    }
+
+    [Fact]
+    public void Every_cell_flips_through_its_own_pages_from_the_look_and_nothing_else()
+    {
+        var look = DigiRainScenes.Looks[0];
+        World.Scenes.LoadNow(look.Scene);
+        Host.StepFrame();
+        var columns = World.FindScripts<DigitalRainColumn>();
+        var shown = columns.Select(c => Enumerable.Range(0, c.Cells).Select(_ => new HashSet<char>()).ToArray()).ToArray();
+
+        // long enough for the slowest cell to show each of its pages
+        var frames = (int)(((DigiRainScenes.FramesPerCell + 1) * look.MaxFlip * 60) + 10);
+        for (var f = 0; f < frames; f++)
+        {
+            Host.StepFrame();
+            for (var c = 0; c < columns.Count; c++)
+            {
+                for (var i = 0; i < columns[c].Cells; i++)
+                {
+                    shown[c][i].Add(columns[c].glyphs!.GlyphAt(i));
+                }
+            }
+        }
+
+        for (var c = 0; c < columns.Count; c++)
+        {
+            var column = columns[c];
+            for (var i = 0; i < column.Cells; i++)
+            {
+                var pages = column.pages.AsSpan(i * column.pagesPerCell, column.pagesPerCell).ToArray();
+                Assert.Subset(look.Glyphs.ToHashSet(), pages.ToHashSet());
+                Assert.Equal(pages.ToHashSet(), shown[c][i]);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(SceneNames.Rain05, true)]
+    [InlineData(SceneNames.Rain09, true)]
+    [InlineData(SceneNames.Rain01, false)]
+    public void Heads_spin_in_the_looks_that_spin_them_and_no_other_cell_turns(string scene, bool spins)
+    {
+        World.Scenes.LoadNow(scene);
+        Host.StepFrames(30);
+
+        foreach (var column in World.FindScripts<DigitalRainColumn>())
+        {
+            var head = column.glyphs!.TurnAt(0);
+            if (spins)
+            {
+                Assert.InRange(head, 1f, 359.99f);
+            }
+            else
+            {
+                Assert.Equal(0f, head);
+            }
+
+            Assert.All(Enumerable.Range(1, column.Cells - 1), i => Assert.Equal(0f, column.glyphs.TurnAt(i)));
+        }
     }
 
     [Fact]

@@ -88,15 +88,15 @@ public sealed class LayoutReportTests : GameTestBase
         Host.StepSeconds(2);
         var report = Reported().Report;
 
-        Assert.DoesNotContain(report.Parts, p => p.Path.Contains("/Cell", StringComparison.Ordinal));
         var columns = report.Parts.Where(p => p.Glyphs > 0).ToList();
         Assert.NotEmpty(columns);
+        Assert.All(columns, c => Assert.Contains("/Column", c.Path, StringComparison.Ordinal));
         Assert.All(columns, c => Assert.True(c.Y >= 0 && c.Y + c.H <= 1080.01f && c.H > 0, c.Path + " leaves the canvas"));
         // each lit glyph is counted where the column really has one
-        var lit = World.FindScripts<DigitalRainColumn>().Sum(c => c.cells.Count(cell =>
+        var lit = World.FindScripts<DigitalRainColumn>().Sum(c => Enumerable.Range(0, c.Cells).Count(i =>
         {
-            var r = cell.Object.WorldRect;
-            return cell.Color.A >= 0.5f && r.YMax > 0 && r.Y < 1080;
+            var r = c.glyphs!.CellRect(i);
+            return c.glyphs.ColorAt(i).A >= 0.5f && r.YMax > 0 && r.Y < 1080;
         }));
         Assert.Equal(lit, columns.Sum(c => c.Glyphs));
     }
