@@ -28,14 +28,13 @@ public sealed partial class FrameAllocationWindowTests : WindowTestBase
 
         var m = game.Lines.Select(l => Allocated().Match(l)).Single(x => x.Success);
         long Number(int group) => long.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
-        var seconds = double.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture);
         var (bytes, frames, drawn, allocating) = (Number(1), Number(2), Number(3), Number(4));
         var why = scene + ": " + m.Value;
         Assert.True(frames == 1200 && drawn == 1200, why);
 
-        // garbage from drawing would show in every frame. What may remain is the once-a-second work of the
-        // home screen: its internet time check starts a request and, with no endpoint running, logs its failure
-        Assert.True(allocating <= 3 + (3 * seconds), why);
-        Assert.True(bytes <= 1024 + (2048 * seconds), why);
+        // garbage from drawing would show in every frame, and the home screen's once-a-second internet time
+        // check (no endpoint running: refused every time) in a frame a second; a stray few are the runtime's own
+        Assert.True(allocating <= 3, why);
+        Assert.True(bytes <= 1024, why);
     }
 }

@@ -59,10 +59,54 @@ public sealed class WebClient : IDisposable
             return request;
         }
 
-        InFlight++;
-        var limit = timeout ?? DefaultTimeout;
-        _ = Task.Run(() => RunAsync(request, uri, limit, maxBodyBytes));
+        request.Uri = uri;
+        Send(request, timeout, maxBodyBytes);
         return request;
+    }
+
+    /// <summary>
+    /// Sends a finished request again, to the same address: the same object, so a check repeated every second
+    /// makes no garbage on the calling thread. Its result is cleared until the new answer arrives; a failure
+    /// that repeats the last one is not logged again.
+    /// </summary>
+    public void Again(WebRequest request, TimeSpan? timeout = null, long maxBodyBytes = DefaultMaxBodyBytes)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBodyBytes);
+        if (!request.IsDone)
+        {
+            throw new InvalidOperationException("Web request " + request.Url + " is still under way");
+        }
+
+        if (request.Uri is null)
+        {
+            // refused when first made: refused again, without a new warning
+            request.Finish(new WebResult(0, null, request.Error));
+            return;
+        }
+
+        request.Restart();
+        Send(request, timeout, maxBodyBytes);
+    }
+
+    private void Send(WebRequest request, TimeSpan? timeout, long maxBodyBytes)
+    {
+        InFlight++;
+        var work = request.Work ??= new Sender(this, request);
+        work.Timeout = timeout ?? DefaultTimeout;
+        work.MaxBodyBytes = maxBodyBytes;
+        // a work item of its own, kept with the request: no closure, task or delegate a send
+        ThreadPool.UnsafeQueueUserWorkItem(work, preferLocal: false);
+    }
+
+    /// <summary>Starts a request's fetch on a pool thread.</summary>
+    internal sealed class Sender(WebClient client, WebRequest request) : IThreadPoolWorkItem
+    {
+        public TimeSpan Timeout;
+        public long MaxBodyBytes;
+
+        public void Execute() => _ = client.RunAsync(request, request.Uri!, Timeout, MaxBodyBytes);
     }
 
     /// <summary>Delivers finished requests and runs their callbacks on the calling thread.</summary>
@@ -71,12 +115,18 @@ public sealed class WebClient : IDisposable
         while (finished.TryDequeue(out var item))
         {
             InFlight--;
-            if (item.Result.Error is not null)
+            var request = item.Request;
+            var error = item.Result.Error;
+            if (error is not null && !string.Equals(error, request.LastError, StringComparison.Ordinal))
             {
-                log.Warning("Web request " + item.Request.Url + " failed: " + item.Result.Error);
+                log.Warning("Web request " + request.Url + " failed: " + error);
+            }
+            else if (error is null && request.LastError is not null)
+            {
+                log.Info("Web request " + request.Url + " answers again");
             }
 
-            item.Request.Finish(item.Result);
+            request.Finish(item.Result);
         }
     }
 

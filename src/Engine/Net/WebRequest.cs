@@ -17,6 +17,15 @@ public sealed class WebRequest : IPending
 
     public string Url { get; }
 
+    /// <summary>The address as parsed when the request was made; null when it was refused.</summary>
+    internal Uri? Uri { get; set; }
+
+    /// <summary>Starts its fetch on a pool thread; made at the first send and kept for the next.</summary>
+    internal WebClient.Sender? Work { get; set; }
+
+    /// <summary>The error of the send before this one (null when it succeeded or there was none).</summary>
+    internal string? LastError { get; private set; }
+
     public bool IsDone { get; private set; }
 
     public bool Succeeded { get; private set; }
@@ -67,6 +76,10 @@ public sealed class WebRequest : IPending
         Error = result.Error;
         Succeeded = result.Error is null;
         IsDone = true;
+        if (completed.Count == 0)
+        {
+            return;
+        }
 
         var handlers = completed.ToArray();
         completed.Clear();
@@ -74,6 +87,17 @@ public sealed class WebRequest : IPending
         {
             Run(handler);
         }
+    }
+
+    /// <summary>Clears the result before the request is sent again.</summary>
+    internal void Restart()
+    {
+        LastError = Error;
+        IsDone = false;
+        Succeeded = false;
+        Text = null;
+        Error = null;
+        StatusCode = 0;
     }
 
     private void Run(Action<WebRequest> handler)

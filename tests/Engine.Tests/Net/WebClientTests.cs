@@ -154,6 +154,36 @@ public sealed class WebClientTests : IDisposable
     }
 
     [Fact]
+    public void A_request_sent_again_is_the_same_object_with_a_fresh_result_and_a_failure_it_repeats_is_logged_once()
+    {
+        var down = 1;
+        using var flaky = new LoopbackHttp((c, _) => Volatile.Read(ref down) == 1
+            ? LoopbackHttp.Reply(c, 503, Encoding.UTF8.GetBytes("later"))
+            : LoopbackHttp.Reply(c, 200, Encoding.UTF8.GetBytes("up")));
+        var request = client.Get(flaky.Url("time"));
+        PumpUntilDone(request);
+
+        client.Again(request);
+        // the last answer is gone until the new one is pumped
+        Assert.False(request.IsDone);
+        Assert.Null(request.Error);
+        Assert.Throws<InvalidOperationException>(() => client.Again(request));
+        PumpUntilDone(request);
+        Assert.Equal("HTTP 503", request.Error);
+
+        Volatile.Write(ref down, 0);
+        client.Again(request);
+        PumpUntilDone(request);
+
+        Assert.True(request.Succeeded);
+        Assert.Equal("up", request.Text);
+        Assert.Equal(200, request.StatusCode);
+        Assert.Equal(0, client.InFlight);
+        Assert.Single(log.Memory.Messages, m => m.Contains("failed", StringComparison.Ordinal));
+        Assert.Contains(log.Memory.Messages, m => m.EndsWith("/time answers again", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_non_2xx_status_is_a_failure()
     {
         var request = client.Get(server.Url("missing"));

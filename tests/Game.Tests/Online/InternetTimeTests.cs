@@ -127,6 +127,43 @@ public sealed class InternetTimeTests : OnlineTestBase, IDisposable
         Assert.True(second.ChecksUnderWay <= 2);
     }
 
+    [Fact]
+    public void Checks_against_an_endpoint_that_is_down_reuse_their_requests_log_once_and_make_no_garbage()
+    {
+        server.Stop();
+        var failures = 0;
+        var clock = CreateClock(interval: 1, timeoutSeconds: 2);
+        clock.delegateOnInternetDisconnected += _ => failures++;
+
+        // each check: a second of frames, then the frames until its answer (the refusal) has been read
+        // (asserted afterwards: an assertion may allocate)
+        void OneCheck()
+        {
+            var target = failures + 1;
+            var end = DateTime.UtcNow.AddSeconds(15);
+            while (failures < target && DateTime.UtcNow < end)
+            {
+                Host.StepFrame();
+                Thread.Sleep(1);
+            }
+        }
+
+        // the first checks make the game's requests and log the refusal
+        OneCheck();
+        OneCheck();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 5; i++)
+        {
+            OneCheck();
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(7, failures);
+        Assert.Equal(0, allocated);
+        Assert.Single(LogSink.Messages, l => l.Contains("getdate.php failed", StringComparison.Ordinal));
+        Assert.False(clock.hasInternetConnection);
+    }
+
     private InternetTime Listen(InternetTime clock)
     {
         clock.delegateOnInternetConnected += t => told.Add("connected " + Text(t));
