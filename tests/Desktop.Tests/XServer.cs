@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace PassBreaker.Desktop.Tests;
 
@@ -34,7 +35,7 @@ public sealed class XServer : IDisposable
 
         for (var n = 40 + (Environment.ProcessId % 50) + Random.Shared.Next(0, 300); n < 1000; n += 7)
         {
-            if (File.Exists("/tmp/.X" + n + "-lock") || File.Exists("/tmp/.X11-unix/X" + n))
+            if (InUse(n))
             {
                 continue;
             }
@@ -63,11 +64,7 @@ public sealed class XServer : IDisposable
                 return;
             }
 
-            if (!p.HasExited)
-            {
-                p.Kill();
-            }
-
+            Stop(p);
             p.Dispose();
         }
 
@@ -76,19 +73,36 @@ public sealed class XServer : IDisposable
 
     public string Display { get; } = "";
 
-    private static bool OwnsDisplay(int n, int pid)
+    private static bool OwnsDisplay(int n, int pid) => LockOwner(n) == pid;
+
+    /// <summary>
+    /// A display is taken while its lock names a live process. A lock left by a server that died
+    /// (killed, crashed) does not count: Xvfb clears such a lock itself when it starts there.
+    /// </summary>
+    private static bool InUse(int n)
+    {
+        if (!File.Exists("/tmp/.X" + n + "-lock"))
+        {
+            return File.Exists("/tmp/.X11-unix/X" + n);
+        }
+
+        var owner = LockOwner(n);
+        return owner is not { } pid || Directory.Exists("/proc/" + pid);
+    }
+
+    private static int? LockOwner(int n)
     {
         try
         {
-            return int.TryParse(File.ReadAllText("/tmp/.X" + n + "-lock").Trim(), out var owner) && owner == pid;
+            return int.TryParse(File.ReadAllText("/tmp/.X" + n + "-lock").Trim(), out var owner) ? owner : null;
         }
         catch (IOException)
         {
-            return false;
+            return null;
         }
         catch (UnauthorizedAccessException)
         {
-            return false;
+            return null;
         }
     }
 
@@ -167,6 +181,19 @@ public sealed class XServer : IDisposable
         throw new TimeoutException("no window of the game on " + Display);
     }
 
+    // SIGTERM lets Xvfb take its lock and socket away; a kill would leave them behind
+    private static void Stop(Process server)
+    {
+        if (!server.HasExited && (kill(server.Id, 15) != 0 || !server.WaitForExit(5000)))
+        {
+            server.Kill();
+            server.WaitForExit(5000);
+        }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
     private static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
 
@@ -174,12 +201,7 @@ public sealed class XServer : IDisposable
     {
         if (xvfb != null)
         {
-            if (!xvfb.HasExited)
-            {
-                xvfb.Kill();
-                xvfb.WaitForExit(5000);
-            }
-
+            Stop(xvfb);
             xvfb.Dispose();
         }
     }
