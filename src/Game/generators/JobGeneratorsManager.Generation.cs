@@ -10,8 +10,6 @@ public partial class JobGeneratorsManager : SceneScript
     public StringContainer? OccupationContainer;
     public StringContainer? JokerContainer;
 
-    /// <summary>The difficulties a generator can make a password for.</summary>
-
     private RandomSource Draws => World.Random;
 
     /// <summary>A new target for the generator's difficulty; an unknown difficulty leaves the password empty.</summary>
@@ -81,73 +79,20 @@ public partial class JobGeneratorsManager : SceneScript
         return born.ToString("MM'/'dd'/'yyyy", CultureInfo.InvariantCulture);
     }
 
-    public string GenerateBasicPassword(string name, string lastname, string birthDate)
-    {
-        var (m, d, y) = SplitBirthDate(birthDate);
-        var who = Draws.Range(0, 2) == 0 ? name : lastname;
-        string[] parts = [m, d, y];
-        var part = parts[Draws.Range(0, 3)];
-        return (Draws.Range(0, 2) == 0 ? who + part : part + who).ToLowerInvariant();
-    }
+    public string GenerateBasicPassword(string name, string lastname, string birthDate) =>
+        Made(Difficulty.Basic, PersonFacts.FromGenerated(name, lastname, "", birthDate));
 
-    public string GenerateIntermediatePassword(string name, string lastname, string birthDate)
-    {
-        var who = Draws.Range(0, 2) == 0 ? name : lastname;
-        return NameAndDatePair(who, birthDate);
-    }
+    public string GenerateIntermediatePassword(string name, string lastname, string birthDate) =>
+        Made(Difficulty.Intermediate, PersonFacts.FromGenerated(name, lastname, "", birthDate));
 
-    public string GenerateExpertPassword(string name, string lastname, string joker, string birthDate)
-    {
-        string[] facts = [name, lastname, joker];
-        return NameAndDatePair(facts[Draws.Range(0, 3)], birthDate);
-    }
+    public string GenerateExpertPassword(string name, string lastname, string joker, string birthDate) =>
+        Made(Difficulty.Expert, PersonFacts.FromGenerated(name, lastname, joker, birthDate));
 
-    public string GenerateMasterPassword(string name, string lastname, string joker, string birthDate)
-    {
-        var parts = ShortDateParts(birthDate);
-        string[] facts = [name, lastname, joker];
-        var a = Draws.Range(0, 3);
-        var whole = facts[a];
-        var other = facts[RandomExcept(0, 3, a)];
-        var initial = other.Length > 0 ? other[..1] : "";
-        var c = Draws.Range(0, 4);
-        var p = Draws.Range(0, 3);
-        var first = parts[p];
-        var second = parts[RandomExcept(0, 3, p)];
-        var result = c switch
-        {
-            0 => first + second + whole + initial,
-            1 => first + second + initial + whole,
-            2 => initial + whole + first + second,
-            _ => whole + initial + first + second,
-        };
-        return result.ToLowerInvariant();
-    }
+    public string GenerateMasterPassword(string name, string lastname, string joker, string birthDate) =>
+        Made(Difficulty.Master, PersonFacts.FromGenerated(name, lastname, joker, birthDate));
 
-    public string GenerateGrandmasterPassword(string name, string lastname, string joker, string birthDate)
-    {
-        var parts = ShortDateParts(birthDate);
-        string[] facts = [name, lastname, joker];
-        var a = Draws.Range(0, 3);
-        var whole = facts[a];
-        var other = facts[RandomExcept(0, 3, a)];
-        // a fact too short to cut is used whole; two or three letters always give two
-        var prefix = other.Length < 2 ? other : other[..Draws.Range(2, other.Length - 1)];
-        var c = Draws.Range(0, 6);
-        var p = Draws.Range(0, 3);
-        var first = parts[p];
-        var second = parts[RandomExcept(0, 3, p)];
-        var result = c switch
-        {
-            0 => prefix + first + whole + second,
-            1 => whole + second + prefix + first,
-            2 => second + prefix + first + whole,
-            3 => whole + prefix + first + second,
-            4 => first + whole + prefix + second,
-            _ => first + prefix + whole + second,
-        };
-        return result.ToLowerInvariant();
-    }
+    public string GenerateGrandmasterPassword(string name, string lastname, string joker, string birthDate) =>
+        Made(Difficulty.Grandmaster, PersonFacts.FromGenerated(name, lastname, joker, birthDate));
 
     /// <summary>A draw from the range that is not <paramref name="exceptNr"/>.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The range holds no other number, so the draws would never end.</exception>
@@ -168,32 +113,7 @@ public partial class JobGeneratorsManager : SceneScript
         return n;
     }
 
-    private string NameAndDatePair(string who, string birthDate)
-    {
-        var (m, d, y) = SplitBirthDate(birthDate);
-        var nameFirst = Draws.Range(0, 2) == 0;
-        var pair = Draws.Range(0, 2) == 0 ? m + d : d + y;
-        return (nameFirst ? who + pair : pair + who).ToLowerInvariant();
-    }
-
-    /// <summary>Month, day and two-digit year.</summary>
-    private static string[] ShortDateParts(string birthDate)
-    {
-        var (m, d, y) = SplitBirthDate(birthDate);
-        return [m, d, y.Length >= 2 ? y[2..] : ""];
-    }
-
-    /// <exception cref="FormatException">The text is not month/day/year.</exception>
-    private static (string M, string D, string Y) SplitBirthDate(string birthDate)
-    {
-        var parts = birthDate.Split('/', 3, StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length < 3)
-        {
-            throw new FormatException("birth date is not month/day/year: " + birthDate);
-        }
-
-        return (parts[0], parts[1], parts[2]);
-    }
+    private string Made(Difficulty difficulty, PersonFacts facts) => PasswordRules.Join(PasswordRules.Draw(difficulty, facts, Draws), facts);
 
     private static StringContainer Require(StringContainer? list, string what) =>
         list ?? throw new InvalidOperationException("no word list of " + what);
