@@ -95,6 +95,7 @@ public class GameMechanic : SceneScript
             Joker = "IceCream",
             Occupation = "ProGramer",
             Password = "1991john",
+            passwordRecipe = "{year}{name}",
         };
 
         BreakPassword();

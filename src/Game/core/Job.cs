@@ -20,6 +20,9 @@ public class Job
     public bool hasJoker;
     public string Password = "";
 
+    /// <summary>What a quest target's password is made of, as the campaign writes it ("{lastname}{year}"); empty for generated targets.</summary>
+    public string passwordRecipe = "";
+
     /// <summary>Portrait name in the messenger's sprite dictionary; quests only.</summary>
     public string Image = "";
     public string Gender = "";

@@ -29,8 +29,8 @@ public partial class MessengerManager
         message.reputation = 10;
 
         var job = QuestTarget("Gustav", "Ramirez");
-        // the first name, then the day of birth
-        job.Password = job.Name.ToLowerInvariant() + job.Birthdate.Split('.')[0];
+        job.passwordRecipe = "{name}{day}";
+        job.Password = QuestCampaign.Password(job.passwordRecipe, job, out _) ?? "";
         message.listActions.Add(new ActionInstruction
         {
             actionType = ActionInstructionType.Hack,
@@ -86,8 +86,8 @@ public partial class MessengerManager
         message.reputation = 20;
 
         var job = QuestTarget("Rambo", "Amadeus");
-        // the month of birth, then the first name
-        job.Password = job.Birthdate.Split('.')[1] + job.Name.ToLowerInvariant();
+        job.passwordRecipe = "{month}{name}";
+        job.Password = QuestCampaign.Password(job.passwordRecipe, job, out _) ?? "";
         message.listActions.Add(new ActionInstruction
         {
             actionType = ActionInstructionType.Hack,

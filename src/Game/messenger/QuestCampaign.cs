@@ -181,53 +181,23 @@ public sealed class QuestCampaign
             return null;
         }
 
-        var result = new System.Text.StringBuilder();
-        var i = 0;
-        while (i < recipe.Length)
+        var pieces = RecipeParts(recipe, out why);
+        if (pieces == null)
         {
-            var close = recipe[i] == '{' ? recipe.IndexOf('}', i) : -1;
-            if (close < 0)
-            {
-                why = "password \"" + recipe + "\" has text that is no fact of the target";
-                return null;
-            }
-
-            var token = recipe[(i + 1)..close];
-            var colon = token.IndexOf(':', StringComparison.Ordinal);
-            var field = colon < 0 ? token : token[..colon];
-            var value = field switch
-            {
-                "name" => job.Name,
-                "lastname" => job.Lastname,
-                "joker" => job.Joker,
-                "day" => parts.Value.Day,
-                "month" => parts.Value.Month,
-                "year" => parts.Value.Year,
-                "yy" => parts.Value.Year[2..],
-                _ => null,
-            };
-            if (value == null)
-            {
-                why = "password \"" + recipe + "\" names an unknown fact {" + token + "}";
-                return null;
-            }
-
-            if (colon >= 0)
-            {
-                if (!int.TryParse(token[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > value.Length)
-                {
-                    why = "password \"" + recipe + "\" cuts {" + token + "} past its length";
-                    return null;
-                }
-
-                value = value[..n];
-            }
-
-            result.Append(value.ToLowerInvariant());
-            i = close + 1;
+            return null;
         }
 
-        var password = result.ToString();
+        var facts = new PersonFacts(job.Name, job.Lastname, job.Joker, parts.Value.Month, parts.Value.Day, parts.Value.Year);
+        foreach (var (piece, token) in pieces)
+        {
+            if (piece.Letters > facts.Value(piece.Fact).Length)
+            {
+                why = "password \"" + recipe + "\" cuts {" + token + "} past its length";
+                return null;
+            }
+        }
+
+        var password = PasswordRules.Join(pieces.Select(p => p.Piece), facts);
         if (!KeyboardAlphabet.CanType(password))
         {
             why = "password \"" + password + "\" cannot be typed on the keyboard";
@@ -241,6 +211,55 @@ public sealed class QuestCampaign
         }
 
         return password;
+    }
+
+    /// <summary>The pieces a recipe names, each with the text of its braces, or why it names none.</summary>
+    public static List<(PasswordPart Piece, string Token)>? RecipeParts(string recipe, out string? why)
+    {
+        ArgumentNullException.ThrowIfNull(recipe);
+        why = null;
+        var result = new List<(PasswordPart, string)>();
+        var i = 0;
+        while (i < recipe.Length)
+        {
+            var close = recipe[i] == '{' ? recipe.IndexOf('}', i) : -1;
+            if (close < 0)
+            {
+                why = "password \"" + recipe + "\" has text that is no fact of the target";
+                return null;
+            }
+
+            var token = recipe[(i + 1)..close];
+            var colon = token.IndexOf(':', StringComparison.Ordinal);
+            PasswordFact? fact = (colon < 0 ? token : token[..colon]) switch
+            {
+                "name" => PasswordFact.FirstName,
+                "lastname" => PasswordFact.LastName,
+                "joker" => PasswordFact.Joker,
+                "day" => PasswordFact.Day,
+                "month" => PasswordFact.Month,
+                "year" => PasswordFact.Year,
+                "yy" => PasswordFact.ShortYear,
+                _ => null,
+            };
+            if (fact == null)
+            {
+                why = "password \"" + recipe + "\" names an unknown fact {" + token + "}";
+                return null;
+            }
+
+            var letters = 0;
+            if (colon >= 0 && (!int.TryParse(token[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out letters) || letters < 1))
+            {
+                why = "password \"" + recipe + "\" cuts {" + token + "} past its length";
+                return null;
+            }
+
+            result.Add((new PasswordPart(fact.Value, letters), token));
+            i = close + 1;
+        }
+
+        return result;
     }
 
     private static (string Day, string Month, string Year)? BirthParts(string birthdate)
@@ -268,6 +287,7 @@ public sealed class QuestCampaign
             jobType = JobType.Quest,
             // the hacking screen shows the extra fact whenever the password is made of it
             hasJoker = t.password.Contains("{joker", StringComparison.Ordinal) && !string.IsNullOrEmpty(t.joker),
+            passwordRecipe = t.password,
         };
         job.Password = Password(t.password, job, out _) ?? "";
         return job;

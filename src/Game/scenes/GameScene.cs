@@ -139,6 +139,12 @@ public static class GameScene
             g.btnWatchTutorial = end.Tutorial.Object;
         });
 
+        end.Root.Add<ClueTrace>(t =>
+        {
+            t.gameMechanic = mechanic;
+            t.txtTrace = end.Trace;
+        });
+
         // progress is written as soon as a hack ends, so a closed window loses nothing
         mechanic.onHackEnd.AddListener(() => AppManager.GetInstance()?.SaveAchievments());
         end.Leave.Pressed.AddListener(mechanic.GoToMainScene);
@@ -275,7 +281,7 @@ public static class GameScene
         return value;
     }
 
-    private sealed record EndPanel(SceneObject Root, UiText Header, UiText Password, UiText Message, UiButton Tutorial, UiButton Leave, GuessBoardView Guesses);
+    private sealed record EndPanel(SceneObject Root, UiText Header, UiText Password, UiText Trace, UiText Message, UiButton Tutorial, UiButton Leave, GuessBoardView Guesses);
 
     private static EndPanel BuildEndPanel(World world)
     {
@@ -287,11 +293,12 @@ public static class GameScene
         LayoutKit.Text(world, window, "EndPasswordLabel", 40, 120, 920, 36, "PASSWORD", 28, TextAlign.MiddleCenter, Theme.TextDim);
         var password = LayoutKit.Text(world, window, "EndPassword", 40, 158, 920, 64, "", 48, TextAlign.MiddleCenter, Theme.Found);
 
-        // 230 to 310 stays free for a trace of where the password came from (two lines at most); the hack's rows follow
+        // which fact built each part: two lines hold the longest trace; the hack's rows follow
+        var trace = LayoutKit.Text(world, window, "EndTrace", 40, 230, 920, 80, "", 26, TextAlign.MiddleCenter, Theme.Info);
         var guesses = GuessBoardKit.Board(world, window, "EndGuessBoard", 40, 320, 920, 250, 50, 32, centred: true);
         var message = LayoutKit.Text(world, window, "EndMessage", 40, 582, 920, 90, "", 34, TextAlign.MiddleCenter);
         var tutorial = LayoutKit.Button(world, window, "btnWatchTutorial", 290, 684, 420, 70, "WATCH TUTORIAL", 30);
         var leave = LayoutKit.Button(world, window, "btnMainMenu", 290, 770, 420, 70, "BACK TO MENU", 30, accent: true);
-        return new EndPanel(root, header, password, message, tutorial, leave, guesses);
+        return new EndPanel(root, header, password, trace, message, tutorial, leave, guesses);
     }
 }

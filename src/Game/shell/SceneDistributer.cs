@@ -83,6 +83,7 @@ public class SceneDistributer : SceneScript
             Joker = inJob.Joker,
             JokerLabel = inJob.JokerLabel,
             Password = inJob.Password,
+            passwordRecipe = inJob.passwordRecipe,
             difficulty = inJob.difficulty,
         };
     }
