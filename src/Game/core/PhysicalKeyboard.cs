@@ -12,6 +12,9 @@ public class PhysicalKeyboard : SceneScript
     /// <summary>On in a tutorial run: the keys that drive the script there (<see cref="KeyboardTutorial.Owns"/>) leave the board alone.</summary>
     public bool tutorialOwnsKeys;
 
+    /// <summary>The rules card: while it is open the board takes no keys, and Escape is the card's.</summary>
+    public PasswordCard? passwordCard;
+
     private bool leaving;
 
     private static readonly ImmutableArray<string> Letters = [.. Enumerable.Range('a', 26).Select(c => ((char)c).ToString())];
@@ -39,6 +42,11 @@ public class PhysicalKeyboard : SceneScript
         {
             if (key == InputKey.Escape)
             {
+                if (passwordCard is { HoldsEscape: true })
+                {
+                    continue;
+                }
+
                 // one Escape is one way out; a second press must not queue another load
                 if (!leaving && game.completePanel != null && game.completePanel.ActiveInHierarchy)
                 {
@@ -49,7 +57,7 @@ public class PhysicalKeyboard : SceneScript
                 continue;
             }
 
-            if (tutorialOwnsKeys && KeyboardTutorial.Owns(key))
+            if ((tutorialOwnsKeys && KeyboardTutorial.Owns(key)) || passwordCard is { IsOpen: true })
             {
                 continue;
             }

@@ -187,18 +187,7 @@ public class GenView : SceneScript
         shownTarget = generator.isReady ? job : null;
         if (generator.isReady && job != null)
         {
-            var text = "information gathered for selected target: \n\nName: " + job.Name
-                + "\nLastname: " + job.Lastname
-                + "\nGender: " + job.Gender
-                + "\nBirthdate: " + job.Birthdate
-                + "\nOccupation: " + job.Occupation;
-            if (job.hasJoker)
-            {
-                text += "\n" + job.JokerLabel + ": " + job.Joker;
-            }
-
-            text += "\nPassword difficulty: " + generator.passwordDifficulty;
-            UiText.Set(fullTargetDescription, text);
+            UiText.Set(fullTargetDescription, TargetFile.Text(job, generator.passwordDifficulty));
             hackBtn?.SetActive(true);
         }
         else

@@ -151,7 +151,15 @@ public static class GameScene
         end.Tutorial.Pressed.AddListener(handlers.Distributer.OpenTutorialLink);
         OnlineManagers.AddToGame(world, mechanic);
 
-        var physical = world.CreateObject("PhysicalKeyboard").Add<PhysicalKeyboard>(k => k.gameMechanic = mechanic);
+        // the rules card: "?" in the target panel's corner, or F1; never the target's own password
+        var rules = PasswordCardOverlay.Build(world, handlers.Audio, () => mechanic.currentJob, opensOnF1: true);
+        PasswordCardOverlay.OpenButton(world, panel.Background, "btnRules", 440, 12, 52, rules);
+
+        var physical = world.CreateObject("PhysicalKeyboard").Add<PhysicalKeyboard>(k =>
+        {
+            k.gameMechanic = mechanic;
+            k.passwordCard = rules;
+        });
         GuessBoardKit.Watch(world, mechanic, keyMarks, guesses, end.Guesses);
 
         // the tutorial takes the hint's place, and only in a run opened for it
@@ -262,7 +270,7 @@ public static class GameScene
         bg.Pivot = new Vector2(0.5f, 1);
         bg.LocalPosition += new Vector2(0, PanelFullHeight / 2);
 
-        LayoutKit.Text(world, bg, "TargetHeader", 24, 16, 472, 44, "TARGET PROFILE", 30, color: Theme.Accent);
+        LayoutKit.Text(world, bg, "TargetHeader", 24, 16, 390, 44, "TARGET PROFILE", 30, color: Theme.Accent);
         var name = Row(world, bg, "Name", "NAME", 70);
         var lastname = Row(world, bg, "Lastname", "LAST NAME", 125);
         var birthdate = Row(world, bg, "Birthdate", "BORN", 180);

@@ -49,7 +49,7 @@ public static class GeneratorsTab
         const float rightX = 1140, rightWidth = 740;
         LayoutKit.Text(world, panel, "DescriptionHeader", rightX, 24, rightWidth, 50, "TARGET FILE", 34, color: Theme.Accent);
         var descriptionPanel = LayoutKit.Panel(world, panel, "DescriptionPanel", rightX, RowsY, rightWidth, 590).Object;
-        var description = LayoutKit.Text(world, descriptionPanel, "FullTargetDescription", 24, 20, rightWidth - 48, 550, "", 28, TextAlign.UpperLeft, Theme.Accent);
+        var description = LayoutKit.Text(world, descriptionPanel, "FullTargetDescription", 24, 20, rightWidth - 48, 480, "", 28, TextAlign.UpperLeft, Theme.Accent);
         var console = description.Object.Add<ConsoleText>(t =>
         {
             // one frame a character: a whole file is typed in about four seconds
@@ -80,6 +80,12 @@ public static class GeneratorsTab
         hack.Pressed.AddListener(view.OnHackPress);
         view.Object.Add<SelectedTargetWatch>(w => w.genView = view);
 
+        // the file's link to the rules card; the card never shows the selected target's password
+        var rules = PasswordCardOverlay.Build(world, c.Handlers.Audio, () => SelectedTarget(view), opensOnF1: false);
+        var link = LayoutKit.Button(world, descriptionPanel, "btnRulesLink", 24, 510, rightWidth - 48, 60, "? HOW PASSWORDS ARE MADE", 28);
+        link.Object.Find("btnRulesLinkLabel")!.Get<UiText>()!.Color = Theme.Info;
+        link.Pressed.AddListener(rules.Open);
+
         // coming back to the tab shows a target that turned ready while the file read "gathering"
         var jobsTab = c.Navigation.listPanels.IndexOf(panel);
         c.Navigation.delegateOnTabChanged += index =>
@@ -90,6 +96,9 @@ public static class GeneratorsTab
             }
         };
     }
+
+    private static Job? SelectedTarget(GenView view) =>
+        view.lastSelectedGUI?.generatorID is { } id && view.linksGenerators.TryGetValue(id, out var link) ? link.generator.currentJob : null;
 
     private static SceneObject BuildRow(World w)
     {

@@ -156,16 +156,16 @@ public sealed class GeneratorsScreenTests : HackTestBase
     {
         {
             "Female", false, FaceBuild.Feminine,
-            "information gathered for selected target: \n\nName: Ada\nLastname: Kowalski\nGender: Female\nBirthdate: 02/03/1980\nOccupation: Pilot\nPassword difficulty: basic"
+            "information gathered for selected target: \n\nName: Ada ●\nLastname: Kowalski ●\nGender: Female\nBirthdate: 02/03/1980 ●\nOccupation: Pilot\nPassword difficulty: basic\n● the password can use it"
         },
         {
             "Male", true, FaceBuild.Masculine,
-            "information gathered for selected target: \n\nName: Ada\nLastname: Kowalski\nGender: Male\nBirthdate: 02/03/1980\nOccupation: Pilot\nPet Name: rex\nPassword difficulty: basic"
+            "information gathered for selected target: \n\nName: Ada ●\nLastname: Kowalski ●\nGender: Male\nBirthdate: 02/03/1980 ●\nOccupation: Pilot\nPet Name: rex\nPassword difficulty: basic\n● the password can use it"
         },
         // neither: the avatar the row had stays
         {
             "", true, null,
-            "information gathered for selected target: \n\nName: Ada\nLastname: Kowalski\nGender: \nBirthdate: 02/03/1980\nOccupation: Pilot\nPet Name: rex\nPassword difficulty: basic"
+            "information gathered for selected target: \n\nName: Ada ●\nLastname: Kowalski ●\nGender: \nBirthdate: 02/03/1980 ●\nOccupation: Pilot\nPet Name: rex\nPassword difficulty: basic\n● the password can use it"
         },
     };
 
@@ -194,7 +194,7 @@ public sealed class GeneratorsScreenTests : HackTestBase
     }
 
     [Fact]
-    public void Generated_files_carry_the_joker_from_expert_up_and_not_below()
+    public void Generated_files_carry_the_joker_from_expert_up_and_mark_the_facts_the_password_can_use()
     {
         StartAtMain();
         Host.Clock.Advance(TimeSpan.FromMinutes(6));
@@ -204,8 +204,10 @@ public sealed class GeneratorsScreenTests : HackTestBase
             Host.Press(id);
             var file = Typed();
             var job = Gen(id).currentJob!;
-            Assert.Equal(id is not ("gen_easy" or "gen_normal"), file.Contains("\n" + job.JokerLabel + ": " + job.Joker + "\nPassword difficulty: ", StringComparison.Ordinal));
-            Assert.EndsWith("\nOccupation: " + job.Occupation + (job.hasJoker ? "\n" + job.JokerLabel + ": " + job.Joker : "") + "\nPassword difficulty: " + Gen(id).passwordDifficulty, file, StringComparison.Ordinal);
+            var withJoker = id is not ("gen_easy" or "gen_normal");
+            Assert.Equal(withJoker, file.Contains("\n" + job.JokerLabel + ": " + job.Joker + " ●\nPassword difficulty: ", StringComparison.Ordinal));
+            Assert.Contains("\nName: " + job.Name + " ●\nLastname: " + job.Lastname + " ●\nGender: " + job.Gender + "\nBirthdate: " + job.Birthdate + " ●\nOccupation: " + job.Occupation + "\n", file, StringComparison.Ordinal);
+            Assert.EndsWith("\nPassword difficulty: " + Gen(id).passwordDifficulty + "\n● the password can use it", file, StringComparison.Ordinal);
         }
     }
 
