@@ -30,10 +30,10 @@ public static class PasswordCardText
             "basic" => "The first or the last name, with one part of the birth date (month, day or the whole year) before or after it.",
             "intermediate" => "The first or the last name, with month and day, or day and year, of the birth date before or after it.",
             "expert" => "As intermediate, but the extra fact of the file (the one below the occupation) may take the name's place.",
-            "master" => "One fact whole (first name, last name or extra fact) with the first letter of another beside it,"
-                + " and two different date parts side by side: month, day, the year's last two digits.",
-            _ => "One fact whole, the first letters (two or more) of another fact, and two different date parts"
-                + " (month, day, the year's last two digits), in any of six orders.",
+            "master" => "One whole fact with another's first letter beside it, and two different date parts"
+                + " (month, day, the year's last two digits) side by side.",
+            _ => "One whole fact, another's first letters (two or more), and two different date parts"
+                + " (month, day, the year's last two digits), in six orders.",
         };
     }
 

@@ -34,9 +34,9 @@ public static class PasswordCardOverlay
             var difficulty = Difficulty.All[i];
             var y = BlocksTop + (i * BlockHeight);
             var name = difficulty.ObjectName;
-            LayoutKit.Text(world, window, "Rules" + name + "Name", 40, y, 270, 40, difficulty.Title.ToUpperInvariant(), 30, TextAlign.UpperLeft, Theme.Accent);
-            LayoutKit.Text(world, window, "Rules" + name + "Rule", 330, y, inner - 290, 66, PasswordCardText.Rule(difficulty), TextSize, TextAlign.UpperLeft);
-            examples.Add(LayoutKit.Text(world, window, "Rules" + name + "Example", 330, y + 70, inner - 290, 66, "", TextSize, TextAlign.UpperLeft, Theme.Found));
+            LayoutKit.Text(world, window, "Rules" + name + "Name", 40, y, 260, 40, difficulty.Title.ToUpperInvariant(), 30, TextAlign.UpperLeft, Theme.Accent);
+            LayoutKit.Text(world, window, "Rules" + name + "Rule", 310, y, inner - 270, 66, PasswordCardText.Rule(difficulty), TextSize, TextAlign.UpperLeft);
+            examples.Add(LayoutKit.Text(world, window, "Rules" + name + "Example", 310, y + 70, inner - 270, 66, "", TextSize, TextAlign.UpperLeft, Theme.Found));
         }
 
         LayoutKit.Text(world, window, "RulesFooter", 40, WindowHeight - 84, inner - 320, 66, PasswordCardText.Footer, TextSize, TextAlign.UpperLeft, Theme.Info);
