@@ -29,7 +29,7 @@ public static class PasswordCardText
         {
             "basic" => "The first or the last name, with one part of the birth date (month, day or the whole year) before or after it.",
             "intermediate" => "The first or the last name, with month and day, or day and year, of the birth date before or after it.",
-            "expert" => "As intermediate, but the extra fact of the file (the one below the occupation) may take the name's place.",
+            "expert" => "As intermediate, but the target's extra fact (a pet name, a favourite meal, ...) may take the name's place.",
             "master" => "One whole fact with another's first letter beside it, and two different date parts"
                 + " (month, day, the year's last two digits) side by side.",
             _ => "One whole fact, another's first letters (two or more), and two different date parts"
@@ -37,14 +37,18 @@ public static class PasswordCardText
         };
     }
 
-    /// <summary>The example's pieces for <paramref name="difficulty"/>; never a set that spells <paramref name="avoid"/>.</summary>
+    /// <summary>
+    /// The example's pieces for <paramref name="difficulty"/>: the first draw that never spells <paramref name="avoid"/>
+    /// and, for expert, shows the extra fact that sets it apart from intermediate.
+    /// </summary>
     public static ImmutableArray<PasswordPart> ExampleOf(Difficulty difficulty, string? avoid)
     {
         var seed = FirstSeed;
         while (true)
         {
             var pieces = PasswordRules.Draw(difficulty, Example, new RandomSource(seed++));
-            if (PasswordRules.Join(pieces, Example) != avoid)
+            var showsJoker = difficulty != Difficulty.Expert || pieces.Any(p => p.Fact == PasswordFact.Joker);
+            if (showsJoker && PasswordRules.Join(pieces, Example) != avoid)
             {
                 return pieces;
             }
