@@ -140,4 +140,22 @@ public sealed class ClueTraceTests : HackTestBase
         Assert.True(Game.completePanel!.ActiveInHierarchy);
         Assert.Equal("pizza ← favorite meal · 11 ← birth month · 05 ← birth day", World.FindObject("EndTrace")!.Get<UiText>()!.Text);
     }
+
+    [Fact]
+    public void The_longest_traces_of_the_longest_words_fit_the_end_panel()
+    {
+        EnterGame(Target("basic"));
+        var trace = Game.completePanel!.Find("EndWindow")!.Find("EndTrace")!.Get<UiText>()!;
+        var job = new Job { Name = "Alejandro", Lastname = "Zimmermann", Joker = "northside", JokerLabel = "Mother Maiden Name", Birthdate = "12/28/1999" };
+        var facts = PersonFacts.Of(job)!;
+        foreach (var d in Difficulty.All)
+        {
+            foreach (var shape in PasswordRules.Shapes(d, facts))
+            {
+                trace.Text = PasswordTrace.Line(shape, facts, job.JokerLabel);
+                Assert.True(trace.PreferredHeight <= trace.Object.Size.Y, trace.Text + " needs " + trace.PreferredHeight);
+                Assert.All(trace.Lines, l => Assert.True(World.TextMeasure.Width(l, trace.FontSize) <= trace.Object.Size.X, l));
+            }
+        }
+    }
 }
