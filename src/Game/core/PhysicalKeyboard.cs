@@ -12,6 +12,9 @@ public class PhysicalKeyboard : SceneScript
     /// <summary>On in a tutorial run: the keys that drive the script there (<see cref="KeyboardTutorial.Owns"/>) leave the board alone.</summary>
     public bool tutorialOwnsKeys;
 
+    /// <summary>While it asks whether to leave, the board takes no keys.</summary>
+    public LeaveHack? leaveHack;
+
     private bool leaving;
 
     private static readonly ImmutableArray<string> Letters = [.. Enumerable.Range('a', 26).Select(c => ((char)c).ToString())];
@@ -49,7 +52,7 @@ public class PhysicalKeyboard : SceneScript
                 continue;
             }
 
-            if (tutorialOwnsKeys && KeyboardTutorial.Owns(key))
+            if ((tutorialOwnsKeys && KeyboardTutorial.Owns(key)) || leaveHack is { IsAsking: true })
             {
                 continue;
             }

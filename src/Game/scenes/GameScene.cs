@@ -147,6 +147,8 @@ public static class GameScene
 
         var physical = world.CreateObject("PhysicalKeyboard").Add<PhysicalKeyboard>(k => k.gameMechanic = mechanic);
         GuessBoardKit.Watch(world, mechanic, keyMarks, guesses, end.Guesses);
+        var leave = HackExitLayout.AddLeave(world, screen, mechanic, handlers.Audio);
+        physical.leaveHack = leave;
 
         // the tutorial takes the hint's place, and only in a run opened for it
         var tutorial = BuildTutorial(world, screen, handlers.Audio);
@@ -158,6 +160,7 @@ public static class GameScene
             t.gameMechanic = mechanic;
             t.consoleSkip = TypingSkip.Of(console);
         });
+        tutorial.Get<KeyboardTutorial>()!.leaveHack = leave;
     }
 
     /// <summary>What the keys do in a tutorial run.</summary>
