@@ -47,8 +47,11 @@ public static class GameScene
         var bg = root.Add<UiImage>(i =>
         {
             i.Sprite = w.Sprites.Get(HackSprites.PassNormal);
-            i.TakesPresses = false;
+
+            // a click on a slot moves the cursor there
+            i.TakesPresses = true;
         });
+        root.Add<SlotPress>();
         var charObject = w.CreateObject("Char", root);
         charObject.Size = root.Size;
         var text = charObject.Add<UiText>(t =>
@@ -148,6 +151,7 @@ public static class GameScene
         var physical = world.CreateObject("PhysicalKeyboard").Add<PhysicalKeyboard>(k => k.gameMechanic = mechanic);
         GuessBoardKit.Watch(world, mechanic, keyMarks, guesses, end.Guesses);
         var leave = HackExitLayout.AddLeave(world, screen, mechanic, handlers.Audio);
+        world.CreateObject("SlotCursor").Add<SlotCursor>(c => c.gameMechanic = mechanic);
         physical.leaveHack = leave;
 
         // the tutorial takes the hint's place, and only in a run opened for it
