@@ -152,6 +152,11 @@ public static class GameScene
         GuessBoardKit.Watch(world, mechanic, keyMarks, guesses, end.Guesses);
         var leave = HackExitLayout.AddLeave(world, screen, mechanic, handlers.Audio);
         world.CreateObject("SlotCursor").Add<SlotCursor>(c => c.gameMechanic = mechanic);
+        world.CreateObject("HackUrgency").Add<HackUrgency>(u =>
+        {
+            u.gameMechanic = mechanic;
+            u.audioManagerHandler = handlers.Audio;
+        });
         physical.leaveHack = leave;
 
         // the tutorial takes the hint's place, and only in a run opened for it
