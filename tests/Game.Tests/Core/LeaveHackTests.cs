@@ -9,8 +9,6 @@ public sealed class LeaveHackTests : HackTestBase
     {
     }
 
-    private LeaveHack Leave => World.FindScript<LeaveHack>()!;
-
     private bool Asking => World.FindObject("LeaveConfirm")?.ActiveInHierarchy == true;
 
     [Fact]
