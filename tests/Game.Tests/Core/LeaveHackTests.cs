@@ -45,6 +45,23 @@ public sealed class LeaveHackTests : HackTestBase
     }
 
     [Fact]
+    public void The_question_and_its_buttons_are_readable_over_the_board()
+    {
+        EnterGame(Target("expert", hasJoker: true));
+        Host.PressKeys(InputKey.Escape);
+        var box = World.FindObject("LeaveConfirm")!;
+        var texts = LayoutCheck.VisibleTexts(World, box);
+        Assert.Equal(["LEAVE", LeaveHack.Question, "STAY"], texts.Select(t => t.Text.Text).Order(StringComparer.Ordinal));
+        LayoutCheck.AssertReadable(texts);
+        Assert.All(texts, t => LayoutCheck.AssertFitsItsBox(World, t));
+
+        // the board's own LEAVE stands clear of the title and the timer
+        var board = LayoutCheck.VisibleTexts(World).Where(t => t.Canvas == "GameCanvas").ToList();
+        Assert.Contains(board, t => t.Name.EndsWith("btnLeaveLabel", StringComparison.Ordinal));
+        LayoutCheck.AssertReadable(board);
+    }
+
+    [Fact]
     public void Leaving_fails_the_hack_adds_no_score_runs_the_save_and_goes_home_through_the_loader()
     {
         StartAtMain();
