@@ -45,6 +45,24 @@ public sealed class LeaveHackTests : HackTestBase
     }
 
     [Fact]
+    public void The_tutorial_steps_wait_under_the_question()
+    {
+        StartAtMain();
+        Host.Press("btnTutorial");
+        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == SceneNames.Game && !SceneLoader.GetSingleton()!.IsOverlayShown, 60));
+        Host.StepFrame();
+        var console = World.FindObject("TutorialPanel")!.Get<KeyboardTutorial>()!.consoleText!;
+
+        Host.PressKeys(InputKey.Escape);
+        Host.PressKeys(InputKey.Digit1);
+        Assert.False(console.isPrinting);
+
+        Host.PressKeys(InputKey.Escape);
+        Host.PressKeys(InputKey.Digit1);
+        Assert.True(console.isPrinting);
+    }
+
+    [Fact]
     public void The_question_and_its_buttons_are_readable_over_the_board()
     {
         EnterGame(Target("expert", hasJoker: true));
