@@ -150,13 +150,7 @@ public static class GameScene
 
         var physical = world.CreateObject("PhysicalKeyboard").Add<PhysicalKeyboard>(k => k.gameMechanic = mechanic);
         GuessBoardKit.Watch(world, mechanic, keyMarks, guesses, end.Guesses);
-        var leave = HackExitLayout.AddLeave(world, screen, mechanic, handlers.Audio);
-        world.CreateObject("SlotCursor").Add<SlotCursor>(c => c.gameMechanic = mechanic);
-        world.CreateObject("HackUrgency").Add<HackUrgency>(u =>
-        {
-            u.gameMechanic = mechanic;
-            u.audioManagerHandler = handlers.Audio;
-        });
+        var leave = HackExitLayout.Add(world, screen, mechanic, handlers.Audio);
         physical.leaveHack = leave;
 
         // the tutorial takes the hint's place, and only in a run opened for it

@@ -9,8 +9,16 @@ public static class HackExitLayout
     /// <summary>Above the board and the end panel: its backdrop swallows every press meant for what lies under it.</summary>
     public const int ConfirmSortOrder = 60;
 
-    public static LeaveHack AddLeave(World world, SceneObject screen, GameMechanic mechanic, AudioManagerHandler audio)
+    /// <summary>Adds all three to the board; the returned question is what the board's key readers defer to.</summary>
+    public static LeaveHack Add(World world, SceneObject screen, GameMechanic mechanic, AudioManagerHandler audio)
     {
+        world.CreateObject("SlotCursor").Add<SlotCursor>(c => c.gameMechanic = mechanic);
+        world.CreateObject("HackUrgency").Add<HackUrgency>(u =>
+        {
+            u.gameMechanic = mechanic;
+            u.audioManagerHandler = audio;
+        });
+
         // the top strip's right end of the board's column: the title's text ends far to its left, the timer starts at 1360
         var leave = LayoutKit.Button(world, screen, "btnLeave", 1100, 32, 220, 64, "LEAVE", 30);
 
