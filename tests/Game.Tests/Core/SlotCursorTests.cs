@@ -73,4 +73,16 @@ public sealed class SlotCursorTests : HackTestBase
         Play("c:1");
         Assert.Equal(("abcd", -1), (Row, Game.indexOfPassword));
     }
+
+    [Fact]
+    public void The_dimmed_keys_follow_a_clicked_cursor()
+    {
+        EnterGame(Target("expert", "abcd"));
+        Play("t:xyzw e");
+        var keys = World.FindScript<KeyElimination>()!;
+        Assert.True(keys.IsDimmed("x"));
+
+        Play("c:2");
+        Assert.Equal((false, true), (keys.IsDimmed("x"), keys.IsDimmed("z")));
+    }
 }
