@@ -152,6 +152,10 @@ public static class GameScene
         GuessBoardKit.Watch(world, mechanic, keyMarks, guesses, end.Guesses);
         var leave = HackExitLayout.Add(world, screen, mechanic, handlers.Audio);
         physical.leaveHack = leave;
+        if (TypingSkip.Of(console) is { } skip)
+        {
+            skip.modalBox = leave.confirmBox;
+        }
 
         // the tutorial takes the hint's place, and only in a run opened for it
         var tutorial = BuildTutorial(world, screen, handlers.Audio);

@@ -19,8 +19,11 @@ public sealed class LeaveHackTests : HackTestBase
         Assert.True(Asking);
         Assert.Equal(LeaveHack.Question, World.FindObject("LeaveQuestion")!.Get<UiText>()!.Text);
 
-        // the physical keys, an on-screen key and a slot under the box change nothing
+        // the physical keys, Space, an on-screen key and a slot under the box change nothing
         var ticked = Game.passedTime;
+        Assert.True(Game.consoleText!.isPrinting);
+        Host.PressKeys(InputKey.Space);
+        Assert.True(Game.consoleText.isPrinting);
         Host.Type("ab");
         TapKey("c");
         Host.Press(Game.listGUIPass[3].Object);
