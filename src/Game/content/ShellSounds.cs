@@ -15,6 +15,9 @@ public static class ShellSounds
 
     public const int TypeVariations = 7;
 
+    /// <summary>Each of a hack's last ten seconds, on the second channel.</summary>
+    public const string CountdownTick = "tick";
+
     /// <summary>The calm loop under every screen, on the music channel.</summary>
     public const string MusicTheme = "music_theme";
 
@@ -32,6 +35,7 @@ public static class ShellSounds
         ("close1", SoundRole.Button, "the default close"),
         ("key", SoundRole.Key, "a character key on the hacking screen"),
         ("backspace", SoundRole.Key, "the backspace key"),
+        (CountdownTick, SoundRole.Key, "each of a hack's last ten seconds"),
         (TypeSound, SoundRole.Typing, "the console's typing tick"),
         .. Enumerable.Range(1, TypeVariations).Select(i => (TypeSound + i, SoundRole.Typing, "a variation of the typing tick")),
         (MusicTheme, SoundRole.Music, "the loop under every screen"),
@@ -79,6 +83,12 @@ public static class ShellSounds
             Tone(s, 0, 0.16, 300, 900, 0.41, decay: 6, Warm, release: 0.02);
             Tone(s, 0.14, 0.36, 880, 880, 0.36, decay: 6, Warm, release: 0.1);
             Tone(s, 0.14, 0.36, 1318.5, 1318.5, 0.19, decay: 7, Pure, release: 0.1);
+        });
+        yield return Clip(CountdownTick, 0.03, s =>
+        {
+            // a dry wooden tick: a short burst of noise over a high note that dies at once
+            Noise(s, 0, 0.006, seed: 17, gain: 0.3, cutoffHz: 3500);
+            Tone(s, 0, 0.028, 1760, 1700, 0.4, decay: 90, Pure, attack: 0.002, release: 0.008);
         });
         yield return Clip("click1", 0.042, s =>
         {

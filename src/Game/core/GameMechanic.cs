@@ -75,6 +75,9 @@ public class GameMechanic : SceneScript
     /// <summary>Every row submitted in this hack with its verdicts; the console's narration may be wiped, this never is.</summary>
     public readonly GuessBoard guessBoard = new();
 
+    /// <summary>Fired at each second the countdown loses while the hack is played.</summary>
+    public EventList onSecond = new();
+
     private const string EnterKey = "enter";
     private const string BackspaceKey = "backspace";
 
@@ -415,6 +418,7 @@ public class GameMechanic : SceneScript
         passedTime++;
         gameTimeSpan = TimeSpan.FromSeconds(timer);
         UiText.Set(txtTimer, FormatTime(gameTimeSpan));
+        onSecond.Invoke();
         if (timer != 0)
         {
             return;
@@ -572,27 +576,32 @@ public class GameMechanic : SceneScript
     private void ShowSuccessPanel()
     {
         audioManagerHandler?.PlaySound("panel_change");
-        ShowPanel("CONGRATULATIONS", "You broke it for " + passedTime.ToString(CultureInfo.InvariantCulture) + " seconds");
+        ShowPanel("CONGRATULATIONS", "You broke it for " + passedTime.ToString(CultureInfo.InvariantCulture) + " seconds", won: true);
     }
 
     private void ShowGameOverPanel()
     {
         audioManagerHandler?.PlaySound("end");
-        ShowPanel("GAME OVER", "There are no more attempts");
+        ShowPanel("GAME OVER", "There are no more attempts", won: false);
         OfferTutorial();
     }
 
     private void ShowTimeOverPanel()
     {
         audioManagerHandler?.PlaySound("end");
-        ShowPanel("TIME IS OVER", "Next time pay more attention to timer");
+        ShowPanel("TIME IS OVER", "Next time pay more attention to timer", won: false);
         OfferTutorial();
     }
 
-    private void ShowPanel(string header, string message)
+    private void ShowPanel(string header, string message, bool won)
     {
         completePanel?.SetActive(true);
         UiText.Set(txtHeader, header);
+        if (txtHeader != null)
+        {
+            txtHeader.Color = HackUrgency.HeaderColor(won);
+        }
+
         UiText.Set(txtMessage, message);
         UiText.Set(txtPassword, currentJob?.Password ?? "");
     }

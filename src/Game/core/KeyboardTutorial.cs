@@ -9,6 +9,9 @@ public class KeyboardTutorial : SceneScript
 {
     public ConsoleText? consoleText;
 
+    /// <summary>While it asks whether to leave, the steps wait.</summary>
+    public LeaveHack? leaveHack;
+
     /// <summary>The script, one text per key from 1 to 9.</summary>
     public static readonly ImmutableArray<string> Steps =
     [
@@ -32,7 +35,7 @@ public class KeyboardTutorial : SceneScript
     protected override void OnFrame()
     {
         var console = consoleText;
-        if (console == null)
+        if (console == null || leaveHack is { IsAsking: true })
         {
             return;
         }

@@ -84,6 +84,9 @@ public class PasswordCard : SceneScript
 
     public AudioManagerHandler? audioManagerHandler;
 
+    /// <summary>The leave question, when it is up F1 waits; layout.</summary>
+    public LeaveHack? leaveHack;
+
     private long closedInFrame = -1;
 
     public bool IsOpen => cardRoot != null && cardRoot.ActiveSelf;
@@ -99,7 +102,7 @@ public class PasswordCard : SceneScript
         {
             Close();
         }
-        else if (opensOnF1 && !IsOpen && World.Input.WentDown(InputKey.F1))
+        else if (opensOnF1 && !IsOpen && leaveHack is not { IsAsking: true } && World.Input.WentDown(InputKey.F1))
         {
             Open();
         }

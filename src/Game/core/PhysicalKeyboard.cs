@@ -15,6 +15,9 @@ public class PhysicalKeyboard : SceneScript
     /// <summary>The rules card: while it is open the board takes no keys, and Escape is the card's.</summary>
     public PasswordCard? passwordCard;
 
+    /// <summary>While it asks whether to leave, the board takes no keys.</summary>
+    public LeaveHack? leaveHack;
+
     private bool leaving;
 
     private static readonly ImmutableArray<string> Letters = [.. Enumerable.Range('a', 26).Select(c => ((char)c).ToString())];
@@ -57,7 +60,7 @@ public class PhysicalKeyboard : SceneScript
                 continue;
             }
 
-            if ((tutorialOwnsKeys && KeyboardTutorial.Owns(key)) || passwordCard is { IsOpen: true })
+            if ((tutorialOwnsKeys && KeyboardTutorial.Owns(key)) || passwordCard is { IsOpen: true } || leaveHack is { IsAsking: true })
             {
                 continue;
             }

@@ -12,6 +12,9 @@ public class TypingSkip : SceneScript, IPressable
     /// <summary>Space skips too; off where Space has a meaning of its own (the tutorial run).</summary>
     public bool skipOnSpace = true;
 
+    /// <summary>A box that takes the keys for itself while it is shown (the question before leaving a hack); layout.</summary>
+    public SceneObject? modalBox;
+
     public void OnPress(PointerEvent e) => console?.SkipTyping();
 
     /// <summary>The skip of a console: on its own object or the nearest ancestor that holds one for it.</summary>
@@ -31,7 +34,7 @@ public class TypingSkip : SceneScript, IPressable
 
     protected override void OnFrame()
     {
-        if (skipOnSpace && World.Input.WentDown(InputKey.Space))
+        if (skipOnSpace && modalBox is not { ActiveInHierarchy: true } && World.Input.WentDown(InputKey.Space))
         {
             console?.SkipTyping();
         }

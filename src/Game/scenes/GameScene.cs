@@ -47,8 +47,11 @@ public static class GameScene
         var bg = root.Add<UiImage>(i =>
         {
             i.Sprite = w.Sprites.Get(HackSprites.PassNormal);
-            i.TakesPresses = false;
+
+            // a click on a slot moves the cursor there
+            i.TakesPresses = true;
         });
+        root.Add<SlotPress>();
         var charObject = w.CreateObject("Char", root);
         charObject.Size = root.Size;
         var text = charObject.Add<UiText>(t =>
@@ -161,6 +164,14 @@ public static class GameScene
             k.passwordCard = rules;
         });
         GuessBoardKit.Watch(world, mechanic, keyMarks, guesses, end.Guesses);
+        var leave = HackExitLayout.Add(world, screen, mechanic, handlers.Audio);
+        physical.leaveHack = leave;
+        leave.passwordCard = rules;
+        rules.leaveHack = leave;
+        if (TypingSkip.Of(console) is { } skip)
+        {
+            skip.modalBox = leave.confirmBox;
+        }
 
         // the tutorial takes the hint's place, and only in a run opened for it
         var tutorial = BuildTutorial(world, screen, handlers.Audio);
@@ -172,6 +183,7 @@ public static class GameScene
             t.gameMechanic = mechanic;
             t.consoleSkip = TypingSkip.Of(console);
         });
+        tutorial.Get<KeyboardTutorial>()!.leaveHack = leave;
     }
 
     /// <summary>What the keys do in a tutorial run.</summary>

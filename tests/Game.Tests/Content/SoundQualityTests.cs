@@ -125,6 +125,7 @@ public sealed class SoundQualityTests : GameTestBase
                 var channel = row.Role switch
                 {
                     SoundRole.Typing => m.SecondSoundSource!,
+                    _ when row.Name == ShellSounds.CountdownTick => m.SecondSoundSource!,
                     SoundRole.Music => m.MusicSource!,
                     _ => m.SoundsSource!,
                 };

@@ -111,6 +111,27 @@ public sealed class PasswordCardTests : HackTestBase
     }
 
     [Fact]
+    public void Escape_that_closes_the_card_asks_nothing_and_F1_waits_while_the_leave_question_is_up()
+    {
+        EnterGame(Target("basic"));
+        var asking = () => World.FindObject("LeaveConfirm")?.ActiveInHierarchy == true;
+        Host.PressKeys(InputKey.F1);
+        Assert.True(TheCard.IsOpen);
+        Host.PressKeys(InputKey.Escape);
+        Host.StepFrame();
+        Assert.False(TheCard.IsOpen);
+        Assert.False(asking());
+
+        // with the card shut, Escape is the leave question's; F1 under it opens nothing
+        Host.PressKeys(InputKey.Escape);
+        Assert.True(asking());
+        Host.PressKeys(InputKey.F1);
+        Host.StepFrame();
+        Assert.False(TheCard.IsOpen);
+        Assert.True(asking());
+    }
+
+    [Fact]
     public void Over_the_end_panel_the_first_Escape_closes_the_card_and_the_next_one_leaves()
     {
         EnterGame(Target("basic"));

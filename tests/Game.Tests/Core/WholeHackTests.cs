@@ -86,9 +86,11 @@ public sealed class WholeHackTests : HackTestBase
     }
 
     [Fact]
-    public void Escape_leaves_only_once_the_end_panel_shows()
+    public void Escape_leaves_at_once_only_from_the_end_panel()
     {
+        // during the hack it only asks, and a second Escape stays
         EnterGame();
+        Host.PressKeys(InputKey.Escape);
         Host.PressKeys(InputKey.Escape);
         Host.StepSeconds(1);
         Assert.Equal(SceneNames.Game, World.Scenes.ActiveScene);
