@@ -15,8 +15,7 @@ public static class DeveloperOverlay
             return null;
         }
 
-        var root = LayoutKit.Screen(world, "DeveloperCanvas", SortOrder, background: false);
-        LayoutKit.Image(world, root, "DeveloperBackdrop", 0, 0, 1920, 1080, Theme.PlainSprite, Theme.Background.WithAlpha(0.8f), takesPresses: true);
+        var root = LayoutKit.ModalScreen(world, "DeveloperCanvas", SortOrder, "DeveloperBackdrop");
         var window = LayoutKit.Panel(world, root, "DeveloperWindow", 560, 170, 800, 720).Object;
         LayoutKit.Text(world, window, "DeveloperTitle", 40, 24, 560, 60, "DEVELOPER", 44, color: Theme.Warning);
         var close = LayoutKit.Button(world, window, "btnDevClose", 660, 24, 100, 60, "X", 34);

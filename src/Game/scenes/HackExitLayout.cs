@@ -22,8 +22,7 @@ public static class HackExitLayout
         // the top strip's right end of the board's column: the title's text ends far to its left, the timer starts at 1360
         var leave = LayoutKit.Button(world, screen, "btnLeave", 1100, 32, 220, 64, "LEAVE", 30);
 
-        var root = LayoutKit.Screen(world, "LeaveConfirm", sortOrder: ConfirmSortOrder, background: false);
-        LayoutKit.Image(world, root, "LeaveBackdrop", 0, 0, 1920, 1080, Theme.PlainSprite, Theme.Background.WithAlpha(0.8f), takesPresses: true);
+        var root = LayoutKit.ModalScreen(world, "LeaveConfirm", ConfirmSortOrder, "LeaveBackdrop");
         var window = LayoutKit.Panel(world, root, "LeaveWindow", 480, 370, 960, 340).Object;
         LayoutKit.Text(world, window, "LeaveQuestion", 40, 50, 880, 100, LeaveHack.Question, 36, TextAlign.MiddleCenter, Theme.Text);
         var confirm = LayoutKit.Button(world, window, "btnLeaveConfirm", 120, 210, 320, 80, "LEAVE", 32);

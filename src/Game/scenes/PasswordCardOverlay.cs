@@ -21,8 +21,7 @@ public static class PasswordCardOverlay
     public static PasswordCard Build(World world, AudioManagerHandler? audio, Func<Job?> currentTarget, bool opensOnF1)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var root = LayoutKit.Screen(world, "PasswordCardCanvas", sortOrder: 60, background: false);
-        LayoutKit.Image(world, root, "RulesBackdrop", 0, 0, 1920, 1080, Theme.PlainSprite, Theme.Background.WithAlpha(0.92f), takesPresses: true);
+        var root = LayoutKit.ModalScreen(world, "PasswordCardCanvas", 60, "RulesBackdrop", dim: 0.92f);
         var window = LayoutKit.Panel(world, root, "RulesWindow", WindowX, WindowY, WindowWidth, WindowHeight).Object;
         const float inner = WindowWidth - 80;
         LayoutKit.Text(world, window, "RulesTitle", 40, 24, inner, 60, PasswordCardText.Title, 40, color: Theme.Accent);

@@ -140,4 +140,12 @@ public static class LayoutKit
 
         return canvas;
     }
+
+    /// <summary>A canvas over a screen whose dimmed backdrop swallows every press meant for what lies under it.</summary>
+    public static SceneObject ModalScreen(World world, string name, int sortOrder, string backdropName, float dim = 0.8f)
+    {
+        var root = Screen(world, name, sortOrder, background: false);
+        Image(world, root, backdropName, 0, 0, 1920, 1080, Theme.PlainSprite, Theme.Background.WithAlpha(dim), takesPresses: true);
+        return root;
+    }
 }
