@@ -66,6 +66,12 @@ public class GameMechanic : SceneScript
     /// <summary>A practice run (the tutorial): no countdown, and the hack counts for no statistic, achievement or ad.</summary>
     public bool isPractice;
 
+    /// <summary>What this hack was opened as; a quest target makes it <see cref="HackKind.Quest"/>.</summary>
+    public HackKind kind = HackKind.Job;
+
+    /// <summary>The daily target's day number when <see cref="kind"/> is <see cref="HackKind.Daily"/>.</summary>
+    public int dailyDay;
+
     /// <summary>The timer's text in a practice run.</summary>
     public const string NoTimeLimit = "NO TIME LIMIT";
 
@@ -100,6 +106,11 @@ public class GameMechanic : SceneScript
             Password = "1991john",
             passwordRecipe = "{year}{name}",
         };
+
+        if (currentJob.jobType == JobType.Quest)
+        {
+            kind = HackKind.Quest;
+        }
 
         BreakPassword();
         FormatAllKeyButtons();
