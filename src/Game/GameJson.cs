@@ -24,6 +24,10 @@ using Kestrine.Observer;
 [JsonSerializable(typeof(PHPManager.JSONPackage))]
 [JsonSerializable(typeof(ServicesKit.KitState))]
 [JsonSerializable(typeof(ObserverSettings))]
+[JsonSerializable(typeof(List<HackRecord>))]
+[JsonSerializable(typeof(HackRecord))]
+[JsonSerializable(typeof(List<HackTotals>))]
+[JsonSerializable(typeof(HackTotals))]
 internal sealed partial class GameJson : JsonSerializerContext
 {
 }

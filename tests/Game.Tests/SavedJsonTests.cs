@@ -16,7 +16,8 @@ public sealed class SavedJsonTests : GameTestBase
         typeof(JobGenerator), typeof(Achievement), typeof(MessageData), typeof(ScheduledMessageData),
         typeof(CampaignSender), typeof(CampaignRank), typeof(CampaignMessage), typeof(CampaignContinue),
         typeof(StringContainer), typeof(AppLinks), typeof(EndpointSettings), typeof(PHPManager.JSONPackage),
-        typeof(ServicesKit.KitState), typeof(ObserverSettings));
+        typeof(ServicesKit.KitState), typeof(ObserverSettings),
+        typeof(List<HackRecord>), typeof(HackRecord), typeof(List<HackTotals>), typeof(HackTotals));
 
     [Theory]
     [MemberData(nameof(StoredTypes))]

@@ -72,6 +72,9 @@ public class GameMechanic : SceneScript
     /// <summary>The daily target's day number when <see cref="kind"/> is <see cref="HackKind.Daily"/>.</summary>
     public int dailyDay;
 
+    /// <summary>How the hack ended; null while it is played.</summary>
+    public HackOutcome? endedAs;
+
     /// <summary>The timer's text in a practice run.</summary>
     public const string NoTimeLimit = "NO TIME LIMIT";
 
@@ -438,6 +441,7 @@ public class GameMechanic : SceneScript
         SetOutcome(false);
         consoleText?.PrintConsole("\n ==== TIME IS OVER =====");
         isGameOver = true;
+        endedAs = HackOutcome.TimeOver;
         After(3, ShowTimeOverPanel);
         onHackEnd.Invoke();
     }
@@ -557,6 +561,7 @@ public class GameMechanic : SceneScript
             SetOutcome(true);
             consoleText?.PrintConsole("\n Congratulations, password is penetrated");
             isGameOver = true;
+            endedAs = HackOutcome.Won;
             if (ProgressRules.IsFirstAttempt(attempts, attemptsCounter))
             {
                 UpdateAchievementsOneShot();
@@ -576,6 +581,7 @@ public class GameMechanic : SceneScript
             SetOutcome(false);
             consoleText?.PrintConsole("\n [attempt:" + (attempts - attemptsCounter) + "]: " + tempPassword + " ==== Game Over =====");
             isGameOver = true;
+            endedAs = HackOutcome.NoAttemptsLeft;
             After(3, ShowGameOverPanel);
             onHackEnd.Invoke();
         }

@@ -87,6 +87,7 @@ public class LeaveHack : SceneScript
 
         // the countdown and the keys stop here, as at any end of a hack
         game.isGameOver = true;
+        game.endedAs = HackOutcome.Left;
         var carrier = SceneDistributer.GetSingleton();
         if (carrier != null)
         {

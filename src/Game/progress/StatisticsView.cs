@@ -43,8 +43,7 @@ public class StatisticsView : SceneScript
             if (isTime)
             {
                 // no best time yet: the stored value is the whole length of a hack; a missing entry reads the same
-                var shown = value == null || value == ProgressContent.NoBestTime ? " - " : value;
-                label.Text = caption + shown + " sec";
+                label.Text = caption + (value == null || value == ProgressContent.NoBestTime ? " - " : value + " sec");
             }
             else
             {

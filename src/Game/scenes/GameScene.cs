@@ -150,6 +150,7 @@ public static class GameScene
 
         // progress is written as soon as a hack ends, so a closed window loses nothing
         mechanic.onHackEnd.AddListener(() => AppManager.GetInstance()?.SaveAchievments());
+        mechanic.onHackEnd.AddListener(() => HackHistory.Of(world)?.OnHackEnded(mechanic));
         end.Leave.Pressed.AddListener(mechanic.GoToMainScene);
         end.Tutorial.Pressed.AddListener(handlers.Distributer.OpenTutorialLink);
         OnlineManagers.AddToGame(world, mechanic);

@@ -14,6 +14,7 @@ public static class ProgressManagers
             world.CreateObject("FPSManager").Add<FPSManager>(f => f.showFPS = showFPS);
             world.CreateObject("PrefsManager").Add<PrefsManager>(p => p.listAllPrefStates = ProgressContent.PrefItems());
             world.CreateObject("AchievementManager").Add<AchievementManager>();
+            world.CreateObject("HackHistory").Add<HackHistory>();
         });
     }
 

@@ -141,8 +141,8 @@ public sealed class ProgressScreensTests : HackTestBase
         StartAtMain();
         OpenTab("StatsPanel");
         var stats = World.FindScript<StatisticsView>()!;
-        Assert.Equal("Basic:  -  sec", stats.txtBasicTime!.Text);
-        Assert.Equal("Grand Master:  -  sec", stats.txtGrandTime!.Text);
+        Assert.Equal("Basic:  - ", stats.txtBasicTime!.Text);
+        Assert.Equal("Grand Master:  - ", stats.txtGrandTime!.Text);
         Assert.Equal("Total targets hacked: 0", stats.txtTotalTargets!.Text);
 
         PrefsManager.instance!.UpdateIfSmaller("expert_time", "42");
@@ -176,7 +176,7 @@ public sealed class SlowFrameProgressTests : HackTestBase
         Assert.Equal("Basic: 35 sec", stats.txtBasicTime!.Text);
         Assert.Equal("Basic: 1", stats.txtBasicTargets!.Text);
         Assert.Equal("Total targets hacked: 1", stats.txtTotalTargets!.Text);
-        Assert.Equal("Intermediate:  -  sec", stats.txtIntermediateTime!.Text);
+        Assert.Equal("Intermediate:  - ", stats.txtIntermediateTime!.Text);
     }
 
     [Fact]
