@@ -98,7 +98,7 @@ public static class StatisticsTab
 
         var title = LayoutKit.Text(world, page, "txtBarsTitle", 40, 510, 1000, 40, HackStatsView.BarsCaption, 28, TextAlign.MiddleLeft, Theme.Info);
         title.Wrap = false;
-        LayoutKit.Text(world, page, "BarsHint", 1100, 510, 700, 40, HackStatsView.BarsHint, 24, TextAlign.MiddleRight, Theme.Text).Wrap = false;
+        LayoutKit.Text(world, page, "BarsHint", 1100, 510, 700, 40, HackStatsView.BarsHint, 26, TextAlign.MiddleRight, Theme.Text).Wrap = false;
         const float barX = 220, barY = 565, barW = 1380, barH = 24, step = 34;
         string[] labels = ["1", "2", "3", "4", "5", "FAILED"];
         for (var i = 0; i < labels.Length; i++)

@@ -139,3 +139,56 @@ public sealed class HackHistoryTests : HackTestBase
         Assert.Equal("3 2 67% streak 1/1 time 30 sec|10 sec [1 0 0 1 0 | 1]", HackStatsTests.Line(History.Stats().Overall));
     }
 }
+
+/// <summary>The STATS tab's HISTORY page on the headless host.</summary>
+public sealed class HackStatsPageTests : HackTestBase
+{
+    private HackStatsView View => World.FindScript<HackStatsView>()!;
+
+    private string Cells(string key) => string.Join(" | ", View.lines.Single(l => l.key == key).cells.Select(c => c.Text));
+
+    private float BarWidth(string suffix) => World.FindObject("BarFill" + suffix) is { ActiveSelf: true } o ? o.Size.X : 0;
+
+    [Fact]
+    public void The_history_page_shows_each_line_and_the_chosen_lines_bars_and_repaints_when_the_tab_opens()
+    {
+        StartAtMain();
+        var history = HackHistory.Of(World)!;
+        foreach (var r in HackStatsTests.Hacks("basic:W2:30 basic:W2:50 basic:W1:10 expert:T quest:W4:80 practice/master:W1:9"))
+        {
+            history.Add(r);
+        }
+
+        Host.Press("tabStatsPanel");
+        Assert.Equal((true, false), (View.summaryPage!.ActiveInHierarchy, View.historyPage!.ActiveInHierarchy));
+        Host.Press("btnStatsHistory");
+        Assert.Equal((false, true), (View.summaryPage.ActiveInHierarchy, View.historyPage.ActiveInHierarchy));
+
+        Assert.Equal("Basic | 3 | 3 | 100% | 3 | 3 | 30 sec | 10 sec", Cells("job:basic"));
+        Assert.Equal("Master | 0 | 0 |  -  | 0 | 0 |  -  |  - ", Cells("job:master"));
+        Assert.Equal("Overall | 5 | 4 | 80% | 1 | 3 | 43 sec | 10 sec", Cells("overall"));
+        Assert.Equal("Practice | 1 | 1 | 100% | 1 | 1 | 9 sec | 9 sec", Cells("practice"));
+
+        // the bars of the overall line, as long as their counts: 1, 2, 0, 1, 0, failed 1
+        Assert.Equal("WINS BY ATTEMPTS: OVERALL", View.txtBarsTitle!.Text);
+        Assert.Equal([690, 1380, 0, 690, 0, 690], new[] { "1", "2", "3", "4", "5", "Failed" }.Select(BarWidth));
+        Assert.Equal("2", World.FindObject("BarCount2")!.Get<UiText>()!.Text);
+
+        var texts = LayoutCheck.VisibleTexts(World);
+        Assert.Contains(texts, t => t.Name.EndsWith("BarsHint", StringComparison.Ordinal));
+        LayoutCheck.AssertReadable(texts);
+        Assert.All(texts.Where(t => t.Name.StartsWith("HistoryBoard/", StringComparison.Ordinal)), t => LayoutCheck.AssertFitsItsBox(World, t));
+
+        // a line pressed shows its own bars
+        Host.Press("History_job_basic");
+        Assert.Equal("WINS BY ATTEMPTS: BASIC", View.txtBarsTitle.Text);
+        Assert.Equal([690, 1380, 0, 0, 0, 0], new[] { "1", "2", "3", "4", "5", "Failed" }.Select(BarWidth));
+
+        // a hack played elsewhere shows when the tab opens again
+        Host.Press("tabJobsPanel");
+        history.Add(HackStatsTests.Hacks("basic:N")[0]);
+        Host.Press("tabStatsPanel");
+        Assert.Equal("Basic | 4 | 3 | 75% | 0 | 3 | 30 sec | 10 sec", Cells("job:basic"));
+        Assert.Equal(690, BarWidth("Failed"));
+    }
+}
