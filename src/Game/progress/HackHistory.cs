@@ -41,6 +41,9 @@ public class HackHistory : SceneScript
     /// <summary>The statistics of everything played; see <see cref="HackStats.Compute"/> for <paramref name="today"/>.</summary>
     public HackStatsReport Stats(int? today = null) => HackStats.Compute(records, folded.Values, today);
 
+    /// <summary>The daily target's last kept record of <paramref name="day"/>, or null when that day was not played.</summary>
+    public HackRecord? DailyResult(int day) => records.LastOrDefault(r => r.kind == HackKind.Daily && r.day == day);
+
     /// <summary>Keeps a finished hack and writes the history at once.</summary>
     public void Add(HackRecord record)
     {

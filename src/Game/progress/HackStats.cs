@@ -131,6 +131,7 @@ public static class HackStats
         switch (r.kind)
         {
             case HackKind.Job:
+                // a job of no known difficulty (the built-in target) counts in the overall line only
                 if (Difficulty.Named(r.difficulty) != null)
                 {
                     yield return JobKey(r.difficulty);
