@@ -4,11 +4,12 @@ namespace PassBreaker.Engine;
 
 /// <summary>One text as drawn and the colour behind the middle of its lines.</summary>
 /// <param name="Object">the text's object; null for a label of the immediate-mode pass</param>
-/// <param name="Path">the object's names from its canvas down, or "overlay" and the label's text</param>
+/// <param name="Path">the object's names from its canvas down, or "overlay" for a label of the immediate-mode pass</param>
 /// <param name="Text">the text shown (its first line for a long one)</param>
 /// <param name="Ink">the text's colour as it lands on <paramref name="Fill"/> (its alpha mixed in)</param>
 /// <param name="Fill">the opaque colour drawn behind the middle of its lines</param>
-public readonly record struct TextOnFill(SceneObject? Object, string Path, string Text, Rgba Ink, Rgba Fill)
+/// <param name="Hidden">another screen is drawn over it (a modal's backdrop, a notice), or an opaque panel of its own</param>
+public readonly record struct TextOnFill(SceneObject? Object, string Path, string Text, Rgba Ink, Rgba Fill, bool Hidden = false)
 {
     public float Ratio => Contrast.Ratio(Ink, Fill);
 
@@ -25,10 +26,16 @@ public readonly record struct TextOnFill(SceneObject? Object, string Path, strin
 /// the point is laid over the window's black, its sprite's fill times its tint, with its alpha.
 /// </summary>
 /// <remarks>
+/// What is drawn after a text counts too. Anything of another canvas (or of the immediate-mode pass) over its
+/// middle hides it: a modal's dimmed backdrop or a notice lies over it, and it is not read there. A layer of
+/// its own canvas over all of its lines hides it when opaque and is a veil when not (a dimmed key): it dims
+/// the ink and the fill alike. A thin mark across the text (a strike) is neither.
+/// <para>
 /// A sprite with a border shows its fill in the middle and its border along the edge. What is not a
 /// background: a portrait (a face has no one colour and no text sits on one), a glyph sprite (a mark, not a
 /// fill) and the digital rain's glyph columns (thin falling strokes, decoration; their controls sit on a bar
 /// of their own). A texture image counts as its sprite's fill; rotation is not followed (only decoration turns).
+/// </para>
 /// </remarks>
 public static class TextContrast
 {
@@ -37,15 +44,16 @@ public static class TextContrast
     public static List<TextOnFill> Measure(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var v = new Visitor { Layers = new List<Layer>(), Texts = new List<(int, Vector2, TextOnFill)>(), Measure = world.TextMeasure };
+        var v = new Visitor { Layers = new List<Layer>(), Texts = new List<Placed>(), Measure = world.TextMeasure };
         UiTree.Walk(world, ref v);
         AddOverlay(world, v.Layers, v.Texts);
 
         var found = new List<TextOnFill>(v.Texts.Count);
-        foreach (var (below, at, text) in v.Texts)
+        foreach (var t in v.Texts)
         {
+            var at = t.Drawn.Center;
             var fill = Rgba.Black;
-            for (var i = 0; i < below; i++)
+            for (var i = 0; i < t.Below; i++)
             {
                 if (v.Layers[i].ColorAt(at) is { } c)
                 {
@@ -53,11 +61,38 @@ public static class TextContrast
                 }
             }
 
-            found.Add(text with { Ink = Contrast.Over(text.Ink, fill), Fill = fill });
+            var ink = Contrast.Over(t.Shown.Ink, fill);
+            var hidden = false;
+            for (var i = t.Below; i < v.Layers.Count && !hidden; i++)
+            {
+                var layer = v.Layers[i];
+                if (layer.ColorAt(at) is not { } c)
+                {
+                    continue;
+                }
+
+                if (layer.Root != t.Root)
+                {
+                    // another screen drawn over it
+                    hidden = true;
+                }
+                else if (layer.Holds(t.Drawn))
+                {
+                    // a panel of its own shuts it out; a veil (a dimmed key) dims its ink and its fill alike
+                    hidden = c.A >= 1;
+                    ink = Contrast.Over(c, ink);
+                    fill = Contrast.Over(c, fill);
+                }
+            }
+
+            found.Add(t.Shown with { Ink = ink, Fill = fill, Hidden = hidden });
         }
 
         return found;
     }
+
+    /// <summary>A text as the walk met it: how many layers were drawn before it, the box of its lines and its canvas.</summary>
+    private readonly record struct Placed(int Below, RectF Drawn, SceneObject? Root, TextOnFill Shown);
 
     private enum Outline
     {
@@ -66,8 +101,12 @@ public static class TextContrast
     }
 
     /// <summary>A fill drawn on the canvas: its rectangle (already cut by clip and fill amount), shape, colour and border.</summary>
-    private readonly record struct Layer(RectF Rect, RectF Whole, Outline Shape, Rgba Fill, Rgba Border, float BorderWidth, float RadialAmount, bool RadialFromEnd)
+    private readonly record struct Layer(SceneObject? Root, RectF Rect, RectF Whole, Outline Shape, Rgba Fill, Rgba Border, float BorderWidth, float RadialAmount, bool RadialFromEnd)
     {
+        /// <summary>Whether the layer lies over the whole box (its rectangle, for a plain full fill).</summary>
+        public bool Holds(RectF box) =>
+            Shape == Outline.Rect && RadialAmount >= 1 && box.X >= Rect.X && box.XMax <= Rect.XMax && box.Y >= Rect.Y && box.YMax <= Rect.YMax;
+
         public Rgba? ColorAt(Vector2 p)
         {
             if (!Rect.Contains(p))
@@ -117,6 +156,17 @@ public static class TextContrast
         private static float Square(float v) => v * v;
     }
 
+    private static SceneObject RootOf(SceneObject o)
+    {
+        var root = o;
+        while (root.Parent != null)
+        {
+            root = root.Parent;
+        }
+
+        return root;
+    }
+
     private static string PathOf(SceneObject o)
     {
         var path = o.Name;
@@ -145,7 +195,7 @@ public static class TextContrast
     private struct Visitor : IUiVisitor
     {
         public List<Layer> Layers;
-        public List<(int Below, Vector2 At, TextOnFill Text)> Texts;
+        public List<Placed> Texts;
         public ITextMeasure Measure;
 
         public void Visit(SceneObject o, float alpha, RectF clip, bool interactable)
@@ -162,11 +212,11 @@ public static class TextContrast
                 switch (scripts[i])
                 {
                     case UiImage { Enabled: true } img:
-                        AddImage(o, img, alpha, clip);
+                        AddImage(o, RootOf(o), img, alpha, clip);
                         break;
                     case UiScrollBar { Enabled: true } bar:
-                        Add(o.WorldRect, clip, bar.TrackColor.WithAlpha(bar.TrackColor.A * alpha));
-                        Add(bar.HandleRect, clip, bar.HandleColor.WithAlpha(bar.HandleColor.A * alpha));
+                        Add(RootOf(o), o.WorldRect, clip, bar.TrackColor.WithAlpha(bar.TrackColor.A * alpha));
+                        Add(RootOf(o), bar.HandleRect, clip, bar.HandleColor.WithAlpha(bar.HandleColor.A * alpha));
                         break;
                     case UiText { Enabled: true } text:
                         AddText(o, text, alpha, clip);
@@ -175,16 +225,16 @@ public static class TextContrast
             }
         }
 
-        private void Add(RectF rect, RectF clip, Rgba color)
+        private void Add(SceneObject root, RectF rect, RectF clip, Rgba color)
         {
             var r = rect.Intersect(clip);
             if (r.Width > 0 && r.Height > 0 && color.A > 0)
             {
-                Layers.Add(new Layer(r, rect, Outline.Rect, color, Rgba.Clear, 0, 1, false));
+                Layers.Add(new Layer(root, r, rect, Outline.Rect, color, Rgba.Clear, 0, 1, false));
             }
         }
 
-        private void AddImage(SceneObject o, UiImage img, float alpha, RectF clip)
+        private void AddImage(SceneObject o, SceneObject root, UiImage img, float alpha, RectF clip)
         {
             var tint = img.Color.WithAlpha(img.Color.A * alpha);
             var whole = o.WorldRect;
@@ -230,7 +280,7 @@ public static class TextContrast
             r = r.Intersect(clip);
             if (r.Width > 0 && r.Height > 0)
             {
-                Layers.Add(new Layer(r, whole, shape, fill, border, s?.BorderWidth ?? 0, radial, img.FillFromEnd));
+                Layers.Add(new Layer(root, r, whole, shape, fill, border, s?.BorderWidth ?? 0, radial, img.FillFromEnd));
             }
         }
 
@@ -270,12 +320,12 @@ public static class TextContrast
                 return;
             }
 
-            Texts.Add((Layers.Count, drawn.Center, new TextOnFill(o, PathOf(o), Shown(text.Text), ink, Rgba.Black)));
+            Texts.Add(new Placed(Layers.Count, drawn, RootOf(o), new TextOnFill(o, PathOf(o), Shown(text.Text), ink, Rgba.Black)));
         }
     }
 
     /// <summary>The immediate-mode boxes and labels, drawn over the whole tree in window pixels.</summary>
-    private static void AddOverlay(World world, List<Layer> layers, List<(int, Vector2, TextOnFill)> texts)
+    private static void AddOverlay(World world, List<Layer> layers, List<Placed> texts)
     {
         var display = world.Display;
         var scale = display.CanvasFit().Scale;
@@ -285,7 +335,7 @@ public static class TextContrast
             var rect = new RectF(bottomLeft.X, bottomLeft.Y, c.Rect.Width / scale, c.Rect.Height / scale);
             if (c.Kind == OverlayKind.Box)
             {
-                layers.Add(new Layer(rect, rect, Outline.Rect, c.Color, Rgba.Clear, 0, 1, false));
+                layers.Add(new Layer(null, rect, rect, Outline.Rect, c.Color, Rgba.Clear, 0, 1, false));
                 continue;
             }
 
@@ -301,7 +351,7 @@ public static class TextContrast
             var drawn = new RectF(rect.X, rect.YMax - height, width, height).Intersect(rect).Intersect(Canvas);
             if (drawn.Width > 0 && drawn.Height > 0)
             {
-                texts.Add((layers.Count, drawn.Center, new TextOnFill(null, "overlay", Shown(c.Text), c.Color, Rgba.Black)));
+                texts.Add(new Placed(layers.Count, drawn, null, new TextOnFill(null, "overlay", Shown(c.Text), c.Color, Rgba.Black)));
             }
         }
     }

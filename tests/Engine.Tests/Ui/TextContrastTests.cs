@@ -43,6 +43,7 @@ public class TextContrastTests
         var w = host.World;
         var big = new RectF(0, 0, 1920, 1080);
         var spot = new RectF(100, 100, 400, 100);
+        var other = new RectF(100, 300, 400, 100);
 
         // the top canvas is made first but sorts last; the bottom one is white, dimmed to grey by a half black
         var top = UiCanvas.Create(w, "Top", sortOrder: 5);
@@ -50,10 +51,8 @@ public class TextContrastTests
         Fill(w, "White", bottom, big, Rgba.White);
         Fill(w, "Dim", bottom, big, Rgba.Black.WithAlpha(0.5f));
         Text(w, "OnGrey", bottom, spot, Rgba.White);
-        // drawn after the text: covers it, is not behind it
-        Fill(w, "Later", bottom, spot, Rgba.Red);
-        Fill(w, "Cover", top, spot, Rgba.Blue);
-        Text(w, "OnBlue", top, spot, Rgba.White);
+        Fill(w, "Cover", top, other, Rgba.Blue);
+        Text(w, "OnBlue", top, other, Rgba.White);
         // beside the text's lines: not under their middle
         Fill(w, "Beside", top, new RectF(600, 100, 100, 100), Rgba.Green);
         Text(w, "Left", top, new RectF(600, 100, 800, 100), Rgba.White).Align = TextAlign.MiddleRight;
@@ -62,6 +61,7 @@ public class TextContrastTests
         AssertColor(Rgba.Blue, Only(w, "OnBlue").Fill);
         AssertColor(Grey, Only(w, "Left").Fill);
         Assert.Equal("Bottom/OnGrey", Only(w, "OnGrey").Path);
+        Assert.Equal("Top/OnBlue \"READ ME\" #FFFFFF on #0000FF = 8.59:1", Only(w, "OnBlue").ToString());
 
         // translucent text lands on its fill mixed with it
         var faint = Text(w, "Faint", top, new RectF(100, 600, 400, 100), Rgba.White.WithAlpha(0.5f));
@@ -132,6 +132,46 @@ public class TextContrastTests
         Text(w, "AboveView", canvas, new RectF(1300, 150, 400, 100), Rgba.White);
         AssertColor(Rgba.White, Only(w, "InView").Fill);
         AssertColor(Rgba.Black, Only(w, "AboveView").Fill);
+    }
+
+    [Fact]
+    public void What_is_drawn_after_a_text_hides_it_veils_it_or_only_strikes_it()
+    {
+        using var host = Fixture.Host();
+        var w = host.World;
+        var canvas = UiCanvas.Create(w, "C");
+        var box = new RectF(100, 100, 400, 100);
+        Fill(w, "Back", canvas, new RectF(0, 0, 1920, 1080), Rgba.FromHex("#204060"));
+
+        // a half-black veil over a whole text of its canvas dims ink and fill alike
+        var key = w.Image("Key", canvas, box.X, box.Y, box.Width, box.Height);
+        key.Get<UiImage>()!.Color = Rgba.Clear;
+        Text(w, "Veiled", key, box, Rgba.White);
+        var veil = Fill(w, "Veil", key, box, Rgba.Black.WithAlpha(0.5f));
+        // a strike across the middle of a text covers only a band of it
+        Text(w, "Struck", canvas, new RectF(100, 300, 400, 100), Rgba.White);
+        Fill(w, "Strike", canvas, new RectF(150, 347, 300, 6), Rgba.Red);
+        // an opaque panel of its own canvas shuts a text out
+        Text(w, "Shut", canvas, new RectF(100, 500, 400, 100), Rgba.White);
+        Fill(w, "Door", canvas, new RectF(80, 480, 440, 140), Rgba.FromHex("#204060"));
+
+        var veiled = Only(w, "Veiled");
+        Assert.False(veiled.Hidden);
+        AssertColor(new Rgba(0.5f, 0.5f, 0.5f), veiled.Ink);
+        AssertColor(Rgba.FromHex("#102030"), veiled.Fill);
+        var struck = Only(w, "Struck");
+        Assert.False(struck.Hidden);
+        AssertColor(Rgba.White, struck.Ink);
+        AssertColor(Rgba.FromHex("#204060"), struck.Fill);
+        Assert.True(Only(w, "Shut").Hidden);
+
+        // a veil short of the text's lines is no veil; the same layer on a canvas above hides what it touches
+        veil.Object.Size = new Vector2(40, 100);
+        AssertColor(Rgba.White, Only(w, "Veiled").Ink);
+        var modal = UiCanvas.Create(w, "Modal", sortOrder: 3);
+        Fill(w, "Dim", modal, new RectF(250, 50, 100, 400), Rgba.Black.WithAlpha(0.3f));
+        Assert.True(Only(w, "Veiled").Hidden);
+        Assert.True(Only(w, "Struck").Hidden);
     }
 
     [Fact]

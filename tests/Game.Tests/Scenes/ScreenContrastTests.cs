@@ -1,0 +1,272 @@
+using PassBreaker.Engine;
+using PassBreaker.Game.Tests.Core;
+
+namespace PassBreaker.Game.Tests.Scenes;
+
+/// <summary>
+/// Every screen a player meets, walked as a player reaches it, with every visible text at 4.5:1 or better
+/// against the fill behind it (see <see cref="TextContrast"/> for what counts as a fill and what does not).
+/// </summary>
+public sealed class ScreenContrastTests : HackTestBase
+{
+    public ScreenContrastTests()
+        : base(new HeadlessOptions { FrameSeconds = 0.1 })
+    {
+    }
+
+    private void Check(string screen, params string[] mustShow) => ContrastCheck.AssertReadable(World, screen, mustShow);
+
+    private static void Complete(params string[] ids)
+    {
+        foreach (var id in ids)
+        {
+            AchievementManager.instance!.IncrementAchievement(id, 100);
+        }
+    }
+
+    private MessengerView Messenger => World.FindScript<MessengerView>()!;
+
+    [Theory]
+    [InlineData("JOBS waiting")]
+    [InlineData("JOBS with a target selected")]
+    [InlineData("MESSAGES with a message open")]
+    [InlineData("MESSAGES with a target open")]
+    [InlineData("MESSAGES with an answer open")]
+    [InlineData("ACHIEVEMENTS")]
+    [InlineData("STATS")]
+    [InlineData("SETTINGS")]
+    public void Every_tab_of_the_home_screen_reads(string screen)
+    {
+        StartAtMain();
+        switch (screen)
+        {
+            case "JOBS waiting":
+                Assert.True(Host.StepUntil(() => !World.FindScript<GenView>()!.descriptionConsole!.isPrinting, 2000));
+                Check(screen, "Title", "GeneratorsHeader", "GeneratorText", "TimeText", "FullTargetDescription", "tabJobsPanelLabel", "btnQuitLabel");
+                break;
+            case "JOBS with a target selected":
+                Host.Clock.Advance(TimeSpan.FromMinutes(6));
+                Assert.True(Host.StepUntil(() => JobGeneratorsManager.instance!.listAllGenerators.All(g => g.isReady), 600));
+                Host.Press("gen_hard");
+                Assert.True(Host.StepUntil(() => !World.FindScript<GenView>()!.descriptionConsole!.isPrinting, 2000));
+                Check(screen, "FullTargetDescription", "btnHackLabel", "btnRulesLinkLabel");
+                break;
+            case "MESSAGES with a message open":
+            case "MESSAGES with a target open":
+            case "MESSAGES with an answer open":
+                Host.Press("tab" + MessengerTab.PanelName);
+                Assert.True(Host.StepUntil(() => !Messenger.UIAnimateMessenger!.coroutineWorkig && Messenger.lastSeletedGUIMessage != null, 100));
+                Assert.True(Host.StepUntil(() => !Messenger.consoleMessage!.isPrinting, 5000));
+                if (screen.EndsWith("target open", StringComparison.Ordinal))
+                {
+                    Host.Press("ac_sussane1_hack1");
+                    Host.StepFrames(10);
+                    Check(screen, "txtName", "txtBirthday", "labelJoker", "btnQuestHackLabel");
+                }
+                else if (screen.EndsWith("answer open", StringComparison.Ordinal))
+                {
+                    Host.Press("adam1");
+                    Host.Press("ac_adam1_accept");
+                    Host.StepFrames(10);
+                    Assert.True(Host.StepUntil(() => !Messenger.consoleMessage!.isPrinting, 5000));
+                    Check(screen, "txtActionDescription", "btnConfirmLabel");
+                }
+                else
+                {
+                    Check(screen, "txtSender", "txtSenderName", "txtAction", "MessageConsoleText", "txtMessagesBadge");
+                }
+
+                break;
+            case "ACHIEVEMENTS":
+                // one of each: done, under way, not begun
+                Complete("basic_welcome");
+                AchievementManager.instance!.IncrementAchievement("grand_pro", 1);
+                AchievementManager.instance.pendingNotificationList.Clear();
+                World.Scenes.LoadNow(SceneNames.Main);
+                Host.StepFrame();
+                Host.Press("tabAchievementsPanel");
+                Host.StepSeconds(0.5);
+                Check(screen, "txtHeader", "txtDescription", "txtProgress", "btnShareLabel");
+                break;
+            case "STATS":
+                Host.Press("tabStatsPanel");
+                Check(screen, "StatisticsTitle", "txtTotalTargets");
+                break;
+            default:
+                Host.Press("tabSettingsPanel");
+                Check(screen, "SettingsHeader", "ConsentNote");
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData("playing")]
+    [InlineData("a row submitted")]
+    [InlineData("the last seconds")]
+    [InlineData("won")]
+    [InlineData("lost")]
+    [InlineData("time over")]
+    [InlineData("the leave question")]
+    [InlineData("the rules card")]
+    public void The_hacking_screen_reads_in_every_state(string state)
+    {
+        EnterGame(Target("expert", hasJoker: true));
+        Host.StepSeconds(1);
+        switch (state)
+        {
+            case "playing":
+                Check(state, "Title", "Timer", "JokerLabel", "JokerValue", "btnLeaveLabel");
+                break;
+            case "a row submitted":
+                StepUntilConsoleIdle();
+                Submit("johnaaaa");
+                StepUntilConsoleIdle();
+                // the cursor on a slot whose missed keys are dimmed
+                Host.Type("j");
+                Check(state, "Timer");
+                break;
+            case "the last seconds":
+                Assert.True(Host.StepUntil(() => Game.timer <= 5, 1300));
+                Check(state, "Timer");
+                break;
+            case "won":
+            case "lost":
+            case "time over":
+                if (state == "won")
+                {
+                    Submit("john1991");
+                }
+                else if (state == "lost")
+                {
+                    for (var i = 0; i < 5; i++)
+                    {
+                        Submit("aaaaaaaa");
+                    }
+                }
+                else
+                {
+                    Assert.True(Host.StepUntil(() => Game.isGameOver, 1300));
+                }
+
+                Host.StepSeconds(3.1);
+                Assert.True(Game.completePanel!.ActiveInHierarchy);
+                Check(state, "EndHeader", "EndPassword", "EndMessage", "btnMainMenuLabel");
+                break;
+            case "the leave question":
+                Host.PressKeys(InputKey.Escape);
+                Check(state, "LeaveQuestion", "btnLeaveConfirmLabel", "btnStayLabel");
+                break;
+            default:
+                Host.PressKeys(InputKey.F1);
+                Check(state, "RulesTitle", "RulesIntro", "RulesFooter");
+                break;
+        }
+    }
+
+    [Fact]
+    public void The_tutorial_run_reads_at_each_step()
+    {
+        StartAtMain();
+        Host.Press("btnTutorial");
+        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == SceneNames.Game && !SceneLoader.GetSingleton()!.IsOverlayShown, 60));
+        Host.StepFrame();
+        var console = World.FindObject("TutorialPanel")!.Get<KeyboardTutorial>()!.consoleText!;
+        for (var step = 1; step <= 9; step++)
+        {
+            Host.PressKeys(InputKey.Digit1 + (step - 1));
+            Assert.True(Host.StepUntil(() => !console.isPrinting, 3000));
+            Check("tutorial step " + step, "TutorialHeader", "TutorialKeys", "TutorialConsoleText");
+        }
+    }
+
+    [Theory]
+    [InlineData("achievement pop-up")]
+    [InlineData("achievement share card and notice")]
+    [InlineData("save problem notice")]
+    [InlineData("developer panel")]
+    [InlineData("developer question")]
+    [InlineData("interstitial")]
+    [InlineData("loading overlay")]
+    public void Panels_and_pop_ups_read_over_the_screen_below(string panel)
+    {
+        DeveloperPanel.Available = panel.StartsWith("developer", StringComparison.Ordinal);
+        StartAtMain();
+        switch (panel)
+        {
+            case "achievement pop-up":
+                Complete("intermediate_sniper");
+                World.FindScript<AchievementNotificationView>()!.CheckPendingNotifications();
+                Host.StepSeconds(0.5);
+                Check(panel, "txtNotificationHeader", "NotificationCaption", "btnCloseNotificationLabel");
+                break;
+            case "achievement share card and notice":
+                Complete("intermediate_sniper");
+                AchievementManager.instance!.pendingNotificationList.Clear();
+                Host.Press("tabAchievementsPanel");
+                World.FindObject("AchievementShareCanvas")!.Find("ShareCard")!.SetActive(true);
+                ShareKit.Notice(World, "Copied. Picture saved: " + Path.Combine(DataFolder, "screenshots", "achievement.png"));
+                Host.StepFrame();
+                var texts = ContrastCheck.AssertReadable(World, panel, "ShareCaption");
+                Assert.Contains(texts, t => t.Path == "overlay");
+                break;
+            case "save problem notice":
+                Directory.CreateDirectory(Path.Combine(DataFolder, PreferenceStorage.FileName + SafeFile.TempSuffix));
+                World.Prefs.SetString("probe", "1");
+                Host.StepSeconds(2);
+                Assert.Contains(TextContrast.Measure(World), t => t.Path == "overlay" && t.Text.StartsWith(SaveProblemNotice.Lead, StringComparison.Ordinal));
+                Check(panel);
+                break;
+            case "developer panel":
+                Host.PressKeys(InputKey.F10);
+                Host.Press("btnDevFPS");
+                Check(panel, "DeveloperTitle", "DeveloperHint", "btnDevFPSLabel", "txtFPSState");
+                break;
+            case "developer question":
+                Host.PressKeys(InputKey.F10);
+                Host.Press("btnDevDeleteSave");
+                Check(panel, "txtDevConfirm", "btnDevConfirmLabel", "btnDevCancelLabel");
+                break;
+            case "interstitial":
+                var kit = ServicesKit.instance!;
+                kit.LoadInterstitial();
+                kit.ShowInterstitial();
+                Check(panel, "AdTitle", "AdTagline", "AdInstallLabel", "AdFooter");
+                break;
+            default:
+                SceneLoaderHandler.GetInstance()!.LoadScene(SceneNames.Game);
+                Assert.True(Host.StepUntil(() => SceneLoader.GetSingleton()!.IsOverlayShown, 60));
+                Host.StepSeconds(0.3);
+                Check(panel, "Title", "Percent");
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Rains))]
+    public void The_rain_controls_read_over_every_rain(string scene)
+    {
+        World.Scenes.LoadNow(scene);
+        Host.StepSeconds(2);
+        Check(scene, "Hint", "btnDigiRain01Label", "btnDigiRain09Label", "btnMainLabel");
+    }
+
+    public static TheoryData<string> Rains => new(SceneNames.Rains);
+
+    [Fact]
+    public void A_grey_text_on_a_grey_panel_is_caught_and_named()
+    {
+        StartAtMain();
+        var jobs = World.FindObject("JobsPanel")!;
+        var panel = LayoutKit.Image(World, jobs, "PlantedPanel", 600, 300, 600, 120, Theme.PlainSprite, Rgba.FromHex("#444444"));
+        LayoutKit.Text(World, panel.Object, "PlantedText", 0, 0, 600, 120, "GREY ON GREY", 32, TextAlign.MiddleCenter, Rgba.FromHex("#666666"));
+        Host.StepFrame();
+
+        var failure = Assert.ThrowsAny<Xunit.Sdk.XunitException>(() => Check("JOBS with a planted text"));
+        Assert.Contains("JOBS with a planted text: 1 of ", failure.Message, StringComparison.Ordinal);
+        Assert.Contains("MainCanvas/JobsPanel/PlantedPanel/PlantedText \"GREY ON GREY\" #666666 on #444444 = 1.68:1", failure.Message, StringComparison.Ordinal);
+
+        // the same text in the game's own ink reads
+        panel.Object.Find("PlantedText")!.Get<UiText>()!.Color = Theme.Text;
+        Check("JOBS with the planted text in ink");
+    }
+}
