@@ -19,7 +19,6 @@ public static class ContrastCheck
             Assert.True(texts.Any(t => t.Path.EndsWith("/" + name, StringComparison.Ordinal)), screen + ": no visible text " + name + " among " + string.Join(", ", texts.Select(t => t.Path)));
         }
 
-        File.AppendAllLines("/tmp/contrast-dump.txt", texts.OrderBy(t => t.Ratio).Select(t => screen + " | " + t));
         var unreadable = texts.Where(t => !t.Readable).ToList();
         Assert.True(unreadable.Count == 0, screen + ": " + unreadable.Count + " of " + texts.Count + " texts below 4.5:1\n  " + string.Join("\n  ", unreadable));
         return texts;

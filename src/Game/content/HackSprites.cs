@@ -24,7 +24,8 @@ public static class HackSprites
         Add(world, KeyNormal, Theme.PanelLight, Theme.Border, 2);
         Add(world, KeySelected, Theme.AccentDim, Theme.Accent, 3);
         Add(world, KeyEnterNormal, Rgba.FromHex("#12301F"), Theme.AccentDim, 2);
-        Add(world, KeyEnterSelected, Rgba.FromHex("#1FA85A"), Theme.Accent, 4);
+        // a full row lights ENTER with a thick bright border; its fill stays dark under the light label
+        Add(world, KeyEnterSelected, Theme.AccentDim, Theme.Accent, 4);
         Add(world, KeyBackspaceNormal, Rgba.FromHex("#2A1518"), Rgba.FromHex("#7A2E36"), 2);
         Add(world, KeyBackspaceSelected, Rgba.FromHex("#6B1F26"), Theme.Warning, 3);
         Add(world, PassNormal, Theme.Panel, Theme.Border, 2);

@@ -75,7 +75,7 @@ public static class GameScene
         var handlers = CommonManagers.AddManagers(world);
         var screen = LayoutKit.Screen(world, "GameCanvas");
 
-        LayoutKit.Text(world, screen, "Title", LeftX, 24, 1000, 64, "PASSBREAKER // BREACH TERMINAL", 40, color: Theme.AccentDim);
+        LayoutKit.Text(world, screen, "Title", LeftX, 24, 1000, 64, "PASSBREAKER // BREACH TERMINAL", 40, color: Theme.Accent);
         var timer = LayoutKit.Text(world, screen, "Timer", RightX, 24, RightWidth, 80, "00:00:00", 60, TextAlign.MiddleCenter, Theme.Accent);
 
         // slot row: the row object is centred and scaled by SlotRowLayout once the slots exist

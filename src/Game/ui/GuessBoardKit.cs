@@ -109,7 +109,8 @@ public static class GuessBoardKit
             }
 
             var size = key.Size;
-            var veil = LayoutKit.Image(world, key, "Eliminated", 0, 0, size.X, size.Y, Theme.PlainSprite, Theme.Background.WithAlpha(0.6f));
+            // a light veil: the strike says it missed, and the letter under it still reads, for it still types
+            var veil = LayoutKit.Image(world, key, "Eliminated", 0, 0, size.X, size.Y, Theme.PlainSprite, Theme.Background.WithAlpha(0.45f));
             LayoutKit.Image(world, veil.Object, "Strike", size.X * 0.15f, (size.Y / 2) - 3, size.X * 0.7f, 6, Theme.PlainSprite, Theme.Warning.WithAlpha(0.85f));
             veil.Object.SetActive(false);
             marks[key.Name] = veil.Object;

@@ -32,6 +32,7 @@ public sealed class ScreenContrastTests : HackTestBase
     [InlineData("MESSAGES with a message open")]
     [InlineData("MESSAGES with a target open")]
     [InlineData("MESSAGES with an answer open")]
+    [InlineData("MESSAGES with a lost hack waiting")]
     [InlineData("ACHIEVEMENTS")]
     [InlineData("STATS")]
     [InlineData("SETTINGS")]
@@ -54,6 +55,7 @@ public sealed class ScreenContrastTests : HackTestBase
             case "MESSAGES with a message open":
             case "MESSAGES with a target open":
             case "MESSAGES with an answer open":
+            case "MESSAGES with a lost hack waiting":
                 Host.Press("tab" + MessengerTab.PanelName);
                 Assert.True(Host.StepUntil(() => !Messenger.UIAnimateMessenger!.coroutineWorkig && Messenger.lastSeletedGUIMessage != null, 100));
                 Assert.True(Host.StepUntil(() => !Messenger.consoleMessage!.isPrinting, 5000));
@@ -62,6 +64,13 @@ public sealed class ScreenContrastTests : HackTestBase
                     Host.Press("ac_sussane1_hack1");
                     Host.StepFrames(10);
                     Check(screen, "txtName", "txtBirthday", "labelJoker", "btnQuestHackLabel");
+                }
+                else if (screen.EndsWith("waiting", StringComparison.Ordinal))
+                {
+                    MessengerManager.GetInstance()!.FailHack("ac_sussane1_hack1");
+                    Host.Press("ac_sussane1_hack1");
+                    Host.StepFrames(10);
+                    Check(screen, "txtAction", "txtWait", "btnQuestHackLabel");
                 }
                 else if (screen.EndsWith("answer open", StringComparison.Ordinal))
                 {
@@ -94,7 +103,10 @@ public sealed class ScreenContrastTests : HackTestBase
                 break;
             default:
                 Host.Press("tabSettingsPanel");
-                Check(screen, "SettingsHeader", "ConsentNote");
+                Check(screen, "SettingsHeader", "ConsentNote", "toggleMusicLabel");
+                Host.Press("toggleMusic");
+                Host.Press("toggleSounds");
+                Check(screen + " with switches off", "toggleMusicLabel", "toggleSoundsLabel");
                 break;
         }
     }
@@ -121,9 +133,19 @@ public sealed class ScreenContrastTests : HackTestBase
                 StepUntilConsoleIdle();
                 Submit("johnaaaa");
                 StepUntilConsoleIdle();
-                // the cursor on a slot whose missed keys are dimmed
+                // the cursor on a slot whose missed keys are dimmed, a key lit as it is pressed
                 Host.Type("j");
-                Check(state, "Timer");
+                Assert.True(World.FindScript<KeyElimination>()!.IsDimmed("a"));
+                Assert.Equal(HackSprites.KeySelected, KeyFace("j"));
+                Check(state, "GuessBoardHeader", "a/Label", "j/Label");
+                Host.PressKeys(InputKey.Backspace);
+                Assert.Equal(HackSprites.KeyBackspaceSelected, KeyFace("backspace"));
+                Check(state + ", backspace pressed", "backspace/Label");
+
+                // a full row lights ENTER
+                Host.Type("1991");
+                Assert.Equal(HackSprites.KeyEnterSelected, KeyFace("enter"));
+                Check(state + ", a full row", "enter/Label");
                 break;
             case "the last seconds":
                 Assert.True(Host.StepUntil(() => Game.timer <= 5, 1300));
@@ -175,7 +197,7 @@ public sealed class ScreenContrastTests : HackTestBase
         {
             Host.PressKeys(InputKey.Digit1 + (step - 1));
             Assert.True(Host.StepUntil(() => !console.isPrinting, 3000));
-            Check("tutorial step " + step, "TutorialHeader", "TutorialKeys", "TutorialConsoleText");
+            Check("tutorial step " + step, "TutorialHeader", "TutorialKeys", "TutorialConsole");
         }
     }
 
@@ -196,7 +218,8 @@ public sealed class ScreenContrastTests : HackTestBase
             case "achievement pop-up":
                 Complete("intermediate_sniper");
                 World.FindScript<AchievementNotificationView>()!.CheckPendingNotifications();
-                Host.StepSeconds(0.5);
+                var popup = World.FindObject("AchievementNotification")!.Get<UiGroup>()!;
+                Assert.True(Host.StepUntil(() => popup.Alpha >= 1, 100));
                 Check(panel, "txtNotificationHeader", "NotificationCaption", "btnCloseNotificationLabel");
                 break;
             case "achievement share card and notice":
@@ -263,7 +286,7 @@ public sealed class ScreenContrastTests : HackTestBase
 
         var failure = Assert.ThrowsAny<Xunit.Sdk.XunitException>(() => Check("JOBS with a planted text"));
         Assert.Contains("JOBS with a planted text: 1 of ", failure.Message, StringComparison.Ordinal);
-        Assert.Contains("MainCanvas/JobsPanel/PlantedPanel/PlantedText \"GREY ON GREY\" #666666 on #444444 = 1.68:1", failure.Message, StringComparison.Ordinal);
+        Assert.Contains("MainCanvas/JobsPanel/PlantedPanel/PlantedText \"GREY ON GREY\" #666666 on #444444 = 1.70:1", failure.Message, StringComparison.Ordinal);
 
         // the same text in the game's own ink reads
         panel.Object.Find("PlantedText")!.Get<UiText>()!.Color = Theme.Text;
