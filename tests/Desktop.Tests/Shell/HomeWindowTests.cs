@@ -6,7 +6,7 @@ namespace PassBreaker.Desktop.Tests.Shell;
 public sealed class HomeWindowTests : WindowTestBase
 {
     private static readonly (byte R, byte G, byte B) Accent = (0x39, 0xFF, 0x88);
-    private static readonly (byte R, byte G, byte B) SwitchOn = (0x1D, 0x7A, 0x48);
+    private static readonly (byte R, byte G, byte B) SwitchOn = (0x1B, 0x72, 0x43);
     private static readonly (byte R, byte G, byte B) SwitchOff = (0x0F, 0x18, 0x21);
 
     public HomeWindowTests(XServer x)

@@ -148,8 +148,13 @@ public sealed class ScreenContrastTests : HackTestBase
                 Check(state + ", a full row", "enter/Label");
                 break;
             case "the last seconds":
-                Assert.True(Host.StepUntil(() => Game.timer <= 5, 1300));
-                Check(state, "Timer");
+                // the timer turns amber, then red
+                Assert.True(Host.StepUntil(() => Game.timer <= 25, 1300));
+                Assert.Equal(HackUrgency.Hurry, Game.txtTimer!.Color);
+                Check(state + ", amber", "Timer");
+                Assert.True(Host.StepUntil(() => Game.timer <= 5, 300));
+                Assert.Equal(HackUrgency.Urgent, Game.txtTimer.Color);
+                Check(state + ", red", "Timer");
                 break;
             case "won":
             case "lost":
@@ -240,9 +245,12 @@ public sealed class ScreenContrastTests : HackTestBase
                 Check(panel);
                 break;
             case "developer panel":
+                // with the frame-rate readout on, drawn over everything in the immediate-mode pass
                 Host.PressKeys(InputKey.F10);
                 Host.Press("btnDevFPS");
-                Check(panel, "DeveloperTitle", "DeveloperHint", "btnDevFPSLabel", "txtFPSState");
+                Host.StepSeconds(1);
+                var shown = ContrastCheck.AssertReadable(World, panel, "DeveloperTitle", "DeveloperHint", "btnDevFPSLabel", "txtFPSState");
+                Assert.Contains(shown, t => t.Path == "overlay");
                 break;
             case "developer question":
                 Host.PressKeys(InputKey.F10);
