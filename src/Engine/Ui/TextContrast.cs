@@ -4,7 +4,7 @@ namespace PassBreaker.Engine;
 
 /// <summary>One text as drawn and the colour behind the middle of its lines.</summary>
 /// <param name="Object">the text's object; null for a label of the immediate-mode pass</param>
-/// <param name="Path">the object's names from its canvas down, or "overlay" for a label of the immediate-mode pass</param>
+/// <param name="Path">the object's names from its canvas down (and "#" and the sprite's name for a sprite's glyph), or "overlay" for a label of the immediate-mode pass</param>
 /// <param name="Text">the text shown (its first line for a long one)</param>
 /// <param name="Ink">the text's colour as it lands on <paramref name="Fill"/> (its alpha mixed in)</param>
 /// <param name="Fill">the opaque colour drawn behind the middle of its lines</param>
@@ -31,10 +31,10 @@ public readonly record struct TextOnFill(SceneObject? Object, string Path, strin
 /// its own canvas over all of its lines hides it when opaque and is a veil when not (a dimmed key): it dims
 /// the ink and the fill alike. A thin mark across the text (a strike) is neither.
 /// <para>
-/// A sprite with a border shows its fill in the middle and its border along the edge. What is not a
-/// background: a portrait (a face has no one colour and no text sits on one), a glyph sprite (a mark, not a
-/// fill) and the digital rain's glyph columns (thin falling strokes, decoration; their controls sit on a bar
-/// of their own). A texture image counts as its sprite's fill; rotation is not followed (only decoration turns).
+/// A sprite with a border shows its fill in the middle and its border along the edge; a sprite's glyph is read
+/// as a text on that fill. What is not a background: a portrait (a face has no one colour and no text sits on
+/// one), a glyph-only sprite (it has no fill) and the digital rain's glyph columns (thin falling strokes,
+/// decoration, neither text nor fill; their controls sit on a bar of their own). A texture image counts as its sprite's fill; rotation is not followed (only decoration turns).
 /// </para>
 /// </remarks>
 public static class TextContrast
@@ -281,6 +281,17 @@ public static class TextContrast
             if (r.Width > 0 && r.Height > 0)
             {
                 Layers.Add(new Layer(root, r, whole, shape, fill, border, s?.BorderWidth ?? 0, radial, img.FillFromEnd));
+            }
+
+            // a sprite's glyph (a badge's number, an avatar's "?") is read like a text, on the sprite's own fill
+            if (s is { Glyph.Length: > 0, Shape: not SpriteShape.Portrait } && (img.FillMethod == FillStyle.None || amount >= 1))
+            {
+                var share = s.Shape == SpriteShape.Glyph ? 0.8f : 0.6f;
+                var box = new RectF(whole.X + (whole.Width * 0.05f), whole.Center.Y - (whole.Height * share / 2), whole.Width * 0.9f, whole.Height * share).Intersect(clip);
+                if (box.Width > 0 && box.Height > 0 && !string.IsNullOrWhiteSpace(s.Glyph))
+                {
+                    Texts.Add(new Placed(Layers.Count, box, root, new TextOnFill(o, PathOf(o) + "#" + s.Name, Shown(s.Glyph), s.GlyphColor * tint, Rgba.Black)));
+                }
             }
         }
 

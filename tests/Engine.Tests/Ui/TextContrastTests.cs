@@ -100,6 +100,14 @@ public class TextContrastTests
         Fill(w, "Mark", canvas, new RectF(300, 200, 200, 200), Rgba.White, mark);
         Text(w, "OnFace", canvas, new RectF(300, 200, 200, 200), Rgba.White);
         AssertColor(Rgba.Black, Only(w, "InCorner").Fill);
+
+        // a badge's glyph is read on the badge's own fill, tinted with it
+        var badge = w.Sprites.Register(new SpriteDef { Name = "badge", Shape = SpriteShape.Badge, Fill = Rgba.FromHex("#204060"), Glyph = "1st", GlyphColor = Rgba.FromHex("#FF8080") });
+        Fill(w, "Badge", canvas, new RectF(1300, 800, 100, 100), Rgba.White.WithAlpha(0.5f), badge);
+        var glyph = Assert.Single(TextContrast.Measure(w), t => t.Path == "C/Badge#badge");
+        Assert.Equal("1st", glyph.Text);
+        AssertColor(Rgba.FromHex("#102030"), glyph.Fill);
+        AssertColor(Rgba.FromHex("#885058"), glyph.Ink);
         AssertColor(Rgba.Red, Only(w, "InRound").Fill);
         AssertColor(Rgba.Black, Only(w, "OnFace").Fill);
 

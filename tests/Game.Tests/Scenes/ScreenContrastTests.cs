@@ -95,7 +95,10 @@ public sealed class ScreenContrastTests : HackTestBase
                 Host.StepFrame();
                 Host.Press("tabAchievementsPanel");
                 Host.StepSeconds(0.5);
-                Check(screen, "txtHeader", "txtDescription", "txtProgress", "btnShareLabel");
+                var cards = ContrastCheck.AssertReadable(World, screen, "txtHeader", "txtDescription", "txtProgress", "btnShareLabel");
+                // the badges' glyphs are read too, done and not
+                Assert.Contains(cards, t => t.Path.EndsWith("#" + AchievementsTab.IconPrefix + "basic_welcome", StringComparison.Ordinal));
+                Assert.Contains(cards, t => t.Path.EndsWith("#" + AchievementsTab.IconPrefix + "basic_sniper", StringComparison.Ordinal));
                 break;
             case "STATS":
                 Host.Press("tabStatsPanel");
