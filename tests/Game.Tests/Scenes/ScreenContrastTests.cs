@@ -103,6 +103,9 @@ public sealed class ScreenContrastTests : HackTestBase
             case "STATS":
                 Host.Press("tabStatsPanel");
                 Check(screen, "StatisticsTitle", "txtTotalTargets");
+                Host.Press("btnStatsHistory");
+                Host.Press("History_" + HackStats.JobKey(Difficulty.All[0].Name).Replace(":", "_", StringComparison.Ordinal));
+                Check(screen + " HISTORY with a line chosen", "txtBarsTitle", "BarsHint", "btnStatsSummaryLabel");
                 break;
             default:
                 Host.Press("tabSettingsPanel");
