@@ -106,7 +106,10 @@ public static class ShareKit
             return;
         }
 
-        world.Clipboard.SetText(message + "\n" + path);
+        var text = message + "\n" + path;
+        world.Clipboard.SetText(text);
+        // one line in the log: what the player will paste
+        world.Log.Info("Copied to the clipboard: " + text.Replace("\n", "\\n", StringComparison.Ordinal));
         world.Log.Info("Shared '" + subject + "': " + path);
         Notice(world, "Copied to the clipboard, with the picture's path:\n" + path);
     }

@@ -152,6 +152,7 @@ public static class GameScene
         mechanic.onHackEnd.AddListener(() => AppManager.GetInstance()?.SaveAchievments());
         mechanic.onHackEnd.AddListener(() => HackHistory.Of(world)?.OnHackEnded(mechanic));
         end.Leave.Pressed.AddListener(mechanic.GoToMainScene);
+        end.Share.Pressed.AddListener(() => HackShare.Share(mechanic, end.Picture));
         end.Tutorial.Pressed.AddListener(handlers.Distributer.OpenTutorialLink);
         OnlineManagers.AddToGame(world, mechanic);
 
@@ -302,14 +303,18 @@ public static class GameScene
         return value;
     }
 
-    private sealed record EndPanel(SceneObject Root, UiText Header, UiText Password, UiText Trace, UiText Message, UiButton Tutorial, UiButton Leave, GuessBoardView Guesses);
+    /// <summary>The end panel's window on the canvas, from the top-left: what SHARE takes a picture of.</summary>
+    public static readonly RectF EndWindowRect = new(460, 104, 1000, 872);
+
+    private sealed record EndPanel(SceneObject Root, UiText Header, UiText Password, UiText Trace, UiText Message, UiButton Tutorial, UiButton Leave, UiButton Share, ShareScreen Picture, GuessBoardView Guesses);
 
     private static EndPanel BuildEndPanel(World world)
     {
         // its own canvas above the board: the backdrop swallows presses meant for the keys below
         var root = LayoutKit.Screen(world, "completePanel", sortOrder: 50, background: false);
         LayoutKit.Image(world, root, "EndBackdrop", 0, 0, 1920, 1080, Theme.PlainSprite, Theme.Background.WithAlpha(0.85f), takesPresses: true);
-        var window = LayoutKit.Panel(world, root, "EndWindow", 460, 104, 1000, 872).Object;
+        var r = EndWindowRect;
+        var window = LayoutKit.Panel(world, root, "EndWindow", r.X, r.Y, r.Width, r.Height).Object;
         var header = LayoutKit.Text(world, window, "EndHeader", 40, 30, 920, 80, "", 60, TextAlign.MiddleCenter, Theme.Accent);
         LayoutKit.Text(world, window, "EndPasswordLabel", 40, 120, 920, 36, "PASSWORD", 28, TextAlign.MiddleCenter, Theme.TextDim);
         var password = LayoutKit.Text(world, window, "EndPassword", 40, 158, 920, 64, "", 48, TextAlign.MiddleCenter, Theme.Found);
@@ -319,7 +324,19 @@ public static class GameScene
         var guesses = GuessBoardKit.Board(world, window, "EndGuessBoard", 40, 320, 920, 250, 50, 32, centred: true);
         var message = LayoutKit.Text(world, window, "EndMessage", 40, 582, 920, 90, "", 34, TextAlign.MiddleCenter);
         var tutorial = LayoutKit.Button(world, window, "btnWatchTutorial", 290, 684, 420, 70, "WATCH TUTORIAL", 30);
-        var leave = LayoutKit.Button(world, window, "btnMainMenu", 290, 770, 420, 70, "BACK TO MENU", 30, accent: true);
-        return new EndPanel(root, header, password, trace, message, tutorial, leave, guesses);
+        // the way out and the share side by side, under the tutorial's place
+        var share = LayoutKit.Button(world, window, "btnShareHack", 70, 770, 420, 70, "SHARE", 30);
+        var leave = LayoutKit.Button(world, window, "btnMainMenu", 510, 770, 420, 70, "BACK TO MENU", 30, accent: true);
+        var bottomLeft = LayoutKit.Box(world, window, "EndShareBottomLeft", 0, r.Height, 0, 0);
+        var topRight = LayoutKit.Box(world, window, "EndShareTopRight", r.Width, 0, 0, 0);
+        var picture = window.Add<ShareScreen>(s =>
+        {
+            s.screenshotName = HackShare.PictureName;
+            s.shareSubject = HackShare.Subject;
+            s.bottomLeft = bottomLeft;
+            s.topRight = topRight;
+            s.cameraRef = world.Display;
+        });
+        return new EndPanel(root, header, password, trace, message, tutorial, leave, share, picture, guesses);
     }
 }
