@@ -62,6 +62,43 @@ public sealed class HackWindowTests : WindowTestBase
     }
 
     [Fact]
+    public void Share_on_the_end_panel_saves_its_picture_and_copies_the_marks_of_the_hack()
+    {
+        using var game = Start("--scene", "Game");
+        game.WaitFor("First frame drawn");
+        var window = X.WindowOf(game);
+        WaitForLayout(game, window, HackBoard.Ready, "a board ready for keys");
+        TypePassword(window, "1991john");
+        var end = WaitForEndPanel(game, window);
+
+        Click(game, window, end, end.Button("SHARE"));
+        var named = Path.Combine(DataDir, "screenshots", "hack-");
+        // the log is read after the wait: the lines are a copy taken when asked for
+        var savedAt = game.WaitFor("Screenshot saved: " + named);
+        var saved = game.Lines[savedAt];
+        var path = saved[saved.IndexOf(named, StringComparison.Ordinal)..saved.LastIndexOf(" (", StringComparison.Ordinal)];
+        var copiedAt = game.WaitFor("Copied to the clipboard: ");
+        var copied = game.Lines[copiedAt];
+
+        // the built-in target broken with the first row; its time is whatever the typing took
+        var text = copied[(copied.IndexOf("Copied to the clipboard: ", StringComparison.Ordinal) + 25)..];
+        Assert.Matches(@"^PassBreaker · target · 1/5 · 0:\d\d\\n■■■■■■■■\\n", text);
+        Assert.EndsWith("\\n" + path, text, StringComparison.Ordinal);
+        Assert.DoesNotContain("1991john", text, StringComparison.Ordinal);
+        Assert.Contains(game.Lines, l => l.Contains("Shared 'PassBreaker hack': " + path, StringComparison.Ordinal));
+
+        // the picture is the end panel's window at the window's scale, its password in it
+        var r = GameScene.EndWindowRect;
+        var png = PngImage.Load(path);
+        Assert.InRange(png.Width, (int)(r.Width * end.Scale) - 1, (int)(r.Width * end.Scale) + 1);
+        Assert.InRange(png.Height, (int)(r.Height * end.Scale) - 1, (int)(r.Height * end.Scale) + 1);
+        var password = end.InShot(end.Part("EndPassword"));
+        var window0 = end.InShot(end.Part("EndWindow"));
+        var inPicture = new Box(password.X0 - window0.X0, password.Y0 - window0.Y0, password.X1 - window0.X0, password.Y1 - window0.Y0);
+        Assert.True(inPicture.Count(png, p => Near(p, Found, 40)) >= end.LeastInk(end.Part("EndPassword")), "no password on the picture");
+    }
+
+    [Fact]
     public void Clicked_on_screen_keys_fill_the_first_slots()
     {
         using var game = Start("--scene", "Game");
