@@ -20,7 +20,11 @@ public sealed class OverlayPass
     /// <summary>True when this frame's commands differ from the last frame's.</summary>
     public bool Changed { get; private set; }
 
-    public void Box(RectF screenRect) => current.Add(new OverlayCommand(OverlayKind.Box, screenRect, null, 0, new Rgba(0, 0, 0, 0.5f)));
+    /// <summary>A half see-through black box.</summary>
+    public void Box(RectF screenRect) => Box(screenRect, new Rgba(0, 0, 0, 0.5f));
+
+    /// <summary>A box of this colour; an alpha of one hides what is behind it.</summary>
+    public void Box(RectF screenRect, Rgba color) => current.Add(new OverlayCommand(OverlayKind.Box, screenRect, null, 0, color));
 
     public void Label(RectF screenRect, string text, int fontSize, Rgba color) =>
         current.Add(new OverlayCommand(OverlayKind.Label, screenRect, text, fontSize, color));

@@ -164,9 +164,10 @@ public class ShareNotice : SceneScript
         var display = World.Display;
         var scale = display.CanvasFit().Scale;
         var screen = display.CanvasToScreen(new RectF(Area.X, DisplaySettings.ReferenceSize.Y - Area.Y - Area.Height, Area.Width, Area.Height));
-        // the box is half see-through; twice keeps the cards below from showing through the words
-        World.Overlay.Box(screen);
-        World.Overlay.Box(screen);
+        // opaque, framed: nothing of the screen below shows through the words
+        var border = Math.Max(1, 2 * scale);
+        World.Overlay.Box(screen, Theme.Border);
+        World.Overlay.Box(new RectF(screen.X + border, screen.Y + border, screen.Width - (2 * border), screen.Height - (2 * border)), Theme.Panel);
         var pad = 12 * scale;
         var inner = new RectF(screen.X + pad, screen.Y + pad, screen.Width - (2 * pad), screen.Height - (2 * pad));
         World.Overlay.Label(inner, text, Math.Max(8, (int)(26 * scale)), new Rgba(0.85f, 1f, 0.9f));

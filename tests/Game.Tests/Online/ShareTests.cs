@@ -161,4 +161,16 @@ public sealed partial class ShareTests : GameTestBase
         Host.StepSeconds(ShareNotice.ShowSeconds);
         Assert.DoesNotContain(World.Overlay.Commands, c => c.Text == notice.text);
     }
+
+    [Fact]
+    public void The_notice_hides_what_is_under_its_words()
+    {
+        var notice = ShareKit.Notice(World, "Copied to the clipboard");
+        Host.StepFrame();
+
+        var label = Assert.Single(World.Overlay.Commands, c => c.Text == notice.text).Rect;
+        // an opaque box drawn before the words covers them whole: an achievement's "0/3" below cannot show through
+        var under = World.Overlay.Commands.TakeWhile(c => c.Text != notice.text).Where(c => c.Kind == OverlayKind.Box && c.Color.A >= 1f);
+        Assert.Contains(under, b => b.Rect.X <= label.X && b.Rect.Y <= label.Y && b.Rect.XMax >= label.XMax && b.Rect.YMax >= label.YMax);
+    }
 }
