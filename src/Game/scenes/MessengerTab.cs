@@ -35,6 +35,8 @@ public static class MessengerTab
     private const float RowHeight = 56;
     private const float ActionWidth = 220;
     private const float ActionHeight = 70;
+    private const float ConsoleX = 560;
+    private const float ConsoleWidth = 800;
 
     public static void Register(World world)
     {
@@ -86,11 +88,20 @@ public static class MessengerTab
         var sender = LayoutKit.Text(world, body, "txtSender", 712, 66, 620, 64, "", 46);
         sender.Wrap = false;
 
-        var console = LayoutKit.ScrollingConsole(world, body, "MessageConsole", 560, 164, 800, 540, 28, c.Handlers.Audio);
+        var console = LayoutKit.ScrollingConsole(world, body, "MessageConsole", ConsoleX, 164, ConsoleWidth, 540, 28, c.Handlers.Audio);
         var actions = LayoutKit.Box(world, body, "containerActions", 560, 726, ActionWidth, ActionHeight);
 
         var (targetInfo, hack, closeTarget) = BuildTargetPanel(world, body);
         var (description, descriptionText, confirm, closeDescription) = BuildDescriptionPanel(world, body);
+
+        // the message reads across the whole right of the screen until a target or a decision takes its side
+        body.Add<MessageColumn>(m =>
+        {
+            m.consolePanel = body.Find("MessageConsolePanel");
+            m.sidePanels = [targetInfo.Object, description];
+            m.narrowWidth = ConsoleWidth;
+            m.wideWidth = 1880 - ConsoleX;
+        });
 
         // outside the tab's panel: the screen must hear the hand-over even while another tab is open
         var viewObject = world.CreateObject("MessengerView", c.Screen);

@@ -56,6 +56,28 @@ public sealed class MessengerTabLayoutTests : HackTestBase
     }
 
     [Fact]
+    public void The_message_reads_across_the_whole_width_until_a_side_panel_takes_its_place()
+    {
+        OpenMessages();
+        var panel = World.FindObject("MessageConsolePanel")!.WorldRect;
+        var target = View.GUITargetInfo!.Object;
+        // no side panel: the console runs to the screen's right margin, its text and bar with it
+        Assert.False(target.ActiveInHierarchy);
+        Assert.InRange(panel.XMax, 1870, 1880);
+        Assert.InRange(World.FindObject("MessageConsoleScrollBar")!.WorldRect.XMax, 1840, panel.XMax);
+        Assert.InRange(World.FindObject("MessageConsoleText")!.WorldRect.XMax, 1800, panel.XMax);
+
+        Host.Press("ac_sussane1_hack1");
+        Host.StepFrames(10);
+        Assert.True(target.ActiveInHierarchy);
+        var narrow = World.FindObject("MessageConsolePanel")!.WorldRect;
+        Assert.Equal(panel.X, narrow.X);
+        Assert.True(narrow.XMax < target.WorldRect.X, "the console runs under the target panel");
+        Assert.True(World.FindObject("MessageConsoleScrollBar")!.WorldRect.XMax <= narrow.XMax);
+        AssertReadable("txtName", "MessageConsoleText");
+    }
+
+    [Fact]
     public void A_long_campaign_scrolls_in_the_inbox_and_every_campaign_action_reads_on_its_button_and_panel()
     {
         StartAtMain();
