@@ -126,11 +126,11 @@ public class GameMechanic : SceneScript
         UiText.Set(txtAttempts, "attempts:" + attemptsCounter);
 
         var job = currentJob!;
-        UiText.Set(txtName, job.Name);
-        UiText.Set(txtLastname, job.Lastname);
-        UiText.Set(txtBirthdate, job.Birthdate);
-        UiText.Set(txtJoker, job.Joker);
-        UiText.Set(labelJoker, job.JokerLabel);
+        UiText.Set(txtName, TargetFile.Shown(job.Name));
+        UiText.Set(txtLastname, TargetFile.Shown(job.Lastname));
+        UiText.Set(txtBirthdate, TargetFile.Shown(job.Birthdate));
+        UiText.Set(txtJoker, TargetFile.Shown(job.Joker));
+        UiText.Set(labelJoker, TargetFile.Shown(job.JokerLabel));
 
         if (infoPanelBG != null)
         {

@@ -8,18 +8,21 @@ public static class TargetFile
 
     public const string Legend = "\n● the password can use it";
 
+    /// <summary>A fact as the screens show it: a blank left around it (" 5/11/1991") would push it out of line.</summary>
+    public static string Shown(string? fact) => (fact ?? "").Trim();
+
     public static string Text(Job job, string? passwordDifficulty)
     {
         ArgumentNullException.ThrowIfNull(job);
         var rule = Difficulty.Named(passwordDifficulty);
-        var text = "information gathered for selected target: \n\nName: " + job.Name + Mark(rule, PasswordFact.FirstName)
-            + "\nLastname: " + job.Lastname + Mark(rule, PasswordFact.LastName)
-            + "\nGender: " + job.Gender
-            + "\nBirthdate: " + job.Birthdate + Mark(rule, PasswordFact.Year)
-            + "\nOccupation: " + job.Occupation;
+        var text = "information gathered for selected target: \n\nName: " + Shown(job.Name) + Mark(rule, PasswordFact.FirstName)
+            + "\nLastname: " + Shown(job.Lastname) + Mark(rule, PasswordFact.LastName)
+            + "\nGender: " + Shown(job.Gender)
+            + "\nBirthdate: " + Shown(job.Birthdate) + Mark(rule, PasswordFact.Year)
+            + "\nOccupation: " + Shown(job.Occupation);
         if (job.hasJoker)
         {
-            text += "\n" + job.JokerLabel + ": " + job.Joker + Mark(rule, PasswordFact.Joker);
+            text += "\n" + Shown(job.JokerLabel) + ": " + Shown(job.Joker) + Mark(rule, PasswordFact.Joker);
         }
 
         text += "\nPassword difficulty: " + passwordDifficulty;

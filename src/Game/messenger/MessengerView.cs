@@ -504,11 +504,11 @@ public class MessengerView : SceneScript
                 panel.imgTarget.Sprite = PersonFaces.Sprite(job);
             }
 
-            UiText.Set(panel.txtName, job.Name);
-            UiText.Set(panel.txtLast, job.Lastname);
-            UiText.Set(panel.txtBirthday, job.Birthdate);
+            UiText.Set(panel.txtName, TargetFile.Shown(job.Name));
+            UiText.Set(panel.txtLast, TargetFile.Shown(job.Lastname));
+            UiText.Set(panel.txtBirthday, TargetFile.Shown(job.Birthdate));
             UiText.Set(panel.labelJoker, job.JokerLabel);
-            UiText.Set(panel.txtJoker, job.Joker);
+            UiText.Set(panel.txtJoker, TargetFile.Shown(job.Joker));
         }
 
         ShowPanel(panel?.Object, UIAnimateTargetInfo);

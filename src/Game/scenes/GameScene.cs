@@ -23,7 +23,7 @@ public static class GameScene
 
     /// <summary>Top of the target panel; the panel keeps its top edge when it loses the joker row.</summary>
     private const float PanelTop = 130;
-    private const float PanelFullHeight = 360;
+    private const float PanelFullHeight = 310;
 
     private const float KeyWidth = 100;
     private const float WideKeyWidth = 220;
@@ -289,16 +289,25 @@ public static class GameScene
         var lastname = Row(world, bg, "Lastname", "LAST NAME", 125);
         var birthdate = Row(world, bg, "Birthdate", "BORN", 180);
 
-        var jokerRow = LayoutKit.Box(world, bg, "Joker", 0, 235, RightWidth, 110);
-        var label = LayoutKit.Text(world, jokerRow, "JokerLabel", 24, 5, 472, 44, "", 28, color: Theme.TextDim);
-        var value = LayoutKit.Text(world, jokerRow, "JokerValue", 24, 55, 472, 50, "", 32, color: Theme.Found);
+        // one more row like the others: its caption is the fact's own name ("Mother Maiden Name" at the longest)
+        var jokerRow = LayoutKit.Box(world, bg, "Joker", 0, 235, RightWidth, 50);
+        var label = LayoutKit.Text(world, jokerRow, "JokerLabel", RowLabelX, 0, RowLabelWidth, 50, "", 28, color: Theme.TextDim);
+        label.Wrap = false;
+        var value = LayoutKit.Text(world, jokerRow, "JokerValue", RowValueX, 0, RowValueWidth, 50, "", 32);
+        value.Wrap = false;
         return new TargetPanel(bg, name, lastname, birthdate, jokerRow, label, value);
     }
 
+    // the captions' column holds the longest joker name, the values' column the longest name or date
+    private const float RowLabelX = 24;
+    private const float RowLabelWidth = 266;
+    private const float RowValueX = 296;
+    private const float RowValueWidth = 200;
+
     private static UiText Row(World world, SceneObject panel, string name, string caption, float y)
     {
-        LayoutKit.Text(world, panel, name + "Label", 24, y, 180, 50, caption, 28, color: Theme.TextDim);
-        var value = LayoutKit.Text(world, panel, name + "Value", 210, y, 286, 50, "", 32);
+        LayoutKit.Text(world, panel, name + "Label", RowLabelX, y, RowLabelWidth, 50, caption, 28, color: Theme.TextDim);
+        var value = LayoutKit.Text(world, panel, name + "Value", RowValueX, y, RowValueWidth, 50, "", 32);
         value.Wrap = false;
         return value;
     }

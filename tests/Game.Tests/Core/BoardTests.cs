@@ -16,7 +16,9 @@ public sealed class BoardTests : HackTestBase
         Assert.Equal("attempts:5", Game.txtAttempts!.Text);
         Assert.Equal("00:02:00", Game.txtTimer!.Text);
         Assert.Equal("John", Game.txtName!.Text);
-        Assert.Equal(" 5/11/1991", Game.txtBirthdate!.Text);
+        // shown in line with the other facts; the target keeps its own text
+        Assert.Equal("5/11/1991", Game.txtBirthdate!.Text);
+        Assert.Equal(" 5/11/1991", Game.currentJob!.Birthdate);
         Assert.False(Game.completePanel!.ActiveSelf);
         Assert.False(Game.btnWatchTutorial!.ActiveSelf);
 
@@ -30,7 +32,7 @@ public sealed class BoardTests : HackTestBase
         Assert.False(Game.joker!.ActiveSelf);
         Assert.Equal(255, Game.infoPanelBG!.Size.Y);
         Assert.Equal(-85, Game.attemptsRectTransform!.LocalPosition.Y);
-        Assert.Equal(new Vector3(520, 360, 0), Game.infoPanelSizeDelta);
+        Assert.Equal(new Vector3(520, 310, 0), Game.infoPanelSizeDelta);
     }
 
     [Fact]

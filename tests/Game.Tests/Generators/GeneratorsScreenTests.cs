@@ -169,6 +169,18 @@ public sealed class GeneratorsScreenTests : HackTestBase
         },
     };
 
+    [Fact]
+    public void A_fact_led_by_a_blank_is_filed_in_line_with_the_others_and_kept_as_it_was()
+    {
+        var job = new Job { Name = "Ada ", Lastname = "Kowalski", Gender = "Female", Birthdate = " 5/11/1991", Occupation = "Pilot" };
+
+        var file = TargetFile.Text(job, "basic");
+
+        Assert.Contains("\nName: Ada ●\n", file, StringComparison.Ordinal);
+        Assert.Contains("\nBirthdate: 5/11/1991 ●\n", file, StringComparison.Ordinal);
+        Assert.Equal(" 5/11/1991", job.Birthdate);
+    }
+
     [Theory]
     [MemberData(nameof(Files))]
     public void The_file_has_a_joker_line_only_with_a_joker_and_the_avatar_follows_the_person(string gender, bool hasJoker, FaceBuild? build, string file)

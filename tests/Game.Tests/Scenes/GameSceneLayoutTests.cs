@@ -42,6 +42,36 @@ public sealed class GameSceneLayoutTests : HackTestBase
     }
 
     [Fact]
+    public void The_joker_row_reads_like_the_rows_above_it_with_a_long_caption_and_a_blank_led_date()
+    {
+        var job = Target("expert", hasJoker: true);
+        // fifteen letters; the measure here is wider than the game's font, in which the longest, eighteen, fits too
+        job.JokerLabel = "Favorite Flower";
+        job.Joker = "Zimmermann";
+        job.Birthdate = " 5/11/1991";
+        EnterGame(job);
+
+        UiText Text(string name) => World.FindObject(name)!.Get<UiText>()!;
+        var (label, value) = (Text("JokerLabel"), Text("JokerValue"));
+        var (born, date) = (Text("BirthdateLabel"), Text("BirthdateValue"));
+        // caption left, value right: the same columns, sizes and colours as BORN and its date, one row lower
+        Assert.Equal((born.Object.WorldRect.X, born.Object.WorldRect.Width, born.FontSize, born.Color), (label.Object.WorldRect.X, label.Object.WorldRect.Width, label.FontSize, label.Color));
+        Assert.Equal((date.Object.WorldRect.X, date.Object.WorldRect.Width, date.FontSize, date.Color), (value.Object.WorldRect.X, value.Object.WorldRect.Width, value.FontSize, value.Color));
+        Assert.Equal(born.Object.WorldRect.Y - born.Object.WorldRect.Height - 5, label.Object.WorldRect.Y, 1);
+        foreach (var t in new[] { label, value, date })
+        {
+            Assert.True(World.TextMeasure.Width(t.Text, t.FontSize) <= t.Object.Size.X, t.Object.Name + " runs out of its column: " + t.Text);
+        }
+
+        // the date starts where the other values do; the target keeps its own text
+        Assert.Equal("5/11/1991", date.Text);
+        Assert.Equal(" 5/11/1991", Game.currentJob!.Birthdate);
+        var panel = Game.infoPanelBG!.WorldRect;
+        Assert.True(label.Object.WorldRect.Y >= panel.Y, "the joker row hangs below the panel");
+        AssertReadable(40);
+    }
+
+    [Fact]
     public void A_whole_hack_of_narration_fits_the_console_without_scrolling()
     {
         EnterGame(Target("expert"));
