@@ -11,7 +11,7 @@ public sealed class OverlayTextStyle
 
 /// <summary>
 /// Pins the frame rate (every frame and at every scene change) and can draw a small frame-rate strip
-/// at the bottom left, whose numbers change once per half-second measurement. One lives for the whole
+/// at the canvas's bottom left, whose numbers change once per half-second measurement. One lives for the whole
 /// run; later copies remove themselves.
 /// </summary>
 public class FPSManager : SceneScript
@@ -49,7 +49,8 @@ public class FPSManager : SceneScript
     // milliseconds would otherwise change the picture, and so draw the window, every frame.
     private string? shownText;
 
-    // Turning the screen keeps its longer side but moves the bottom edge, so the height is watched too.
+    // the window size the strip was laid out for
+    private int laidOutWidth;
     private int laidOutHeight;
 
     public static FPSManager? GetSingleton()
@@ -106,15 +107,21 @@ public class FPSManager : SceneScript
 
     public void ChangedActiveScene(string current, string next) => ForceFPS();
 
+    /// <summary>The strip on the canvas, y up from its bottom: the canvas's bottom-left corner, whatever the window.</summary>
+    public static readonly RectF CanvasStrip = new(1, 0, 320, 64);
+
+    /// <summary>Text size of the strip on the canvas.</summary>
+    public const int CanvasFontSize = 51;
+
     public void UpdateUISize()
     {
-        var width = World.Display.ScreenWidth;
-        var height = World.Display.ScreenHeight;
-        var longSide = Math.Max(width, height);
-        screenLongSide = longSide;
-        laidOutHeight = height;
-        boxRect = new RectF(1, height - (longSide / 30), longSide / 6, longSide / 30);
-        style.fontSize = longSide / 37;
+        var display = World.Display;
+        screenLongSide = Math.Max(display.ScreenWidth, display.ScreenHeight);
+        laidOutWidth = display.ScreenWidth;
+        laidOutHeight = display.ScreenHeight;
+        // laid out on the canvas and scaled with it: a very wide or tall window puts bars beside the canvas, never the strip
+        boxRect = display.CanvasToScreen(CanvasStrip);
+        style.fontSize = Math.Max(8, (int)(CanvasFontSize * display.CanvasFit().Scale));
         style.textColor = Rgba.White;
     }
 
@@ -132,7 +139,7 @@ public class FPSManager : SceneScript
                 elapsedTime = 0;
                 shownText = null;
                 var display = World.Display;
-                if (Math.Max(display.ScreenWidth, display.ScreenHeight) != screenLongSide || display.ScreenHeight != laidOutHeight)
+                if (display.ScreenWidth != laidOutWidth || display.ScreenHeight != laidOutHeight)
                 {
                     UpdateUISize();
                 }

@@ -6,9 +6,10 @@ namespace PassBreaker.Game.Tests.Shell;
 public sealed class ShellTests : ProgressTestBase
 {
     [Theory]
-    [InlineData(1920, 1080, 1016)]
-    [InlineData(1080, 1920, 1856)]
-    public void Readout_is_a_strip_at_the_bottom_left(int width, int height, float y)
+    [InlineData(1920, 1080, 1, 1016, 320, 64, 51)]
+    // a phone held upright: the canvas is a band across the middle, the strip at its foot
+    [InlineData(1080, 1920, 0.5625f, 1227.75f, 180, 36, 28)]
+    public void Readout_is_a_strip_at_the_bottom_left_of_the_canvas(int width, int height, float x, float y, float w, float h, int font)
     {
         World.Display.ScreenWidth = width;
         World.Display.ScreenHeight = height;
@@ -17,10 +18,35 @@ public sealed class ShellTests : ProgressTestBase
 
         var box = Assert.Single(World.Overlay.Commands, c => c.Kind == OverlayKind.Box);
         var label = Assert.Single(World.Overlay.Commands, c => c.Kind == OverlayKind.Label);
-        Assert.Equal(new RectF(1, y, 320, 64), box.Rect);
+        Assert.Equal(new RectF(x, y, w, h), box.Rect);
         Assert.Equal(box.Rect, label.Rect);
-        Assert.Equal(51, label.FontSize);
+        Assert.Equal(font, label.FontSize);
         Assert.Equal(Rgba.White, label.Color);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(3840, 600)]
+    [InlineData(7680, 1080)]
+    [InlineData(600, 3000)]
+    [InlineData(800, 800)]
+    [InlineData(320, 200)]
+    public void The_readout_stays_inside_the_canvas_in_every_window(int width, int height)
+    {
+        World.Display.ScreenWidth = width;
+        World.Display.ScreenHeight = height;
+        Boot(showFPS: true);
+        Host.StepFrame();
+
+        var canvas = World.Display.CanvasToScreen(new RectF(0, 0, DisplaySettings.ReferenceSize.X, DisplaySettings.ReferenceSize.Y));
+        var box = Assert.Single(World.Overlay.Commands, c => c.Kind == OverlayKind.Box).Rect;
+        const float Slack = 0.01f;
+        Assert.True(box.X >= canvas.X - Slack && box.XMax <= canvas.XMax + Slack && box.Y >= canvas.Y - Slack && box.YMax <= canvas.YMax + Slack, box + " lies outside the canvas " + canvas);
+        // at the canvas's bottom-left corner, its text no taller than the strip
+        Assert.Equal(canvas.YMax, box.YMax, 0.01f);
+        Assert.InRange(box.X - canvas.X, 0, 2);
+        var label = Assert.Single(World.Overlay.Commands, c => c.Kind == OverlayKind.Label);
+        Assert.InRange(label.FontSize, 8, Math.Max(8, box.Height));
     }
 
     [Fact]
@@ -68,7 +94,7 @@ public sealed class ShellTests : ProgressTestBase
         World.Display.ScreenHeight = 1920;
         Host.StepSeconds(0.55);
 
-        Assert.Equal(new RectF(1, 1856, 320, 64), FPSManager.instance!.boxRect);
+        Assert.Equal(new RectF(0.5625f, 1227.75f, 180, 36), FPSManager.instance!.boxRect);
     }
 
     [Fact]
