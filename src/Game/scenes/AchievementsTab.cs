@@ -19,6 +19,9 @@ public static class AchievementsTab
     public const float CardWidth = 890;
     public const float CardHeight = 170;
 
+    /// <summary>Where the achievement pop-up sits on the canvas, from the top-left: the footer's free left part.</summary>
+    public static readonly RectF NotificationRect = new(20, 1010, 1150, 68);
+
     /// <summary>Where the share card sits on the canvas, from the top-left.</summary>
     public static readonly RectF ShareCardRect = new(440, 330, 1040, 340);
 
@@ -182,19 +185,21 @@ public static class AchievementsTab
     private static AchievementNotificationView BuildNotification(World world, SpriteDict dictionary)
     {
         var canvas = LayoutKit.Screen(world, "AchievementNotificationCanvas", NotificationSortOrder, background: false);
-        // low on the screen, above the footer: the lists and rows of the panels stay readable under it
-        var popup = LayoutKit.Panel(world, canvas, "AchievementNotification", 600, 790, 720, 204).Object;
+        // a strip in the footer, left of its buttons: no button of any tab lies under it
+        var r = NotificationRect;
+        var popup = LayoutKit.Panel(world, canvas, "AchievementNotification", r.X, r.Y, r.Width, r.Height).Object;
         popup.Add<UiGroup>(g => g.Alpha = 0);
         var fade = popup.Add<CanvasGroupAnimation>(a =>
         {
             a.speed = 0.05f;
             a.autoHide = true;
         });
-        var icon = LayoutKit.Image(world, popup, "imgNotificationAchievement", 30, 32, 140, 140, null, Rgba.White);
-        LayoutKit.Text(world, popup, "NotificationCaption", 200, 22, 490, 40, "ACHIEVEMENT UNLOCKED", 28, TextAlign.MiddleLeft, Theme.Accent);
-        var title = LayoutKit.Text(world, popup, "txtNotificationHeader", 200, 66, 490, 56, "", 38);
+        var icon = LayoutKit.Image(world, popup, "imgNotificationAchievement", 10, 6, 56, 56, null, Rgba.White);
+        var caption = LayoutKit.Text(world, popup, "NotificationCaption", 80, 0, 370, r.Height, "ACHIEVEMENT UNLOCKED", 28, TextAlign.MiddleLeft, Theme.Accent);
+        caption.Wrap = false;
+        var title = LayoutKit.Text(world, popup, "txtNotificationHeader", 460, 0, 520, r.Height, "", 32, TextAlign.MiddleLeft);
         title.Wrap = false;
-        var close = LayoutKit.Button(world, popup, "btnCloseNotification", 530, 138, 160, 50, "CLOSE", 28, accent: true);
+        var close = LayoutKit.Button(world, popup, "btnCloseNotification", r.Width - 160, 8, 150, r.Height - 16, "CLOSE", 28, accent: true);
         popup.SetActive(false);
 
         var view = canvas.Add<AchievementNotificationView>(v =>

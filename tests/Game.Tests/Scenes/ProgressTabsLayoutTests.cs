@@ -83,4 +83,54 @@ public sealed class ProgressTabsLayoutTests : HackTestBase
         var close = World.FindObject("btnCloseNotification")!.WorldRect;
         Assert.Equal(close, close.Intersect(popup));
     }
+
+    private struct ButtonVisitor : IUiVisitor
+    {
+        public List<(string Name, RectF Rect)> Found;
+        public SceneObject? Except;
+
+        public void Visit(SceneObject o, float alpha, RectF clip, bool interactable)
+        {
+            if (o.Get<UiButton>() is { Enabled: true } && (Except == null || !o.IsDescendantOf(Except)))
+            {
+                Found.Add((o.Name, o.WorldRect.Intersect(clip)));
+            }
+        }
+    }
+
+    private List<(string Name, RectF Rect)> Buttons(SceneObject? except = null)
+    {
+        var v = new ButtonVisitor { Found = new(), Except = except };
+        UiTree.Walk(World, ref v);
+        return v.Found;
+    }
+
+    [Fact]
+    public void The_pop_up_covers_no_button_of_any_tab_nor_of_the_hacking_screen()
+    {
+        StartAtMain();
+        Complete("intermediate_sniper");
+        World.FindScript<AchievementNotificationView>()!.CheckPendingNotifications();
+        Host.StepSeconds(0.5);
+        var popupObject = World.FindObject("AchievementNotification")!;
+        Assert.True(popupObject.ActiveInHierarchy);
+        var popup = popupObject.WorldRect;
+
+        foreach (var tab in new[] { "tabJobsPanel", "tabMessagesPanel", "tabAchievementsPanel", "tabStatsPanel", "tabSettingsPanel" })
+        {
+            Host.Press(tab);
+            Host.StepSeconds(0.5);
+            var buttons = Buttons(except: popupObject);
+            Assert.Contains(buttons, b => b.Name == "btnQuit");
+            Assert.All(buttons, b => Assert.False(LayoutCheck.Overlap(b.Rect, popup), b.Name + " " + b.Rect + " lies under the pop-up on " + tab));
+        }
+
+        // the hacking screen, with its end panel up, has no button where the pop-up would stand
+        EnterGame(Target("expert"));
+        Submit("john1991");
+        Host.StepSeconds(3.5);
+        var inGame = Buttons();
+        Assert.Contains(inGame, b => b.Name == "btnShareHack");
+        Assert.All(inGame, b => Assert.False(LayoutCheck.Overlap(b.Rect, popup), b.Name + " " + b.Rect + " lies under the pop-up on the hacking screen"));
+    }
 }
