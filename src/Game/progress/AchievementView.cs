@@ -96,6 +96,11 @@ public class AchievementView : SceneScript
             }
 
             card.btnShare?.SetActive(achievement.isCompleted);
+            if (card.imgAchievement != null)
+            {
+                card.imgAchievement.Sprite = achievement.isCompleted ? Icon(achievement.achievementID) : World.Sprites.Get(AchievementsTab.LockedIcon(achievement.achievementID));
+            }
+
             if (card.imgProgress != null)
             {
                 // a saved record with no maximum shows an empty bar rather than NaN

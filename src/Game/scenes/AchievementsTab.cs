@@ -45,16 +45,41 @@ public static class AchievementsTab
         world.Templates.Register(CardTemplate, BuildCard);
     }
 
-    private static void RegisterIcon(World world, string id, string glyph, Rgba colour) => world.Sprites.Register(new SpriteDef
+    /// <summary>
+    /// Two badges per achievement, told apart by more than colour: the unlocked one filled and checked in its
+    /// corner, the locked one hollow and dim with a padlock there.
+    /// </summary>
+    private static void RegisterIcon(World world, string id, string glyph, Rgba colour)
     {
-        Name = IconPrefix + id,
-        Shape = SpriteShape.Badge,
-        Fill = colour.WithAlpha(0.25f),
-        Border = colour,
-        BorderWidth = 4,
-        Glyph = glyph,
-        GlyphColor = colour,
-    });
+        world.Sprites.Register(new SpriteDef
+        {
+            Name = IconPrefix + id,
+            Shape = SpriteShape.Badge,
+            Fill = colour.WithAlpha(0.25f),
+            Border = colour,
+            BorderWidth = 4,
+            Glyph = glyph,
+            GlyphColor = colour,
+            CornerMark = UnlockedMark,
+        });
+        world.Sprites.Register(new SpriteDef
+        {
+            Name = LockedIcon(id),
+            Shape = SpriteShape.Badge,
+            Fill = Rgba.Clear,
+            Border = Theme.TextDim,
+            BorderWidth = 2,
+            Glyph = glyph,
+            GlyphColor = Theme.TextDim,
+            CornerMark = LockedMark,
+        });
+    }
+
+    public const string UnlockedMark = "✓";
+    public const string LockedMark = "lock";
+
+    /// <summary>The locked badge's sprite name.</summary>
+    public static string LockedIcon(string id) => IconPrefix + id + "_locked";
 
     /// <summary>The icons' entries of the game's sprite dictionary, tagged with the achievement IDs.</summary>
     public static SpriteFolder IconFolder(World world) => new()

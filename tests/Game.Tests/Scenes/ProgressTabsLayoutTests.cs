@@ -84,6 +84,30 @@ public sealed class ProgressTabsLayoutTests : HackTestBase
         Assert.Equal(close, close.Intersect(popup));
     }
 
+    [Fact]
+    public void A_locked_badge_differs_from_an_unlocked_one_by_its_shape_and_corner_mark_not_only_its_colour()
+    {
+        StartAtMain();
+        Complete("basic_welcome");
+        AchievementManager.instance!.pendingNotificationList.Clear();
+        Host.Press("tabAchievementsPanel");
+        Host.StepFrame();
+
+        var cards = World.FindScript<AchievementView>()!.linksAchievements;
+        SpriteDef Badge(string id) => cards[id].gui.imgAchievement!.Sprite!;
+        var unlocked = Badge("basic_welcome");
+        var locked = Badge("basic_sniper");
+        // checked and filled against a padlock on a hollow ring; the glyph says which achievement either way
+        Assert.Equal(("✓", "lock"), (unlocked.CornerMark, locked.CornerMark));
+        Assert.True(unlocked.Fill.A > 0 && locked.Fill.A == 0, "the locked badge is not hollow");
+        Assert.Equal("1st", locked.Glyph);
+
+        // completing it later swaps the badge on the card
+        Complete("basic_sniper");
+        World.FindScript<AchievementView>()!.RepaintGUI();
+        Assert.Equal("✓", Badge("basic_sniper").CornerMark);
+    }
+
     private struct ButtonVisitor : IUiVisitor
     {
         public List<(string Name, RectF Rect)> Found;
