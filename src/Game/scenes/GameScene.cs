@@ -332,10 +332,11 @@ public static class GameScene
         var trace = LayoutKit.Text(world, window, "EndTrace", 40, 230, 920, 80, "", 26, TextAlign.MiddleCenter, Theme.Info);
         var guesses = GuessBoardKit.Board(world, window, "EndGuessBoard", 40, 320, 920, 250, 50, 32, centred: true);
         var message = LayoutKit.Text(world, window, "EndMessage", 40, 582, 920, 90, "", 34, TextAlign.MiddleCenter);
-        var tutorial = LayoutKit.Button(world, window, "btnWatchTutorial", 290, 684, 420, 70, "WATCH TUTORIAL", 30);
-        // the way out and the share side by side, under the tutorial's place
-        var share = LayoutKit.Button(world, window, "btnShareHack", 70, 770, 420, 70, "SHARE", 30);
-        var leave = LayoutKit.Button(world, window, "btnMainMenu", 510, 770, 420, 70, "BACK TO MENU", 30, accent: true);
+        // the tutorial is offered in the message's place, when the message is put away for it
+        var tutorial = LayoutKit.Button(world, window, "btnWatchTutorial", 290, 592, 420, 70, "WATCH TUTORIAL", 30);
+        // the share and the way out side by side, above where a share's notice shows
+        var share = LayoutKit.Button(world, window, "btnShareHack", 70, 690, 420, 70, "SHARE", 30);
+        var leave = LayoutKit.Button(world, window, "btnMainMenu", 510, 690, 420, 70, "BACK TO MENU", 30, accent: true);
         var bottomLeft = LayoutKit.Box(world, window, "EndShareBottomLeft", 0, r.Height, 0, 0);
         var topRight = LayoutKit.Box(world, window, "EndShareTopRight", r.Width, 0, 0, 0);
         var picture = window.Add<ShareScreen>(s =>

@@ -56,6 +56,16 @@ public sealed class HackShareTests : HackTestBase
         var r = GameScene.EndWindowRect;
         Assert.Equal(((int)r.Width, (int)r.Height), Png.ReadSize(path));
         Assert.True(World.FindScript<ShareNotice>()!.IsShown);
+
+        // the notice leaves the panel's buttons free to press while it shows
+        Host.StepFrame();
+        var notice = World.Overlay.Commands.Where(c => c.Kind == OverlayKind.Box).Select(c => c.Rect).ToList();
+        Assert.NotEmpty(notice);
+        foreach (var button in new[] { "btnShareHack", "btnMainMenu" })
+        {
+            var onScreen = World.Display.CanvasToScreen(World.FindObject(button)!.WorldRect);
+            Assert.All(notice, n => Assert.False(LayoutCheck.Overlap(n, onScreen), button + " lies under the notice"));
+        }
     }
 
     [Fact]
