@@ -313,7 +313,7 @@ public static class GameScene
     }
 
     /// <summary>The end panel's window on the canvas, from the top-left: what SHARE takes a picture of.</summary>
-    public static readonly RectF EndWindowRect = new(460, 104, 1000, 872);
+    public static readonly RectF EndWindowRect = new(460, 104, 1000, 790);
 
     private sealed record EndPanel(SceneObject Root, UiText Header, UiText Password, UiText Trace, UiText Message, UiButton Tutorial, UiButton Leave, UiButton Share, ShareScreen Picture, GuessBoardView Guesses);
 
