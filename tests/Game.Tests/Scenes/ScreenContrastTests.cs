@@ -98,7 +98,7 @@ public sealed class ScreenContrastTests : HackTestBase
                 var cards = ContrastCheck.AssertReadable(World, screen, "txtHeader", "txtDescription", "txtProgress", "btnShareLabel");
                 // the badges' glyphs are read too, done and not
                 Assert.Contains(cards, t => t.Path.EndsWith("#" + AchievementsTab.IconPrefix + "basic_welcome", StringComparison.Ordinal));
-                Assert.Contains(cards, t => t.Path.EndsWith("#" + AchievementsTab.IconPrefix + "basic_sniper", StringComparison.Ordinal));
+                Assert.Contains(cards, t => t.Path.EndsWith("#" + AchievementsTab.LockedIcon("basic_sniper"), StringComparison.Ordinal));
                 break;
             case "STATS":
                 Host.Press("tabStatsPanel");
