@@ -56,10 +56,15 @@ public static class HackShare
         screen.ShareScreenshot();
     }
 
-    /// <summary>How an ended hack came out: its last row all found, its clock run out, or its rows spent.</summary>
+    /// <summary>How an ended hack came out, as it says; else its last row all found, its clock run out, or its rows spent.</summary>
     public static HackOutcome OutcomeOf(GameMechanic hack)
     {
         ArgumentNullException.ThrowIfNull(hack);
+        if (hack.endedAs is { } ended)
+        {
+            return ended;
+        }
+
         var rows = hack.guessBoard.Rows;
         if (rows.Count > 0 && rows[^1].Marks.All(m => m == GuessMark.Found) && rows[^1].Marks.Length > 0)
         {
