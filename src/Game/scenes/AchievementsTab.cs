@@ -19,8 +19,11 @@ public static class AchievementsTab
     public const float CardWidth = 890;
     public const float CardHeight = 170;
 
-    /// <summary>Where the achievement pop-up sits on the canvas, from the top-left: the footer's free left part.</summary>
-    public static readonly RectF NotificationRect = new(20, 1010, 1150, 68);
+    /// <summary>
+    /// Where the achievement pop-up sits on the canvas, from the top-left: the footer's free part, between the
+    /// frame-rate strip's corner and the footer's buttons.
+    /// </summary>
+    public static readonly RectF NotificationRect = new(336, 1010, 836, 68);
 
     /// <summary>Where the share card sits on the canvas, from the top-left.</summary>
     public static readonly RectF ShareCardRect = new(440, 330, 1040, 340);
@@ -220,9 +223,9 @@ public static class AchievementsTab
             a.autoHide = true;
         });
         var icon = LayoutKit.Image(world, popup, "imgNotificationAchievement", 10, 6, 56, 56, null, Rgba.White);
-        var caption = LayoutKit.Text(world, popup, "NotificationCaption", 80, 0, 370, r.Height, "ACHIEVEMENT UNLOCKED", 28, TextAlign.MiddleLeft, Theme.Accent);
+        var caption = LayoutKit.Text(world, popup, "NotificationCaption", 76, 0, 150, r.Height, "UNLOCKED", 28, TextAlign.MiddleLeft, Theme.Accent);
         caption.Wrap = false;
-        var title = LayoutKit.Text(world, popup, "txtNotificationHeader", 460, 0, 520, r.Height, "", 32, TextAlign.MiddleLeft);
+        var title = LayoutKit.Text(world, popup, "txtNotificationHeader", 232, 0, 430, r.Height, "", 32, TextAlign.MiddleLeft);
         title.Wrap = false;
         var close = LayoutKit.Button(world, popup, "btnCloseNotification", r.Width - 160, 8, 150, r.Height - 16, "CLOSE", 28, accent: true);
         popup.SetActive(false);

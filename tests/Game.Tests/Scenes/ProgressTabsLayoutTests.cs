@@ -139,6 +139,8 @@ public sealed class ProgressTabsLayoutTests : HackTestBase
         var popupObject = World.FindObject("AchievementNotification")!;
         Assert.True(popupObject.ActiveInHierarchy);
         var popup = popupObject.WorldRect;
+        // nor lies under the frame-rate strip, drawn over everything when it is on
+        Assert.False(LayoutCheck.Overlap(popup, FPSManager.CanvasStrip), "the pop-up lies under the frame-rate strip");
 
         foreach (var tab in new[] { "tabJobsPanel", "tabMessagesPanel", "tabAchievementsPanel", "tabStatsPanel", "tabSettingsPanel" })
         {
