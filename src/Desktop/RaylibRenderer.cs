@@ -12,6 +12,9 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
 {
     private static readonly Color Bars = new(0, 0, 0, 255);
 
+    // laid over a button's face while the pointer is on it: lighter fill and border, the label on top
+    private static readonly Rgba HoverLight = new(1, 1, 1, 0.16f);
+
     private long drawnVersion = -1;
     private Rectangle canvasScreen;
     private (int X, int Y, int Width, int Height) scissor;
@@ -250,6 +253,20 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
                 RectsDrawn++;
                 painter.Draw(img.Sprite, r, tint, scale, img.TextureOffset, img.TextureTiling);
                 break;
+        }
+
+        if (img.Highlighted)
+        {
+            RectsDrawn++;
+            var light = Gfx.ToColor(HoverLight, alpha);
+            if (img.Sprite is { Shape: SpriteShape.RoundedRect } rounded)
+            {
+                Paint.Rounded(r, Math.Clamp(rounded.Roundness, 0f, 1f), 0, light);
+            }
+            else
+            {
+                Paint.Rect(r, light);
+            }
         }
 
         if (rotation != 0)

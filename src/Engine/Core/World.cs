@@ -117,7 +117,8 @@ public sealed partial class World
         Routines.Resume();
         Delays.RunDue();
 
-        // 5. drawing and the GUI pass
+        // 5. drawing and the GUI pass; the button under the pointer lights up in the frame that draws it
+        Input.UpdateHover();
         RunOverlay();
         Audio.EndFrame();
         renderer?.Render(this);

@@ -56,6 +56,9 @@ public sealed class InputState
     private readonly HashSet<InputKey> held = new();
     private SceneObject? pressedOn;
     private SceneObject? upOn;
+    private UiButton? hovered;
+    private Vector2 hoveredAt = new(float.NaN, float.NaN);
+    private long hoveredVersion = -1;
 
     internal InputState(World world) => this.world = world;
 
@@ -66,6 +69,12 @@ public sealed class InputState
     public IReadOnlyList<char> Typed => typed;
 
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>The pointer went down this frame (a click began).</summary>
+    public bool PointerWentDown { get; private set; }
+
+    /// <summary>The button under the pointer that a press would reach, if any.</summary>
+    public UiButton? HoveredButton => hovered;
 
     public bool WentDown(InputKey key) => keysDown.Contains(key);
 
@@ -89,6 +98,7 @@ public sealed class InputState
     {
         keysDown.Clear();
         typed.Clear();
+        PointerWentDown = false;
         foreach (var k in releaseNextFrame)
         {
             held.Remove(k);
@@ -146,6 +156,7 @@ public sealed class InputState
                 PointerPosition = pos;
                 if (down)
                 {
+                    PointerWentDown = true;
                     PointerDown(pos);
                 }
                 else
@@ -153,6 +164,70 @@ public sealed class InputState
                     PointerUp(pos);
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// Finds the button under the pointer when the pointer or the picture moved since the last look; the
+    /// frame's input step calls it after the pointer events.
+    /// </summary>
+    internal void UpdateHover()
+    {
+        if (PointerPosition == hoveredAt && world.VisualVersion == hoveredVersion)
+        {
+            return;
+        }
+
+        hoveredAt = PointerPosition;
+        var hit = UiTree.HitTest(world, PointerPosition);
+        var over = hit == null ? null : Bubble<IPressable>(hit)?.Get<UiButton>();
+        if (over is { IsActiveAndEnabled: false })
+        {
+            over = null;
+        }
+
+        if (over != hovered)
+        {
+            if (hovered != null && hovered.OwnerOrNull is { IsAlive: true })
+            {
+                hovered.Hovered = false;
+            }
+
+            hovered = over;
+            if (over != null)
+            {
+                over.Hovered = true;
+            }
+        }
+
+        // the highlight itself changes the picture; that change is not a reason to look again
+        hoveredVersion = world.VisualVersion;
+    }
+
+    /// <summary>
+    /// Presses an object as a click at its centre would: its pointer-down, pointer-up and press receivers,
+    /// each the nearest up its parents, as the pointer finds them (the keyboard's focus presses this way).
+    /// </summary>
+    public void Click(SceneObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var pos = target.WorldRect.Center;
+        var press = Bubble<IPressable>(target);
+        var up = Bubble<IPointerUpReceiver>(target);
+        var down = Bubble<IPointerDownReceiver>(target);
+        if (down != null)
+        {
+            Send<IPointerDownReceiver>(down, r => r.OnPointerDown(new PointerEvent(pos, down)));
+        }
+
+        if (up != null && up.IsAlive)
+        {
+            Send<IPointerUpReceiver>(up, r => r.OnPointerUp(new PointerEvent(pos, up)));
+        }
+
+        if (press != null && press.IsAlive)
+        {
+            Send<IPressable>(press, r => r.OnPress(new PointerEvent(pos, press)));
         }
     }
 

@@ -32,6 +32,9 @@ public abstract class SceneScript
     /// <summary>The object this script is attached to.</summary>
     public SceneObject Object => owner ?? throw new InvalidOperationException("script is not attached");
 
+    /// <summary>The object, or null before the script is attached.</summary>
+    internal SceneObject? OwnerOrNull => owner;
+
     public World World => Object.World;
 
     public Log Log => Object.World.Log;

@@ -247,8 +247,16 @@ public sealed class UiImage : UiElement
     private bool fillFromEnd;
     private Vector2 textureOffset;
     private Vector2 textureTiling = Vector2.One;
+    private bool highlighted;
 
     public UiImage() => TakesPresses = true;
+
+    /// <summary>Drawn lighter: the pointer is over the button this image is the face of.</summary>
+    public bool Highlighted
+    {
+        get => highlighted;
+        set { if (highlighted != value) { highlighted = value; MarkChanged(); } }
+    }
 
     public SpriteDef? Sprite
     {
@@ -322,18 +330,45 @@ public sealed class UiGroup : SceneScript
     public bool Interactable { get; set; } = true;
 }
 
-/// <summary>A button: fires <see cref="Pressed"/> when pressed, if interactable.</summary>
-public sealed class UiButton : SceneScript, IPressable
+/// <summary>
+/// A button: fires <see cref="Pressed"/> when pressed, if interactable. Its face (the image on its object)
+/// lights up while the pointer is over it and a press would do something.
+/// </summary>
+public sealed class UiButton : SceneScript, IPressable, IFocusable
 {
+    private bool interactable = true;
+    private bool hovered;
+
     public EventList Pressed { get; } = new();
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => interactable;
+        set { interactable = value; ShowHover(); }
+    }
+
+    /// <summary>The pointer is over the button (the input step sets it).</summary>
+    public bool Hovered
+    {
+        get => hovered;
+        internal set { hovered = value; ShowHover(); }
+    }
 
     public void OnPress(PointerEvent e)
     {
         if (Interactable)
         {
             Pressed.Invoke();
+        }
+    }
+
+    protected internal override void OnDisabled() => Hovered = false;
+
+    private void ShowHover()
+    {
+        if (OwnerOrNull?.Get<UiImage>() is { } face)
+        {
+            face.Highlighted = hovered && interactable && Enabled;
         }
     }
 }

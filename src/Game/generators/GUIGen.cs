@@ -1,7 +1,7 @@
 using PassBreaker.Engine;
 
 /// <summary>One row of the generators screen: a generator's name or its ready target, a progress bar and an avatar.</summary>
-public class GUIGen : SceneScript, IPointerDownReceiver
+public class GUIGen : SceneScript, IPointerDownReceiver, IFocusable
 {
     public delegate void DelegateMethod(GUIGen inGUI);
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using PassBreaker.Engine;
 
 /// <summary>One action button of the selected message; tells its observers when the pointer goes down on it.</summary>
-public class GUIQuestAction : SceneScript, IPointerDownReceiver
+public class GUIQuestAction : SceneScript, IPointerDownReceiver, IFocusable
 {
     public string? actionID;
 

@@ -1,7 +1,7 @@
 using PassBreaker.Engine;
 
 /// <summary>One row of the message list; tells its observers when the pointer goes down on it.</summary>
-public class GUIQuestMessage : SceneScript, IPointerDownReceiver
+public class GUIQuestMessage : SceneScript, IPointerDownReceiver, IFocusable
 {
     public string? messageID;
     public UiImage? imgBase;

@@ -128,6 +128,7 @@ public static class MainScene
         }
 
         DeveloperOverlay.Build(world);
+        LayoutKit.KeyboardFocus(world);
 
         // made last so that the arrival is announced once every screen of the scene has started
         var starter = world.CreateObject("SceneStarter").Add<SceneStarter>();

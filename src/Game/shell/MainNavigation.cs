@@ -42,6 +42,17 @@ public class MainNavigation : SceneScript
 
     protected override void OnFrame()
     {
+        // 1 to 5 open the tabs, as a click on them would, unless something over the tabs holds the clicks
+        var keys = World.Input.KeysDown;
+        for (var k = 0; k < keys.Count; k++)
+        {
+            var index = keys[k] - InputKey.Digit1;
+            if (index >= 0 && index < listTabs.Count && keys[k] <= InputKey.Digit9 && FocusNavigator.CanPress(listTabs[index].Object))
+            {
+                ShowTab(index, playSound: true);
+            }
+        }
+
         // an ad over the screen takes this Escape for itself
         if (World.Input.WentDown(InputKey.Escape) && selectedIndex > 0 && ServicesKit.instance?.ShownInterstitial is not { IsAlive: true })
         {

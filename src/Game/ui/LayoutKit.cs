@@ -141,6 +141,27 @@ public static class LayoutKit
         return canvas;
     }
 
+    /// <summary>Over every screen and pop-up, under the loading overlay.</summary>
+    public const int FocusSortOrder = 950;
+
+    /// <summary>
+    /// Lets the keyboard walk the screen's buttons: a navigator with its ring on a canvas of its own over
+    /// everything, driven by Tab, the arrows, Enter and Space. With <paramref name="roots"/> only the
+    /// buttons under them take the focus.
+    /// </summary>
+    public static FocusNavigator KeyboardFocus(World world, params SceneObject[] roots)
+    {
+        var canvas = Screen(world, "FocusCanvas", FocusSortOrder, background: false);
+        var ring = Image(world, canvas, "FocusRing", 0, 0, 10, 10, Theme.FocusRingSprite, Rgba.White);
+        var navigator = canvas.Add<FocusNavigator>(n =>
+        {
+            n.Ring = ring;
+            n.Roots.AddRange(roots);
+        });
+        canvas.Add<KeyboardFocus>(k => k.Navigator = navigator);
+        return navigator;
+    }
+
     /// <summary>A canvas over a screen whose dimmed backdrop swallows every press meant for what lies under it.</summary>
     public static SceneObject ModalScreen(World world, string name, int sortOrder, string backdropName, float dim = 0.8f)
     {

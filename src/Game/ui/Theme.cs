@@ -25,6 +25,7 @@ public static class Theme
     public const string BarBackSprite = "ui_bar_back";
     public const string BarFillSprite = "ui_bar_fill";
     public const string PlainSprite = "ui_plain";
+    public const string FocusRingSprite = "ui_focus_ring";
 
     /// <summary>The shared sprites every screen uses.</summary>
     public static void RegisterSprites(World world)
@@ -35,5 +36,8 @@ public static class Theme
         world.Sprites.Register(new SpriteDef { Name = ButtonAccentSprite, Shape = SpriteShape.RoundedRect, Fill = AccentFill, Border = Accent, BorderWidth = 2, Roundness = 0.3f });
         world.Sprites.Register(new SpriteDef { Name = BarBackSprite, Shape = SpriteShape.RoundedRect, Fill = Rgba.FromHex("#0A1118"), Border = Border, BorderWidth = 1, Roundness = 0.5f });
         world.Sprites.Register(new SpriteDef { Name = BarFillSprite, Shape = SpriteShape.RoundedRect, Fill = Accent, Roundness = 0.5f });
+
+        // 6 canvas units: 4 pixels at 1280 x 720
+        world.Sprites.Register(new SpriteDef { Name = FocusRingSprite, Shape = SpriteShape.RoundedRect, Fill = Rgba.Clear, Border = Accent, BorderWidth = 6, Roundness = 0.3f });
     }
 }

@@ -65,7 +65,7 @@ public class PointerDelayedEvent : SceneScript, IPointerDownReceiver
 }
 
 /// <summary>A two-state switch: a press flips it, fires the event of the new state, then shows its look.</summary>
-public class SwitchEvent : SceneScript, IPointerDownReceiver
+public class SwitchEvent : SceneScript, IPointerDownReceiver, IFocusable
 {
     public sealed class QuickStateEvent : EditorEvent<SceneObject>
     {

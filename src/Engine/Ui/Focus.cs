@@ -1,0 +1,422 @@
+using System.Numerics;
+
+namespace PassBreaker.Engine;
+
+/// <summary>A widget the keyboard (or a pad) can focus and press: a button, a switch, a row of a list.</summary>
+public interface IFocusable
+{
+}
+
+public enum FocusDirection
+{
+    Left,
+    Right,
+    Up,
+    Down,
+}
+
+/// <summary>
+/// Moves a focus over the widgets a press could reach right now and presses the focused one. What counts
+/// is what a click at a widget's centre would land on, so a modal's backdrop leaves only the modal's own
+/// buttons. It knows nothing of keys: a driver (<see cref="KeyboardFocus"/>, a pad) calls
+/// <see cref="Next"/>, <see cref="Previous"/>, <see cref="Move"/> and <see cref="Press"/>.
+/// </summary>
+public sealed class FocusNavigator : SceneScript
+{
+    private readonly List<SceneObject> targets = new();
+    private readonly List<SceneObject> found = new();
+    private long checkedVersion = -1;
+    private RectF ringFor;
+
+    /// <summary>Drawn around the focused widget while the focus shows; it takes no presses. Layout.</summary>
+    public UiImage? Ring { get; set; }
+
+    /// <summary>How far the ring stands outside the widget, in canvas units.</summary>
+    public float RingMargin { get; set; } = 8;
+
+    /// <summary>Only widgets under these objects can take the focus; none given: every widget.</summary>
+    public List<SceneObject> Roots { get; } = new();
+
+    /// <summary>The widget with the focus, shown or not; null when none was chosen yet.</summary>
+    public SceneObject? Focused { get; private set; }
+
+    /// <summary>True while the ring shows the focus (after a move, until <see cref="Hide"/>).</summary>
+    public bool Shown { get; private set; }
+
+    /// <summary>The widgets the focus can go to, in reading order: top to bottom, then left to right.</summary>
+    public IReadOnlyList<SceneObject> Targets
+    {
+        get
+        {
+            Collect();
+            return targets;
+        }
+    }
+
+    /// <summary>Whether a click at the object's centre would land on it (or on something inside it).</summary>
+    public static bool CanPress(SceneObject o)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        if (!o.IsAlive || !o.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        var r = o.WorldRect;
+        if (r.Width <= 0 || r.Height <= 0)
+        {
+            return false;
+        }
+
+        var hit = UiTree.HitTest(o.World, r.Center);
+        return hit != null && (hit == o || hit.IsDescendantOf(o));
+    }
+
+    /// <summary>The next widget in reading order, wrapping; the first when none had the focus.</summary>
+    public void Next() => Step(1);
+
+    /// <summary>The previous widget in reading order, wrapping; the last when none had the focus.</summary>
+    public void Previous() => Step(-1);
+
+    /// <summary>The nearest widget in that direction; the focus stays where nothing lies that way.</summary>
+    public void Move(FocusDirection direction)
+    {
+        Collect();
+        if (targets.Count == 0)
+        {
+            Hide();
+            return;
+        }
+
+        var from = Current();
+        if (from == null)
+        {
+            Show(targets[0]);
+            return;
+        }
+
+        if (!Shown)
+        {
+            // the first key only brings the ring back where it was
+            Show(from);
+            return;
+        }
+
+        Show(Nearest(from, direction) ?? from);
+    }
+
+    /// <summary>Presses the focused widget as a click would; false when the focus does not show.</summary>
+    public bool Press()
+    {
+        var f = Focused;
+        if (!Shown || f == null || !IsTarget(f))
+        {
+            return false;
+        }
+
+        World.Input.Click(f);
+        return true;
+    }
+
+    /// <summary>Puts the ring away; the focus is remembered for the next move.</summary>
+    public void Hide()
+    {
+        Shown = false;
+        Ring?.Object.SetActive(false);
+    }
+
+    protected internal override void OnCreated() => Ring?.Object.SetActive(false);
+
+    protected internal override void OnFrame()
+    {
+        if (!Shown)
+        {
+            return;
+        }
+
+        // the screen changed under the focus: it follows the widget, or goes to the first one left
+        if (World.VisualVersion != checkedVersion)
+        {
+            checkedVersion = World.VisualVersion;
+            if (Focused == null || !IsTarget(Focused))
+            {
+                Collect();
+                if (targets.Count == 0)
+                {
+                    Hide();
+                    return;
+                }
+
+                Focused = targets[0];
+            }
+        }
+
+        PlaceRing();
+    }
+
+    private void Step(int by)
+    {
+        Collect();
+        if (targets.Count == 0)
+        {
+            Hide();
+            return;
+        }
+
+        var from = Current();
+        if (from == null)
+        {
+            Show(targets[by > 0 ? 0 : targets.Count - 1]);
+            return;
+        }
+
+        if (!Shown)
+        {
+            Show(from);
+            return;
+        }
+
+        var i = targets.IndexOf(from);
+        Show(targets[(i + by + targets.Count) % targets.Count]);
+    }
+
+    private SceneObject? Current() => Focused != null && targets.Contains(Focused) ? Focused : null;
+
+    private void Show(SceneObject o)
+    {
+        Focused = o;
+        Shown = true;
+        checkedVersion = World.VisualVersion;
+        Ring?.Object.SetActive(true);
+        PlaceRing();
+    }
+
+    private void PlaceRing()
+    {
+        if (Ring == null || Focused == null)
+        {
+            return;
+        }
+
+        var r = Focused.WorldRect;
+        if (r == ringFor && Ring.Object.ActiveSelf)
+        {
+            return;
+        }
+
+        ringFor = r;
+        var ring = Ring.Object;
+        ring.Pivot = new Vector2(0.5f, 0.5f);
+        ring.Size = new Vector2(r.Width + (2 * RingMargin), r.Height + (2 * RingMargin));
+        ring.WorldPosition = r.Center;
+    }
+
+    private bool IsTarget(SceneObject o) => o.IsAlive && InRoots(o) && IsFocusable(o) && CanPress(o);
+
+    private bool InRoots(SceneObject o)
+    {
+        if (Roots.Count == 0)
+        {
+            return true;
+        }
+
+        for (var i = 0; i < Roots.Count; i++)
+        {
+            if (o == Roots[i] || o.IsDescendantOf(Roots[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool IsFocusable(SceneObject o)
+    {
+        var scripts = o.scripts;
+        for (var i = 0; i < scripts.Count; i++)
+        {
+            if (scripts[i] is IFocusable && scripts[i].IsActiveAndEnabled && scripts[i] is not UiButton { Interactable: false })
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void Collect()
+    {
+        found.Clear();
+        var v = new Finder(found);
+        UiTree.Walk(World, ref v);
+        targets.Clear();
+        for (var i = 0; i < found.Count; i++)
+        {
+            var o = found[i];
+            if (o != Ring?.Object && InRoots(o) && CanPress(o))
+            {
+                targets.Add(o);
+            }
+        }
+
+        SortReadingOrder(targets);
+    }
+
+    /// <summary>Rows from the top (a widget whose centre lies within a row's first widget's height joins it), each row left to right.</summary>
+    private static void SortReadingOrder(List<SceneObject> list)
+    {
+        // y grows upwards: the top is the highest edge
+        list.Sort(static (a, b) =>
+        {
+            var ra = a.WorldRect;
+            var rb = b.WorldRect;
+            var byTop = rb.YMax.CompareTo(ra.YMax);
+            return byTop != 0 ? byTop : ra.X.CompareTo(rb.X);
+        });
+
+        var start = 0;
+        while (start < list.Count)
+        {
+            var first = list[start].WorldRect;
+            var end = start + 1;
+            while (end < list.Count && list[end].WorldRect.Center.Y >= first.Y)
+            {
+                end++;
+            }
+
+            list.Sort(start, end - start, LeftToRight.Instance);
+            start = end;
+        }
+    }
+
+    private sealed class LeftToRight : IComparer<SceneObject>
+    {
+        public static readonly LeftToRight Instance = new();
+
+        public int Compare(SceneObject? a, SceneObject? b)
+        {
+            var ra = a!.WorldRect;
+            var rb = b!.WorldRect;
+            var byX = ra.Center.X.CompareTo(rb.Center.X);
+            return byX != 0 ? byX : rb.YMax.CompareTo(ra.YMax);
+        }
+    }
+
+    /// <summary>
+    /// The closest widget lying that way: those level with the focus (overlapping it across the move) first,
+    /// then by the distance along the move and, three times as heavy, the distance across it.
+    /// </summary>
+    private SceneObject? Nearest(SceneObject from, FocusDirection direction)
+    {
+        var f = from.WorldRect;
+        var fc = f.Center;
+        var axis = direction switch
+        {
+            FocusDirection.Left => new Vector2(-1, 0),
+            FocusDirection.Right => new Vector2(1, 0),
+            FocusDirection.Up => new Vector2(0, 1),
+            _ => new Vector2(0, -1),
+        };
+        var horizontal = axis.Y == 0;
+        SceneObject? best = null;
+        var bestLevel = false;
+        var bestScore = float.MaxValue;
+        for (var i = 0; i < targets.Count; i++)
+        {
+            var o = targets[i];
+            if (o == from)
+            {
+                continue;
+            }
+
+            var r = o.WorldRect;
+            var c = r.Center;
+            var along = Vector2.Dot(c - fc, axis);
+            if (along <= 1)
+            {
+                continue;
+            }
+
+            var level = horizontal ? r.Y < f.YMax && r.YMax > f.Y : r.X < f.XMax && r.XMax > f.X;
+            var across = horizontal ? MathF.Abs(c.Y - fc.Y) : MathF.Abs(c.X - fc.X);
+            var score = along + (3 * across);
+            if ((level && !bestLevel) || (level == bestLevel && score < bestScore))
+            {
+                best = o;
+                bestLevel = level;
+                bestScore = score;
+            }
+        }
+
+        return best;
+    }
+
+    private readonly struct Finder(List<SceneObject> into) : IUiVisitor
+    {
+        public void Visit(SceneObject o, float alpha, RectF clip, bool interactable)
+        {
+            if (interactable && alpha > 0 && IsFocusable(o))
+            {
+                into.Add(o);
+            }
+        }
+    }
+}
+
+/// <summary>
+/// Drives a <see cref="FocusNavigator"/> from the keyboard: Tab and Shift+Tab in reading order, the arrows
+/// by place, Enter and Space press while the ring shows (otherwise they stay the screen's). A click puts
+/// the ring away, as in most desktop programs; the mouse moving does not.
+/// </summary>
+public sealed class KeyboardFocus : SceneScript
+{
+    public FocusNavigator? Navigator { get; set; }
+
+    /// <summary>Whether the arrows move the focus (off where they belong to something else).</summary>
+    public bool UseArrows { get; set; } = true;
+
+    protected internal override void OnFrame()
+    {
+        var nav = Navigator;
+        if (nav == null || !nav.IsAlive)
+        {
+            return;
+        }
+
+        var input = World.Input;
+        if (input.PointerWentDown)
+        {
+            nav.Hide();
+        }
+
+        var keys = input.KeysDown;
+        for (var i = 0; i < keys.Count; i++)
+        {
+            switch (keys[i])
+            {
+                case InputKey.Tab when input.IsHeld(InputKey.LeftShift) || input.IsHeld(InputKey.RightShift):
+                    nav.Previous();
+                    break;
+                case InputKey.Tab:
+                    nav.Next();
+                    break;
+                case InputKey.Left when UseArrows:
+                    nav.Move(FocusDirection.Left);
+                    break;
+                case InputKey.Right when UseArrows:
+                    nav.Move(FocusDirection.Right);
+                    break;
+                case InputKey.Up when UseArrows:
+                    nav.Move(FocusDirection.Up);
+                    break;
+                case InputKey.Down when UseArrows:
+                    nav.Move(FocusDirection.Down);
+                    break;
+                case InputKey.Enter or InputKey.Space:
+                    nav.Press();
+                    break;
+            }
+        }
+    }
+}
