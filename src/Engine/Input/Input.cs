@@ -73,7 +73,7 @@ public sealed class InputState
     /// <summary>The pointer went down this frame (a click began).</summary>
     public bool PointerWentDown { get; private set; }
 
-    /// <summary>The button under the pointer that a press would reach, if any.</summary>
+    /// <summary>The button under the pointer, if any (lit only while it can be pressed).</summary>
     public UiButton? HoveredButton => hovered;
 
     public bool WentDown(InputKey key) => keysDown.Contains(key);

@@ -332,11 +332,20 @@ public sealed class FocusNavigator : SceneScript
 
             var r = o.WorldRect;
             var c = r.Center;
-            var along = Vector2.Dot(c - fc, axis);
-            if (along <= 1)
+            // that way means past the focused widget's edge: a neighbour in the same row is not below it
+            var beyond = direction switch
+            {
+                FocusDirection.Left => c.X < f.X,
+                FocusDirection.Right => c.X > f.XMax,
+                FocusDirection.Up => c.Y > f.YMax,
+                _ => c.Y < f.Y,
+            };
+            if (!beyond)
             {
                 continue;
             }
+
+            var along = Vector2.Dot(c - fc, axis);
 
             var level = horizontal ? r.Y < f.YMax && r.YMax > f.Y : r.X < f.XMax && r.XMax > f.X;
             var across = horizontal ? MathF.Abs(c.Y - fc.Y) : MathF.Abs(c.X - fc.X);

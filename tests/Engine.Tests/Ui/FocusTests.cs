@@ -1,0 +1,220 @@
+using System.Numerics;
+
+namespace PassBreaker.Engine.Tests;
+
+public class FocusTests
+{
+    /// <summary>A list row that answers the pointer going down, as the game's rows do.</summary>
+    private sealed class RowPress : SceneScript, IPointerDownReceiver, IFocusable
+    {
+        public List<string>? Pressed;
+
+        public void OnPointerDown(PointerEvent e) => Pressed!.Add(Object.Name + " down");
+    }
+
+    /// <summary>
+    /// Three tabs on top, a row of three of mixed heights, one row at the bottom (a pointer-down row), made in
+    /// shuffled order; beside them a hidden button, one that cannot be pressed, one under an image that takes
+    /// its clicks and one in a group that ignores presses. A modal canvas (off) holds a backdrop and YES / NO.
+    /// </summary>
+    private sealed class Screen : IDisposable
+    {
+        public readonly HeadlessHost Host = Fixture.Host();
+        public readonly List<string> Pressed = new();
+        public readonly FocusNavigator Navigator;
+        public readonly SceneObject Modal;
+        public readonly UiImage Ring;
+
+        public Screen()
+        {
+            var w = Host.World;
+            var canvas = UiCanvas.Create(w, "screen");
+            Button(canvas, "right", 700, 520, 200, 80);
+            Button(canvas, "tabB", 400, 900, 200, 80);
+            Button(canvas, "left", 100, 500, 200, 200);
+            Button(canvas, "tabC", 700, 900, 200, 80);
+            Button(canvas, "mid", 400, 560, 200, 80);
+            Button(canvas, "tabA", 100, 900, 200, 80);
+            w.Image("foot", canvas, 700, 100, 200, 80).Add<RowPress>(r => r.Pressed = Pressed);
+            Button(canvas, "hidden", 1000, 900, 200, 80).Object.SetActive(false);
+            Button(canvas, "off", 1000, 500, 200, 80).Interactable = false;
+            Button(canvas, "covered", 1000, 100, 200, 80);
+            w.Image("cover", canvas, 1050, 120, 100, 40);
+            var group = w.CreateObject("group", canvas);
+            group.Add<UiGroup>(g => g.Interactable = false);
+            Button(group, "grouped", 1300, 900, 200, 80);
+
+            Modal = UiCanvas.Create(w, "modal", sortOrder: 10);
+            w.Image("backdrop", Modal, 0, 0, 1920, 1080);
+            Button(Modal, "yes", 800, 400, 150, 80);
+            Button(Modal, "no", 1100, 400, 150, 80);
+            Modal.SetActive(false);
+
+            var top = UiCanvas.Create(w, "focus", sortOrder: 100);
+            Ring = w.Image("ring", top, 0, 0, 10, 10).Get<UiImage>()!;
+            Ring.TakesPresses = false;
+            Navigator = top.Add<FocusNavigator>(n => n.Ring = Ring);
+            top.Add<KeyboardFocus>(k => k.Navigator = Navigator);
+            Host.StepFrame();
+        }
+
+        public string? Focused => Navigator.Shown ? Navigator.Focused?.Name : null;
+
+        public UiButton Button(SceneObject parent, string name, float x, float y, float width, float height)
+        {
+            var b = Host.World.Image(name, parent, x, y, width, height).Add<UiButton>();
+            b.Pressed.AddListener(() => Pressed.Add(name));
+            return b;
+        }
+
+        public string? Key(params InputKey[] keys)
+        {
+            Host.PressKeys(keys);
+            return Focused;
+        }
+
+        public void FocusOn(string name)
+        {
+            for (var i = 0; i < 20 && Focused != name; i++)
+            {
+                Key(InputKey.Tab);
+            }
+
+            Assert.Equal(name, Focused);
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Fact]
+    public void Tab_walks_what_a_click_could_reach_in_reading_order_and_wraps_both_ways()
+    {
+        using var s = new Screen();
+        Assert.False(s.Ring.Object.ActiveSelf);
+
+        var forward = Enumerable.Range(0, 8).Select(_ => s.Key(InputKey.Tab)).ToArray();
+        Assert.Equal(new[] { "tabA", "tabB", "tabC", "left", "mid", "right", "foot", "tabA" }, forward);
+
+        var back = Enumerable.Range(0, 2).Select(_ => s.Key(InputKey.LeftShift, InputKey.Tab)).ToArray();
+        Assert.Equal(new[] { "foot", "right" }, back);
+    }
+
+    [Fact]
+    public void Shift_tab_first_goes_to_the_last_and_the_ring_surrounds_the_focused_widget()
+    {
+        using var s = new Screen();
+        Assert.Equal("foot", s.Key(InputKey.RightShift, InputKey.Tab));
+        s.Key(InputKey.Tab);
+        s.Key(InputKey.Tab);
+        s.Key(InputKey.Tab);
+        s.Key(InputKey.Tab);
+        Assert.Equal("left", s.Focused);
+
+        var ring = s.Ring.Object.WorldRect;
+        var left = s.Navigator.Focused!.WorldRect;
+        Assert.True(s.Ring.Object.ActiveInHierarchy);
+        Assert.True(ring.X < left.X && ring.Y < left.Y && ring.XMax > left.XMax && ring.YMax > left.YMax, ring + " around " + left);
+    }
+
+    [Theory]
+    [InlineData("tabA", InputKey.Right, "tabB")]
+    [InlineData("tabC", InputKey.Right, "tabC")]
+    [InlineData("tabA", InputKey.Left, "tabA")]
+    [InlineData("tabB", InputKey.Down, "mid")]
+    [InlineData("left", InputKey.Up, "tabA")]
+    [InlineData("left", InputKey.Right, "mid")]
+    [InlineData("mid", InputKey.Right, "right")]
+    [InlineData("mid", InputKey.Down, "foot")]
+    [InlineData("foot", InputKey.Up, "right")]
+    [InlineData("foot", InputKey.Down, "foot")]
+    public void An_arrow_goes_to_the_nearest_widget_that_way_and_stays_where_there_is_none(string from, InputKey arrow, string to)
+    {
+        using var s = new Screen();
+        s.FocusOn(from);
+        Assert.Equal(to, s.Key(arrow));
+    }
+
+    [Fact]
+    public void The_first_arrow_shows_the_ring_on_the_first_widget()
+    {
+        using var s = new Screen();
+        Assert.Equal("tabA", s.Key(InputKey.Down));
+    }
+
+    [Fact]
+    public void A_modal_keeps_the_focus_among_its_own_buttons_until_it_closes()
+    {
+        using var s = new Screen();
+        s.FocusOn("tabB");
+        s.Modal.SetActive(true);
+        s.Host.StepFrame();
+
+        Assert.Equal(new[] { "yes", "no" }, s.Navigator.Targets.Select(t => t.Name));
+        Assert.Equal("yes", s.Focused);
+        Assert.Equal(new[] { "no", "yes" }, new[] { s.Key(InputKey.Tab), s.Key(InputKey.Tab) });
+        s.Key(InputKey.Down);
+        Assert.Equal("yes", s.Focused);
+
+        s.Modal.SetActive(false);
+        s.Host.StepFrame();
+        Assert.Equal("tabA", s.Focused);
+    }
+
+    [Fact]
+    public void Enter_and_space_press_only_while_the_ring_shows_and_a_click_puts_the_ring_away()
+    {
+        using var s = new Screen();
+        s.Key(InputKey.Enter);
+        s.Key(InputKey.Space);
+        Assert.Empty(s.Pressed);
+
+        s.FocusOn("tabB");
+        s.Key(InputKey.Enter);
+        s.Key(InputKey.Space);
+        Assert.Equal(new[] { "tabB", "tabB" }, s.Pressed);
+
+        // a click on nothing: the ring goes, Enter is the screen's again
+        s.Host.PressAt(new Vector2(1700, 300));
+        Assert.Null(s.Focused);
+        s.Key(InputKey.Enter);
+        Assert.Equal(2, s.Pressed.Count);
+
+        // the next key brings the ring back where it was
+        Assert.Equal("tabB", s.Key(InputKey.Tab));
+    }
+
+    [Fact]
+    public void A_press_reaches_a_row_that_answers_the_pointer_going_down()
+    {
+        using var s = new Screen();
+        s.FocusOn("foot");
+        s.Key(InputKey.Enter);
+        Assert.Equal(new[] { "foot down" }, s.Pressed);
+    }
+
+    [Fact]
+    public void A_button_lights_up_under_the_pointer_only_while_a_press_would_reach_it()
+    {
+        using var s = new Screen();
+        var w = s.Host.World;
+        bool Lit(string name) => w.FindObject(name)!.Get<UiImage>()!.Highlighted;
+
+        w.Input.SetPointerPosition(new Vector2(200, 940));
+        s.Host.StepFrame();
+        Assert.True(Lit("tabA"));
+        Assert.Same(w.FindObject("tabA")!.Get<UiButton>(), w.Input.HoveredButton);
+
+        w.Input.SetPointerPosition(new Vector2(500, 940));
+        s.Host.StepFrame();
+        Assert.Equal((false, true), (Lit("tabA"), Lit("tabB")));
+
+        // a button that cannot be pressed, and one under a modal's backdrop, stay dark
+        w.Input.SetPointerPosition(new Vector2(1100, 540));
+        s.Host.StepFrame();
+        Assert.False(Lit("off"));
+        w.Input.SetPointerPosition(new Vector2(500, 940));
+        s.Modal.SetActive(true);
+        s.Host.StepFrame();
+        Assert.False(Lit("tabB"));
+    }
+}
