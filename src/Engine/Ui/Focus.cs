@@ -105,6 +105,19 @@ public sealed class FocusNavigator : SceneScript
         Show(Nearest(from, direction) ?? from);
     }
 
+    /// <summary>Puts the focus, shown, on this widget; false (nothing changes) when it cannot take it now.</summary>
+    public bool Focus(SceneObject o)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        if (!IsTarget(o))
+        {
+            return false;
+        }
+
+        Show(o);
+        return true;
+    }
+
     /// <summary>Presses the focused widget as a click would; false when the focus does not show.</summary>
     public bool Press()
     {

@@ -1,0 +1,154 @@
+using PassBreaker.Engine;
+using PassBreaker.Game.Tests.Core;
+
+namespace PassBreaker.Game.Tests.Shell;
+
+/// <summary>The home screen driven from the keyboard: the focus ring, the tab keys, and the hover light.</summary>
+public sealed class HomeKeyboardTests : HackTestBase
+{
+    private static readonly string[] Tabs = ["tabJobsPanel", "tabMessagesPanel", "tabAchievementsPanel", "tabStatsPanel", "tabSettingsPanel"];
+    private static readonly string[] Footer = ["btnTutorial", "btnDigitalRain", "btnQuit"];
+
+    private FocusNavigator Navigator => World.FindScript<FocusNavigator>() ?? throw new InvalidOperationException("no keyboard focus on the home screen");
+
+    private MainNavigation Navigation => World.FindScript<MainNavigation>() ?? throw new InvalidOperationException("no tabs");
+
+    private void OpenTab(int index)
+    {
+        StartAtMain();
+        Navigation.ShowTab(index, playSound: false);
+
+        // the panels' fades and the first message's actions settle
+        Host.StepSeconds(3);
+    }
+
+    /// <summary>
+    /// What a mouse could press now, found the mouse's way: every object whose press or pointer-down receiver
+    /// a click at its centre reaches (a typing console's panel and scroll bars are no buttons).
+    /// </summary>
+    private HashSet<string> Clickable()
+    {
+        var names = new HashSet<string>();
+        foreach (var o in World.FindScripts<SceneScript>().Select(s => s.Object).Distinct())
+        {
+            var receives = o.Scripts.Any(s => s.IsActiveAndEnabled && s is IPressable or IPointerDownReceiver && s is not TypingSkip and not UiScrollBar and not UiButton { Interactable: false });
+            var hit = receives ? UiTree.HitTest(World, o.WorldRect.Center) : null;
+            if (hit != null && (hit == o || hit.IsDescendantOf(o)))
+            {
+                names.Add(o.Name);
+            }
+        }
+
+        return names;
+    }
+
+    [Theory]
+    [InlineData(0, "gen_easy,gen_normal,gen_hard,btnRulesLink,btnHack")]
+    [InlineData(1, "sussane1,adam1,ac_sussane1_hack1")]
+    [InlineData(2, "")]
+    [InlineData(3, "")]
+    [InlineData(4, "toggleSounds,toggleMusic,toggleFps,toggleConsent,btnPrivacyPolicy")]
+    public void Tab_and_the_arrows_each_reach_every_button_a_click_could_reach_on_each_tab(int tab, string some)
+    {
+        OpenTab(tab);
+        var clickable = Clickable();
+        Assert.Superset(Tabs.Concat(Footer).Concat(some.Split(',', StringSplitOptions.RemoveEmptyEntries)).ToHashSet(), clickable);
+
+        // Tab once round: every button once, back at the first
+        var byTab = new List<string>();
+        for (var i = 0; i <= clickable.Count; i++)
+        {
+            Host.PressKeys(InputKey.Tab);
+            byTab.Add(Navigator.Focused!.Name);
+        }
+
+        Assert.True(byTab[0] == byTab[^1], string.Join(",", byTab) + " / " + string.Join(",", clickable));
+        Assert.Equal(clickable.Count, byTab.Distinct().Count());
+        Assert.Equal(clickable, byTab.ToHashSet());
+
+        // every button is an arrow away from some other one: from the first, the arrows reach them all
+        var reached = new HashSet<string> { byTab[0] };
+        var open = new Queue<SceneObject>([Navigator.Focused!]);
+        while (open.Count > 0)
+        {
+            var from = open.Dequeue();
+            foreach (var arrow in new[] { InputKey.Left, InputKey.Right, InputKey.Up, InputKey.Down })
+            {
+                Assert.True(Navigator.Focus(from), from.Name);
+                Host.PressKeys(arrow);
+                var to = Navigator.Focused!;
+                if (reached.Add(to.Name))
+                {
+                    open.Enqueue(to);
+                }
+            }
+        }
+
+        Assert.Equal(clickable, reached);
+    }
+
+    [Fact]
+    public void Tab_then_enter_opens_the_next_tab_with_the_click_sound()
+    {
+        StartAtMain();
+        Host.PressKeys(InputKey.Tab);
+        Host.PressKeys(InputKey.Tab);
+        Assert.Equal("tabMessagesPanel", Navigator.Focused?.Name);
+        var played = World.Audio.Played.Count(n => n == "click1");
+
+        Host.PressKeys(InputKey.Enter);
+        Assert.Equal(1, Navigation.selectedIndex);
+        Assert.True(World.FindObject(MessengerTab.PanelName)!.ActiveInHierarchy);
+        Assert.Equal(played + 1, World.Audio.Played.Count(n => n == "click1"));
+    }
+
+    [Theory]
+    [InlineData(InputKey.Digit2, 1)]
+    [InlineData(InputKey.Digit5, 4)]
+    [InlineData(InputKey.Digit6, 2)]
+    [InlineData(InputKey.Digit0, 2)]
+    public void Digits_1_to_5_open_their_tab_and_others_change_nothing(InputKey key, int tab)
+    {
+        OpenTab(2);
+        Host.PressKeys(key);
+        Assert.Equal(tab, Navigation.selectedIndex);
+    }
+
+    [Fact]
+    public void The_rules_card_holds_the_focus_and_the_digits_until_escape_closes_it()
+    {
+        StartAtMain();
+        Host.Press("btnRulesLink");
+        Host.StepFrames(5);
+        var card = World.FindObject("PasswordCardCanvas")!;
+        Assert.True(card.ActiveInHierarchy);
+
+        Host.PressKeys(InputKey.Tab);
+        Assert.NotEmpty(Navigator.Targets);
+        Assert.All(Navigator.Targets, t => Assert.True(t.IsDescendantOf(card), t.Name + " lies outside the card"));
+        Assert.Equal(PasswordCardOverlay.CloseButton, Navigator.Focused?.Name);
+
+        Host.PressKeys(InputKey.Digit3);
+        Assert.Equal(0, Navigation.selectedIndex);
+
+        Host.PressKeys(InputKey.Escape);
+        Host.StepFrames(5);
+        Assert.False(card.ActiveInHierarchy);
+        Host.PressKeys(InputKey.Digit3);
+        Assert.Equal(2, Navigation.selectedIndex);
+    }
+
+    [Fact]
+    public void A_home_button_lights_up_under_the_pointer()
+    {
+        StartAtMain();
+        var quit = World.FindObject("btnQuit")!;
+        World.Input.SetPointerPosition(quit.WorldRect.Center);
+        Host.StepFrame();
+        Assert.True(quit.Get<UiImage>()!.Highlighted);
+
+        World.Input.SetPointerPosition(World.FindObject("btnTutorial")!.WorldRect.Center);
+        Host.StepFrame();
+        Assert.False(quit.Get<UiImage>()!.Highlighted);
+    }
+}
