@@ -117,4 +117,35 @@ public sealed class HomeWindowTests : WindowTestBase
         Assert.True(Near(Inside("Sounds"), SwitchOff, 12), "sound switch is " + Inside("Sounds"));
         Assert.True(Near(Inside("Music"), SwitchOn, 12), "music switch is " + Inside("Music"));
     }
+
+    [Fact]
+    public void Tab_shows_the_focus_ring_and_enter_opens_the_focused_tab()
+    {
+        using var game = Start();
+        game.WaitFor("First frame drawn");
+        var window = X.WindowOf(game);
+        X.Xdo("mousemove", "--window", window, "5", "700");
+
+        // JOBS first in reading order, MESSAGES next
+        X.Xdo("key", "--window", window, "Tab", "Tab");
+        var layout = WaitForLayout(game, window, l => Around(l, "FocusRing", "tabMessagesPanel"), "the focus ring around MESSAGES");
+
+        // the ring's band outside the tab is drawn in the accent colour, on every side
+        var png = CanvasShot(game, window).Png;
+        var ring = layout.InShot(layout.Part("FocusRing"));
+        var tab = layout.InShot(layout.Part("tabMessagesPanel"));
+        var x = (tab.X0 + tab.X1) / 2;
+        var y = (tab.Y0 + tab.Y1) / 2;
+        foreach (var band in new[] { new Box(x, ring.Y0, x + 1, tab.Y0), new Box(x, tab.Y1, x + 1, ring.Y1), new Box(ring.X0, y, tab.X0, y + 1), new Box(tab.X1, y, ring.X1, y + 1) })
+        {
+            Assert.True(band.Count(png, p => Near(p, Accent, 40)) >= 3, "the ring is not drawn at " + band);
+        }
+
+        X.Xdo("key", "--window", window, "Return");
+        WaitForLayout(game, window, l => l.Find("sussane1") is { } row && row.Shown() && l.Find("gen_easy") == null, "the MESSAGES tab");
+    }
+
+    /// <summary>Whether <paramref name="outer"/> is shown and holds <paramref name="inner"/> with room to spare.</summary>
+    private static bool Around(LayoutReport.Report l, string outer, string inner) =>
+        l.Find(outer) is { } o && o.Shown() && l.Find(inner) is { } i && o.X < i.X && o.Y < i.Y && o.X + o.W > i.X + i.W && o.Y + o.H > i.Y + i.H;
 }
