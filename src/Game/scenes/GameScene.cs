@@ -186,6 +186,10 @@ public static class GameScene
             t.consoleSkip = TypingSkip.Of(console);
         });
         tutorial.Get<KeyboardTutorial>()!.leaveHack = leave;
+
+        // the keyboard's focus serves the end panel and the pop-ups only: the board keeps its keys. Made last,
+        // so the board has read this frame's keys (and seen the pop-up still open) before a press closes one.
+        LayoutKit.KeyboardFocus(world, end.Root, rules.cardRoot!, leave.confirmBox!);
     }
 
     /// <summary>What the keys do in a tutorial run.</summary>

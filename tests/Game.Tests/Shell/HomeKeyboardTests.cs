@@ -152,3 +152,52 @@ public sealed class HomeKeyboardTests : HackTestBase
         Assert.False(quit.Get<UiImage>()!.Highlighted);
     }
 }
+
+/// <summary>On the hacking screen the focus serves the end panel and the pop-ups, never the board.</summary>
+public sealed class HackKeyboardFocusTests : HackTestBase
+{
+    private FocusNavigator Navigator => World.FindScript<FocusNavigator>() ?? throw new InvalidOperationException("no keyboard focus on the hacking screen");
+
+    [Fact]
+    public void During_the_hack_tab_finds_nothing_and_enter_closing_the_rules_card_does_not_submit_the_full_row()
+    {
+        EnterGame(Target("basic", "john1991"));
+        StepUntilConsoleIdle();
+        Host.Type("jack1992");
+        Host.PressKeys(InputKey.Tab);
+        Host.PressKeys(InputKey.Right);
+        Assert.False(Navigator.Shown);
+
+        var attempts = Game.attemptsCounter;
+        Host.PressKeys(InputKey.F1);
+        Host.PressKeys(InputKey.Tab);
+        Assert.Equal(PasswordCardOverlay.CloseButton, Navigator.Focused?.Name);
+        Host.PressKeys(InputKey.Enter);
+        Host.StepFrames(3);
+
+        Assert.False(World.FindObject("PasswordCardCanvas")?.ActiveInHierarchy ?? false);
+        Assert.Equal(attempts, Game.attemptsCounter);
+        Assert.Equal("jack1992", Row);
+    }
+
+    [Fact]
+    public void On_the_end_panel_tab_and_enter_press_its_buttons()
+    {
+        EnterGame(Target("basic", "john1991"));
+        StepUntilConsoleIdle();
+        Submit("john1991");
+        Assert.True(Host.StepUntil(() => Game.completePanel!.ActiveInHierarchy, 600));
+        Host.StepSeconds(2);
+
+        Host.PressKeys(InputKey.Tab);
+        Assert.All(Navigator.Targets, t => Assert.True(t.IsDescendantOf(Game.completePanel!), t.Name));
+        Assert.Contains(Navigator.Targets, t => t.Name == "btnMainMenu");
+        while (Navigator.Focused?.Name != "btnMainMenu")
+        {
+            Host.PressKeys(InputKey.Tab);
+        }
+
+        Host.PressKeys(InputKey.Enter);
+        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == SceneNames.Main, 600));
+    }
+}
