@@ -12,8 +12,9 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
 {
     private static readonly Color Bars = new(0, 0, 0, 255);
 
-    // laid over a button's face while the pointer is on it: lighter fill and border, the label on top
-    private static readonly Rgba HoverLight = new(1, 1, 1, 0.16f);
+    // laid over a button's face while the pointer is on it, under its label: a touch lighter fill, a bright edge
+    private static readonly Rgba HoverFill = new(1, 1, 1, 0.07f);
+    private static readonly Rgba HoverEdge = new(1, 1, 1, 0.6f);
 
     private long drawnVersion = -1;
     private Rectangle canvasScreen;
@@ -258,14 +259,19 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
         if (img.Highlighted)
         {
             RectsDrawn++;
-            var light = Gfx.ToColor(HoverLight, alpha);
+            var fill = Gfx.ToColor(HoverFill, alpha);
+            var edge = Gfx.ToColor(HoverEdge, alpha);
+            var bw = MathF.Max(2f, SpritePainter.BorderPixels(img.Sprite?.BorderWidth ?? 0, scale));
             if (img.Sprite is { Shape: SpriteShape.RoundedRect } rounded)
             {
-                Paint.Rounded(r, Math.Clamp(rounded.Roundness, 0f, 1f), 0, light);
+                var roundness = Math.Clamp(rounded.Roundness, 0f, 1f);
+                Paint.Rounded(r, roundness, 0, fill);
+                SpritePainter.RoundedRect(r, roundness, default, edge, bw);
             }
             else
             {
-                Paint.Rect(r, light);
+                Paint.Rect(r, fill);
+                Paint.RectLines(r, bw, edge);
             }
         }
 
