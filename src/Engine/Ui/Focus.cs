@@ -138,6 +138,20 @@ public sealed class FocusNavigator : SceneScript
         Ring?.Object.SetActive(false);
     }
 
+    /// <summary>Puts the ring away after a click there: the next move starts from the widget clicked, if one was.</summary>
+    public void HideAfterClick(Vector2 point)
+    {
+        Hide();
+        for (var o = UiTree.HitTest(World, point); o != null; o = o.Parent)
+        {
+            if (IsFocusable(o) && InRoots(o))
+            {
+                Focused = o;
+                return;
+            }
+        }
+    }
+
     protected internal override void OnCreated() => Ring?.Object.SetActive(false);
 
     protected internal override void OnFrame()
@@ -409,7 +423,7 @@ public sealed class KeyboardFocus : SceneScript
         var input = World.Input;
         if (input.PointerWentDown)
         {
-            nav.Hide();
+            nav.HideAfterClick(input.PointerPosition);
         }
 
         var keys = input.KeysDown;

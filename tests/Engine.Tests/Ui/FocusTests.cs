@@ -179,8 +179,12 @@ public class FocusTests
         s.Key(InputKey.Enter);
         Assert.Equal(2, s.Pressed.Count);
 
-        // the next key brings the ring back where it was
+        // the next key brings the ring back where it was, or to the button clicked since
         Assert.Equal("tabB", s.Key(InputKey.Tab));
+        s.Host.Press(s.Host.World.FindObject("tabC")!);
+        Assert.Equal(new[] { "tabB", "tabB", "tabC" }, s.Pressed);
+        Assert.Equal("tabC", s.Key(InputKey.Tab));
+        Assert.Equal("right", s.Key(InputKey.Down));
     }
 
     [Fact]
