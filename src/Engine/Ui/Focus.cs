@@ -24,7 +24,7 @@ public enum FocusDirection
 public sealed class FocusNavigator : SceneScript
 {
     private readonly List<SceneObject> targets = new();
-    private readonly List<SceneObject> found = new();
+    private readonly List<(SceneObject Obj, RectF Clip)> found = new();
     private long checkedVersion = -1;
     private RectF ringFor;
 
@@ -211,6 +211,7 @@ public sealed class FocusNavigator : SceneScript
 
     private void Show(SceneObject o)
     {
+        ScrollIntoView(o);
         Focused = o;
         Shown = true;
         checkedVersion = World.VisualVersion;
@@ -238,7 +239,65 @@ public sealed class FocusNavigator : SceneScript
         ring.WorldPosition = r.Center;
     }
 
-    private bool IsTarget(SceneObject o) => o.IsAlive && InRoots(o) && IsFocusable(o) && CanPress(o);
+    private bool IsTarget(SceneObject o) => o.IsAlive && InRoots(o) && IsFocusable(o) && (CanPress(o) || ScrolledAway(o, null) != null);
+
+    /// <summary>The scroll area holding the object, when the object lies outside what it shows and the area itself can be clicked.</summary>
+    private static ScrollArea? ScrolledAway(SceneObject o, RectF? clip)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        for (var p = o.Parent; p != null; p = p.Parent)
+        {
+            if (p.Get<ScrollArea>() is { Enabled: true } area)
+            {
+                var shown = clip ?? p.WorldRect;
+                return !shown.Contains(o.WorldRect.Center) && CanReach(p) ? area : null;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool CanReach(SceneObject area)
+    {
+        // nothing over the area: a click at its middle lands in it or on the panel it sits on
+        var hit = UiTree.HitTest(area.World, area.WorldRect.Center);
+        return hit != null && (hit == area || hit.IsDescendantOf(area) || area.IsDescendantOf(hit));
+    }
+
+    /// <summary>Slides the widget's scroll area until the widget shows whole, as far as the area goes.</summary>
+    private void ScrollIntoView(SceneObject o)
+    {
+        var area = ScrolledAway(o, null);
+        if (area == null)
+        {
+            return;
+        }
+
+        var overflow = area.Overflow;
+        if (overflow <= 0)
+        {
+            return;
+        }
+
+        var r = o.WorldRect;
+        var view = area.Object.WorldRect;
+
+        // value 0 shows the content's bottom: a widget below the view wants a smaller value
+        if (r.Y < view.Y)
+        {
+            area.Value -= (view.Y - r.Y + RingMargin) / overflow;
+        }
+        else if (r.YMax > view.YMax)
+        {
+            area.Value += (r.YMax - view.YMax + RingMargin) / overflow;
+        }
+
+        area.Layout();
+    }
 
     private bool InRoots(SceneObject o)
     {
@@ -280,8 +339,8 @@ public sealed class FocusNavigator : SceneScript
         targets.Clear();
         for (var i = 0; i < found.Count; i++)
         {
-            var o = found[i];
-            if (o != Ring?.Object && InRoots(o) && CanPress(o))
+            var (o, clip) = found[i];
+            if (o != Ring?.Object && InRoots(o) && (CanPress(o) || ScrolledAway(o, clip) != null))
             {
                 targets.Add(o);
             }
@@ -388,13 +447,13 @@ public sealed class FocusNavigator : SceneScript
         return best;
     }
 
-    private readonly struct Finder(List<SceneObject> into) : IUiVisitor
+    private readonly struct Finder(List<(SceneObject, RectF)> into) : IUiVisitor
     {
         public void Visit(SceneObject o, float alpha, RectF clip, bool interactable)
         {
             if (interactable && alpha > 0 && IsFocusable(o))
             {
-                into.Add(o);
+                into.Add((o, clip));
             }
         }
     }

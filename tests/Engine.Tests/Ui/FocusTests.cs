@@ -221,4 +221,51 @@ public class FocusTests
         s.Host.StepFrame();
         Assert.False(Lit("tabB"));
     }
+
+    [Fact]
+    public void The_focus_slides_a_scroll_area_to_show_a_row_scrolled_out_of_sight()
+    {
+        using var host = Fixture.Host();
+        var w = host.World;
+        var canvas = UiCanvas.Create(w, "screen");
+        var view = w.Image("view", canvas, 100, 100, 400, 300);
+        var area = view.Add<ScrollArea>();
+        var content = w.CreateObject("content", view);
+        content.Size = new Vector2(400, 600);
+        area.Content = content;
+        var pressed = new List<string>();
+        for (var i = 0; i < 6; i++)
+        {
+            var name = "row" + i;
+            var row = w.CreateObject(name, content);
+            row.Size = new Vector2(380, 90);
+            row.LocalPosition = new Vector2(0, 250 - (100 * i));
+            row.Add<UiImage>();
+            row.Add<UiButton>().Pressed.AddListener(() => pressed.Add(name));
+        }
+
+        var navigator = canvas.Add<FocusNavigator>();
+        canvas.Add<KeyboardFocus>(k => k.Navigator = navigator);
+        host.StepFrame();
+
+        // the area starts at its bottom: the first three rows are out of sight
+        Assert.False(FocusNavigator.CanPress(w.FindObject("row0")!));
+        var seen = new List<string>();
+        for (var i = 0; i < 6; i++)
+        {
+            host.PressKeys(InputKey.Tab);
+            var focused = navigator.Focused!;
+            Assert.True(FocusNavigator.CanPress(focused), focused.Name + " is not in sight");
+            seen.Add(focused.Name);
+        }
+
+        Assert.Equal(Enumerable.Range(0, 6).Select(i => "row" + i), seen);
+        host.PressKeys(InputKey.LeftShift, InputKey.Tab);
+        host.PressKeys(InputKey.LeftShift, InputKey.Tab);
+        host.PressKeys(InputKey.LeftShift, InputKey.Tab);
+        host.PressKeys(InputKey.LeftShift, InputKey.Tab);
+        host.PressKeys(InputKey.LeftShift, InputKey.Tab);
+        host.PressKeys(InputKey.Enter);
+        Assert.Equal(new[] { "row0" }, pressed);
+    }
 }
