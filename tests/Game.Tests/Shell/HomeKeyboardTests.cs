@@ -46,7 +46,7 @@ public sealed class HomeKeyboardTests : HackTestBase
     [InlineData(0, "gen_easy,gen_normal,gen_hard,btnRulesLink,btnHack")]
     [InlineData(1, "sussane1,adam1,ac_sussane1_hack1")]
     [InlineData(2, "")]
-    [InlineData(3, "")]
+    [InlineData(3, "btnStatsSummary,btnStatsHistory")]
     [InlineData(4, "toggleSounds,toggleMusic,toggleFps,toggleConsent,btnPrivacyPolicy")]
     public void Tab_and_the_arrows_each_reach_every_button_a_click_could_reach_on_each_tab(int tab, string some)
     {
