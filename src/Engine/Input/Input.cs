@@ -56,7 +56,7 @@ public sealed class InputState
     private readonly HashSet<InputKey> held = new();
     private SceneObject? pressedOn;
     private SceneObject? upOn;
-    private UiButton? hovered;
+    private SceneObject? hovered;
     private Vector2 hoveredAt = new(float.NaN, float.NaN);
     private long hoveredVersion = -1;
 
@@ -74,7 +74,7 @@ public sealed class InputState
     public bool PointerWentDown { get; private set; }
 
     /// <summary>The button under the pointer, if any (lit only while it can be pressed).</summary>
-    public UiButton? HoveredButton => hovered;
+    public UiButton? HoveredButton => hovered is { IsAlive: true } h ? h.Get<UiButton>() : null;
 
     public bool WentDown(InputKey key) => keysDown.Contains(key);
 
@@ -180,28 +180,35 @@ public sealed class InputState
 
         hoveredAt = PointerPosition;
         var hit = UiTree.HitTest(world, PointerPosition);
-        var over = hit == null ? null : Bubble<IPressable>(hit)?.Get<UiButton>();
-        if (over is { IsActiveAndEnabled: false })
-        {
-            over = null;
-        }
 
+        // a button, a switch or a row of a list: whatever the focus could take lights up
+        var over = hit == null ? null : Bubble<IFocusable>(hit);
         if (over != hovered)
         {
-            if (hovered != null && hovered.OwnerOrNull is { IsAlive: true })
-            {
-                hovered.Hovered = false;
-            }
-
+            Light(hovered, false);
             hovered = over;
-            if (over != null)
-            {
-                over.Hovered = true;
-            }
+            Light(over, true);
         }
 
         // the highlight itself changes the picture; that change is not a reason to look again
         hoveredVersion = world.VisualVersion;
+    }
+
+    private static void Light(SceneObject? o, bool on)
+    {
+        if (o is not { IsAlive: true })
+        {
+            return;
+        }
+
+        if (o.Get<UiButton>() is { } button)
+        {
+            button.Hovered = on;
+        }
+        else if (o.Get<UiImage>() is { } face)
+        {
+            face.Highlighted = on;
+        }
     }
 
     /// <summary>

@@ -139,7 +139,7 @@ public sealed class HomeKeyboardTests : HackTestBase
     }
 
     [Fact]
-    public void A_home_button_lights_up_under_the_pointer()
+    public void A_home_button_and_a_list_row_light_up_under_the_pointer()
     {
         StartAtMain();
         var quit = World.FindObject("btnQuit")!;
@@ -147,9 +147,11 @@ public sealed class HomeKeyboardTests : HackTestBase
         Host.StepFrame();
         Assert.True(quit.Get<UiImage>()!.Highlighted);
 
-        World.Input.SetPointerPosition(World.FindObject("btnTutorial")!.WorldRect.Center);
+        // a row of the generators list is no UiButton; it lights up all the same
+        var row = World.FindObject("gen_normal")!;
+        World.Input.SetPointerPosition(row.WorldRect.Center);
         Host.StepFrame();
-        Assert.False(quit.Get<UiImage>()!.Highlighted);
+        Assert.Equal((false, true), (quit.Get<UiImage>()!.Highlighted, row.Get<UiImage>()!.Highlighted));
     }
 }
 
