@@ -6,14 +6,14 @@ namespace PassBreaker.Desktop;
 /// <summary>Where the window stood and how big it was when windowed, and whether it was in full screen.</summary>
 /// <param name="X">left of the window's inside on the desktop; null: the window manager places it</param>
 /// <param name="Y">top of the window's inside on the desktop</param>
-internal readonly record struct WindowState(int? X, int? Y, int Width, int Height, bool Fullscreen)
+public readonly record struct WindowState(int? X, int? Y, int Width, int Height, bool Fullscreen)
 {
     public override string ToString() =>
         Width + "x" + Height + (X is { } x && Y is { } y ? " at " + x + "," + y : "") + (Fullscreen ? ", full screen" : ", windowed");
 }
 
 /// <summary>One monitor's part of the desktop.</summary>
-internal readonly record struct MonitorArea(int X, int Y, int Width, int Height)
+public readonly record struct MonitorArea(int X, int Y, int Width, int Height)
 {
     public long Overlap(int x, int y, int width, int height)
     {
