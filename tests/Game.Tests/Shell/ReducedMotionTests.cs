@@ -77,6 +77,24 @@ public sealed class ReducedMotionTests : HackTestBase
         Assert.Contains("Congratulations", calm, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 1)]
+    public void The_slot_cursor_blinks_unless_motion_is_reduced_then_it_holds_steady(bool reduced, int looks)
+    {
+        World.Prefs.SetString(Motion.Pref, reduced ? "1" : "0");
+        EnterGame(Target("easy"));
+        var seen = new HashSet<string?>();
+        for (var i = 0; i < 120; i++)
+        {
+            Host.StepFrame();
+            seen.Add(Game.listGUIPass[Game.indexOfPassword].bgImage!.Sprite?.Name);
+        }
+
+        Assert.Equal(looks, seen.Count);
+        Assert.Contains(Game.imgDict!.GetSprite(Game.PASS_SELECTED)?.Name, seen);
+    }
+
     public static readonly TheoryData<string, bool> Fades = new()
     {
         { "group", true }, { "group", false }, { "panel", true }, { "panel", false },
