@@ -20,6 +20,7 @@ public static class SettingsTab
     private const float CaptionWidth = 440;
     private const float GameColumn = 160;
     private const float AboutColumn = 1080;
+    private const float LinkWidth = 560;
 
     /// <summary>
     /// Every scene's rules that make the stored switches take effect; they fire at every load of the
@@ -56,7 +57,8 @@ public static class SettingsTab
         fullscreen.Pressed.AddListener(window.Flip);
 
         LayoutKit.Text(world, panel, "PrivacyHeader", AboutColumn, 540, 680, 60, "PRIVACY", 40, color: Theme.Accent);
-        var consent = Toggle(c, panel, rules, AdsManager.ConsentPref, "Consent", "Personalised ads", AboutColumn, 620);
+        // its switch ends where the links end
+        var consent = Toggle(c, panel, rules, AdsManager.ConsentPref, "Consent", "Personalised ads", AboutColumn, 620, LinkWidth - 240);
         LayoutKit.Text(world, panel, "ConsentNote", AboutColumn, 710, 680, 90,
             "With this on, ads may be picked from what the ad networks know about you.", 26, TextAlign.UpperLeft, Theme.TextDim);
 
@@ -94,11 +96,11 @@ public static class SettingsTab
     }
 
     /// <summary>A caption and its switch showing ON or OFF; with a key, the store's rules keep the switch in line.</summary>
-    private static UiButton Toggle(MainContext c, SceneObject panel, List<PrefStateEvent>? rules, string? key, string name, string caption, float x, float y)
+    private static UiButton Toggle(MainContext c, SceneObject panel, List<PrefStateEvent>? rules, string? key, string name, string caption, float x, float y, float captionWidth = CaptionWidth)
     {
         var world = c.World;
-        LayoutKit.Text(world, panel, name + "Caption", x, y, CaptionWidth, RowHeight, caption, 34);
-        var button = LayoutKit.Button(world, panel, "toggle" + name, x + CaptionWidth + 40, y + 5, 200, RowHeight - 10, "OFF", 30);
+        LayoutKit.Text(world, panel, name + "Caption", x, y, captionWidth, RowHeight, caption, 34);
+        var button = LayoutKit.Button(world, panel, "toggle" + name, x + captionWidth + 40, y + 5, 200, RowHeight - 10, "OFF", 30);
         var look = button.Object.Add<SettingsToggle>(t =>
         {
             t.image = button.Object.Get<UiImage>();
@@ -119,7 +121,7 @@ public static class SettingsTab
 
     private static void Link(MainContext c, SceneObject panel, string name, string label, float y, Action open)
     {
-        var button = LayoutKit.Button(c.World, panel, name, 1080, y, 560, RowHeight, label, 32);
+        var button = LayoutKit.Button(c.World, panel, name, AboutColumn, y, LinkWidth, RowHeight, label, 32);
         button.Pressed.AddListener(c.Handlers.Audio.PlayDefaultButton);
         button.Pressed.AddListener(open);
     }
