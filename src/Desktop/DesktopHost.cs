@@ -452,7 +452,7 @@ internal sealed class DesktopHost
         var fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (d.Fullscreen != fullscreen)
         {
-            Raylib.ToggleBorderlessWindowed();
+            ToggleFullscreen();
             return;
         }
 
@@ -493,7 +493,13 @@ internal sealed class DesktopHost
     /// <summary>The window as it is left, for the next start; its windowed size and place even when in full screen.</summary>
     private void KeepWindow(string dataFolder, SafeFile file, Log log)
     {
-        var left = windowed with { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) };
+        var fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (!fullscreen)
+        {
+            RememberWindowed();
+        }
+
+        var left = windowed with { Fullscreen = fullscreen };
         if (WindowPlacement.Save(dataFolder, file, left))
         {
             log.Info("Window kept: " + left);
@@ -503,6 +509,24 @@ internal sealed class DesktopHost
     // the window's size and place the last time it was not in full screen
     private WindowState windowed;
 
+    /// <summary>Into or out of full screen; going in, the window's place and size are noted to keep at quit.</summary>
+    private void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            RememberWindowed();
+        }
+
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    // asks the X server where the window is: once at a toggle or the quit, never every frame
+    private void RememberWindowed()
+    {
+        var at = Raylib.GetWindowPosition();
+        windowed = new WindowState((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+
     /// <summary>Tells the engine the window's size; true when it changed.</summary>
     private bool SyncScreenSize(World world)
     {
@@ -510,11 +534,6 @@ internal sealed class DesktopHost
         var h = Raylib.GetScreenHeight();
         var d = world.Display;
         d.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (!d.Fullscreen)
-        {
-            var at = Raylib.GetWindowPosition();
-            windowed = new WindowState((int)at.X, (int)at.Y, w, h, false);
-        }
 
         var changed = w != lastWidth || h != lastHeight || Raylib.IsWindowResized();
         d.ScreenWidth = lastWidth = w;
@@ -544,7 +563,7 @@ internal sealed class DesktopHost
             var raw = (KeyboardKey)k;
             if (raw == KeyboardKey.F11)
             {
-                Raylib.ToggleBorderlessWindowed();
+                ToggleFullscreen();
                 // the game's wish follows the key, or the next frame would toggle it back
                 world.Display.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
                 continue;
