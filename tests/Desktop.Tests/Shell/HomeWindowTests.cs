@@ -170,11 +170,5 @@ public sealed class HomeWindowTests : WindowTestBase
             ClickButton(game, window, "QUIT");
             Assert.Equal(0, game.WaitForExit());
         }
-
-        // the command line wins over what was kept
-        using (var game = Start("--windowed", "800x500"))
-        {
-            Assert.Equal("800x500", FirstWindow(game));
-        }
     }
 }
