@@ -139,6 +139,9 @@ internal sealed class DesktopHost
     private int RunWorld(HostOptions options, string dataFolder, SystemClock clock, Log log)
     {
         log.Info(GameSetup.Title + " starting; data folder " + dataFolder);
+        var windowFile = new SafeFile(log, () => clock.Now);
+        var kept = WindowPlacement.Load(dataFolder, windowFile);
+        var start = WindowPlacement.Choose(kept, options);
 
         // the world (its storage reads the preferences), the game's content (word lists, synthesised sounds,
         // scenes), the font lookup and the first scene are made while the window opens; nothing else touches
@@ -155,8 +158,8 @@ internal sealed class DesktopHost
                 made.TextMeasure = findingFont.GetAwaiter().GetResult();
                 made.Clipboard = new SystemClipboard();
                 made.Audio.MasterMute = options.Mute;
-                made.Display.ScreenWidth = options.Width;
-                made.Display.ScreenHeight = options.Height;
+                made.Display.ScreenWidth = start.Width;
+                made.Display.ScreenHeight = start.Height;
                 made.Scenes.LoadNow(first);
                 log.Info("Scene '" + first + "' loaded");
             }
@@ -181,7 +184,7 @@ internal sealed class DesktopHost
             return 1;
         }
 
-        Raylib.InitWindow(options.Width, options.Height, GameSetup.Title);
+        Raylib.InitWindow(start.Width, start.Height, GameSetup.Title);
         var world = building.GetAwaiter().GetResult();
         using var fonts = findingFont.GetAwaiter().GetResult();
         if (!Raylib.IsWindowReady())
@@ -200,7 +203,8 @@ internal sealed class DesktopHost
             fontFile = fonts.Path;
             var renderer = new RaylibRenderer(fonts, new SpritePainter(fonts, textures), log);
             audio.Open();
-            if (options.Fullscreen)
+            Place(start, kept != null, log);
+            if (start.Fullscreen)
             {
                 Raylib.ToggleBorderlessWindowed();
             }
@@ -213,6 +217,7 @@ internal sealed class DesktopHost
             var record = new FrameRecord(options.Frames is > 0 and < 1 << 20 ? (int)options.Frames : 1 << 16);
             var allocations = new FrameAllocations();
             Loop(world, renderer, audio, options, log, record, allocations);
+            KeepWindow(dataFolder, windowFile, log);
             log.Info(record.Summary());
             if (allocations.Summary() is { } allocated)
             {
@@ -447,7 +452,7 @@ internal sealed class DesktopHost
         var fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (d.Fullscreen != fullscreen)
         {
-            Raylib.ToggleBorderlessWindowed();
+            ToggleFullscreen();
             return;
         }
 
@@ -460,6 +465,68 @@ internal sealed class DesktopHost
         }
     }
 
+    /// <summary>The window moved and sized as <paramref name="start"/> fitted onto the monitors there are now.</summary>
+    private void Place(WindowState start, bool wasKept, Log log)
+    {
+        var monitors = new List<MonitorArea>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(new MonitorArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+
+        var fitted = WindowPlacement.Fit(start, monitors);
+        if (fitted.Width != Raylib.GetScreenWidth() || fitted.Height != Raylib.GetScreenHeight())
+        {
+            Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        }
+
+        if (fitted.X is { } x && fitted.Y is { } y)
+        {
+            Raylib.SetWindowPosition(x, y);
+        }
+
+        windowed = fitted with { X = fitted.X ?? (int)Raylib.GetWindowPosition().X, Y = fitted.Y ?? (int)Raylib.GetWindowPosition().Y, Fullscreen = false };
+        log.Info("Window " + fitted + (wasKept ? " (as left last time" + (fitted == start ? "" : ", fitted onto the screen") + ")" : ""));
+    }
+
+    /// <summary>The window as it is left, for the next start; its windowed size and place even when in full screen.</summary>
+    private void KeepWindow(string dataFolder, SafeFile file, Log log)
+    {
+        var fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (!fullscreen)
+        {
+            RememberWindowed();
+        }
+
+        var left = windowed with { Fullscreen = fullscreen };
+        if (WindowPlacement.Save(dataFolder, file, left))
+        {
+            log.Info("Window kept: " + left);
+        }
+    }
+
+    // the window's size and place the last time it was not in full screen
+    private WindowState windowed;
+
+    /// <summary>Into or out of full screen; going in, the window's place and size are noted to keep at quit.</summary>
+    private void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            RememberWindowed();
+        }
+
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    // asks the X server where the window is: once at a toggle or the quit, never every frame
+    private void RememberWindowed()
+    {
+        var at = Raylib.GetWindowPosition();
+        windowed = new WindowState((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+
     /// <summary>Tells the engine the window's size; true when it changed.</summary>
     private bool SyncScreenSize(World world)
     {
@@ -467,6 +534,7 @@ internal sealed class DesktopHost
         var h = Raylib.GetScreenHeight();
         var d = world.Display;
         d.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
         var changed = w != lastWidth || h != lastHeight || Raylib.IsWindowResized();
         d.ScreenWidth = lastWidth = w;
         d.ScreenHeight = lastHeight = h;
@@ -495,7 +563,7 @@ internal sealed class DesktopHost
             var raw = (KeyboardKey)k;
             if (raw == KeyboardKey.F11)
             {
-                Raylib.ToggleBorderlessWindowed();
+                ToggleFullscreen();
                 // the game's wish follows the key, or the next frame would toggle it back
                 world.Display.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
                 continue;

@@ -11,8 +11,9 @@ internal sealed class HostOptions
 
           --data-dir DIR     keep preferences, saves and the log in DIR
                              (default: $XDG_DATA_HOME/passbreaker, else ~/.local/share/passbreaker)
-          --windowed WxH     open a window of W by H pixels (default 1280x720)
-          --fullscreen       start in full screen (F11 toggles it)
+          --windowed WxH     open a window of W by H pixels (default: as the window was
+                             left at the last quit, else 1280x720)
+          --fullscreen       start in full screen (F11 toggles it; default: as left)
           --scene NAME       start in the scene NAME
           --mute             no sound
           --frames N         quit after N frames (automation)
@@ -34,6 +35,12 @@ internal sealed class HostOptions
     public int Height { get; private set; } = 720;
 
     public bool Fullscreen { get; private set; }
+
+    /// <summary>--windowed was given: its size wins over the window kept from the last run.</summary>
+    public bool SizeGiven { get; private set; }
+
+    /// <summary>--windowed or --fullscreen was given: full screen or not wins over the window kept from the last run.</summary>
+    public bool WindowModeGiven { get; private set; }
 
     public string? Scene { get; private set; }
 
@@ -85,6 +92,7 @@ internal sealed class HostOptions
                     break;
                 case "--fullscreen":
                     o.Fullscreen = true;
+                    o.WindowModeGiven = true;
                     break;
                 case "--mute":
                     o.Mute = true;
@@ -159,6 +167,7 @@ internal sealed class HostOptions
                     o.Width = w;
                     o.Height = h;
                     o.Fullscreen = false;
+                    o.SizeGiven = o.WindowModeGiven = true;
                     break;
                 case "--time-url" or "--list-url":
                     var url = Value();

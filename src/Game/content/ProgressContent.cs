@@ -12,8 +12,8 @@ public static class ProgressContent
         list.AddRange(Difficulty.All.Select(d => new PrefItem(d.TargetsKey, "0")));
         list.AddRange(Difficulty.All.Select(d => new PrefItem(d.TimeKey, NoBestTime)));
 
-        // the settings' switches: sound and music start on, the frame-rate readout off
-        list.AddRange([new("sounds", "1"), new("music", "1"), new("fps", "0")]);
+        // the settings' switches: sound and music start on, the frame-rate readout and reduced motion off
+        list.AddRange([new("sounds", "1"), new("music", "1"), new("fps", "0"), new(Motion.Pref, "0")]);
 
         // what completed quests earned; the header shows it
         list.Add(new(Reputation.PrefKey, "0"));

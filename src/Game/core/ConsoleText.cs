@@ -124,7 +124,9 @@ public class ConsoleText : SceneScript
     public IEnumerator<Wait> coroutine_PrintConsole(string in_string)
     {
         isPrinting = true;
-        skipping = false;
+
+        // a player who asked for calm gets the whole text in its first frame, as a skip at once would leave it
+        skipping = Motion.Reduced(World);
         var lines = breakTextToList(in_string);
         var template = textAnimationTemplate;
         for (var lineIndex = 0; lineIndex < lines.Count; lineIndex++)

@@ -393,7 +393,8 @@ public class GameMechanic : SceneScript
                 yield break;
             }
 
-            SetCursorSprite(PASS_NORMAL);
+            // the cursor blinks, or holds steady for a player who asked for calm
+            SetCursorSprite(Motion.Reduced(World) ? PASS_SELECTED : PASS_NORMAL);
             yield return Wait.Seconds(0.4);
             if (indexOfPassword == -1)
             {

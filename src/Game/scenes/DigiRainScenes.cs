@@ -102,19 +102,20 @@ public static class DigiRainScenes
         CommonManagers.AddManagers(w);
         var rain = UiCanvas.Create(w, "RainCanvas", RainSortOrder);
         BuildSky(w, rain, look);
-        foreach (var layer in look.Layers)
+        var calm = Motion.Reduced(w);
+        foreach (var layer in look.Layers.Select(l => Motion.Rain(w, l)))
         {
             var sheet = w.CreateObject("Sheet" + layer.Glyph.ToString(CultureInfo.InvariantCulture), rain);
             var width = Width / layer.Columns;
             for (var col = 0; col < layer.Columns; col++)
             {
-                BuildColumn(w, sheet, look, layer, col, width);
+                BuildColumn(w, sheet, look, layer, col, width, calm);
             }
         }
 
         if (look.Scanlines)
         {
-            BuildScanlines(w, rain, look);
+            BuildScanlines(w, rain, look, calm);
         }
 
         var controls = w.CreateObject("RainControls");
@@ -136,7 +137,7 @@ public static class DigiRainScenes
     }
 
     /// <summary>A CRT's dark lines over the rain, and one faint bright bar sweeping down them.</summary>
-    private static void BuildScanlines(World w, SceneObject rain, RainLook look)
+    private static void BuildScanlines(World w, SceneObject rain, RainLook look, bool calm)
     {
         var lines = LayoutKit.Box(w, rain, "Scanlines", 0, 0, Width, Height);
         var shade = new Rgba(0, 0, 0, 0.22f);
@@ -155,14 +156,14 @@ public static class DigiRainScenes
 
         bar.Add<RainSweep>(s =>
         {
-            s.speed = 120;
+            s.speed = calm ? 30 : 120;
             s.top = (Height / 2) + (barHeight / 2);
             s.bottom = -(Height / 2) - (barHeight / 2);
         });
     }
 
     /// <summary>One object a column: its cells are a glyph column, each cell with its own flip-book and pace.</summary>
-    private static void BuildColumn(World w, SceneObject sheet, RainLook look, RainLayer layer, int col, float width)
+    private static void BuildColumn(World w, SceneObject sheet, RainLook look, RainLayer layer, int col, float width, bool calm)
     {
         var cell = layer.CellHeight;
         var column = w.CreateObject("Column" + col, sheet);
@@ -177,7 +178,8 @@ public static class DigiRainScenes
         var delays = new float[layer.Cells];
         for (var i = 0; i < delays.Length; i++)
         {
-            delays[i] = w.Random.Range(look.MinFlip, look.MaxFlip);
+            // a calm rain's glyphs change slowly, never in a flicker
+            delays[i] = calm ? w.Random.Range(Motion.CalmRainFlip, 2 * Motion.CalmRainFlip) : w.Random.Range(look.MinFlip, look.MaxFlip);
         }
 
         var glyphs = column.Add<UiGlyphColumn>(g =>
@@ -191,7 +193,7 @@ public static class DigiRainScenes
             c.pages = pages;
             c.pagesPerCell = FramesPerCell;
             c.flipDelays = delays;
-            c.headSpin = look.SpinHeads ? w.Random.Range(90f, 360f) : 0;
+            c.headSpin = look.SpinHeads && !calm ? w.Random.Range(90f, 360f) : 0;
             c.cellHeight = cell;
             c.minSpeed = layer.MinSpeed;
             c.maxSpeed = layer.MaxSpeed;

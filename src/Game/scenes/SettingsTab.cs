@@ -1,8 +1,9 @@
 using PassBreaker.Engine;
 
 /// <summary>
-/// The SETTINGS panel of the home screen (1920 × 880): sound, music, the frame-rate readout and the consent to
-/// personalised ads on the left, the app's links on the right. Every switch is a stored preference.
+/// The SETTINGS panel of the home screen (1920 × 880): the game's switches in a list on the left (sound, music,
+/// the frame-rate readout, reduced motion, full screen), the app's links and the consent to personalised ads on
+/// the right. Every switch but full screen is a stored preference; full screen is the window's own state.
 /// </summary>
 public static class SettingsTab
 {
@@ -14,6 +15,12 @@ public static class SettingsTab
     public const string ToggleOffSprite = "ui_toggle_off";
 
     private const float RowHeight = 80;
+    private const float RowPitch = 90;
+    private const float FirstRowTop = 120;
+    private const float CaptionWidth = 440;
+    private const float GameColumn = 160;
+    private const float AboutColumn = 1080;
+    private const float LinkWidth = 560;
 
     /// <summary>
     /// Every scene's rules that make the stored switches take effect; they fire at every load of the
@@ -37,15 +44,22 @@ public static class SettingsTab
         var world = c.World;
         RegisterSprites(world);
 
-        LayoutKit.Text(world, panel, "SettingsHeader", 160, 40, 760, 60, "GAME", 40, color: Theme.Accent);
+        // one switch a row, top to bottom: a new option is one more row, with room for three more below
+        LayoutKit.Text(world, panel, "SettingsHeader", GameColumn, 40, 760, 60, "GAME", 40, color: Theme.Accent);
         var rules = new List<PrefStateEvent>();
-        var sounds = Toggle(c, panel, rules, SoundsPref, "Sounds", "Sound effects", 120);
-        var music = Toggle(c, panel, rules, MusicPref, "Music", "Music", 120 + RowHeight + 20);
-        var fps = Toggle(c, panel, rules, FpsPref, "Fps", "Frame-rate readout", 120 + (2 * (RowHeight + 20)));
+        var row = 0;
+        var sounds = Toggle(c, panel, rules, SoundsPref, "Sounds", "Sound effects", GameColumn, RowTop(row++));
+        var music = Toggle(c, panel, rules, MusicPref, "Music", "Music", GameColumn, RowTop(row++));
+        var fps = Toggle(c, panel, rules, FpsPref, "Fps", "Frame-rate readout", GameColumn, RowTop(row++));
+        var motion = Toggle(c, panel, rules, Motion.Pref, "Motion", "Reduced motion", GameColumn, RowTop(row++));
+        var fullscreen = Toggle(c, panel, null, null, "Fullscreen", "Full screen", GameColumn, RowTop(row++));
+        var window = fullscreen.Object.Add<FullscreenSwitch>(f => f.look = fullscreen.Object.Get<SettingsToggle>());
+        fullscreen.Pressed.AddListener(window.Flip);
 
-        LayoutKit.Text(world, panel, "PrivacyHeader", 160, 440, 760, 60, "PRIVACY", 40, color: Theme.Accent);
-        var consent = Toggle(c, panel, rules, AdsManager.ConsentPref, "Consent", "Personalised ads", 520);
-        LayoutKit.Text(world, panel, "ConsentNote", 160, 610, 760, 90,
+        LayoutKit.Text(world, panel, "PrivacyHeader", AboutColumn, 540, 680, 60, "PRIVACY", 40, color: Theme.Accent);
+        // its switch ends where the links end
+        var consent = Toggle(c, panel, rules, AdsManager.ConsentPref, "Consent", "Personalised ads", AboutColumn, 620, LinkWidth - 240);
+        LayoutKit.Text(world, panel, "ConsentNote", AboutColumn, 710, 680, 90,
             "With this on, ads may be picked from what the ad networks know about you.", 26, TextAlign.UpperLeft, Theme.TextDim);
 
         // on the screen, not the panel: the switches follow the store while another tab shows
@@ -55,16 +69,20 @@ public static class SettingsTab
         sounds.Pressed.AddListener(() => prefs.SetInvert(SoundsPref));
         music.Pressed.AddListener(() => prefs.SetInvert(MusicPref));
         fps.Pressed.AddListener(() => prefs.SetInvert(FpsPref));
+        motion.Pressed.AddListener(() => prefs.SetInvert(Motion.Pref));
         consent.Pressed.AddListener(() => prefs.SetInvert(AdsManager.ConsentPref));
         // the kit takes the new choice at once; it is never started a second time
         consent.Pressed.AddListener(ads.InitializeAdsManager);
 
-        LayoutKit.Text(world, panel, "LinksHeader", 1080, 40, 680, 60, "ABOUT", 40, color: Theme.Accent);
+        LayoutKit.Text(world, panel, "LinksHeader", AboutColumn, 40, 680, 60, "ABOUT", 40, color: Theme.Accent);
         Link(c, panel, "btnRateApp", "RATE THE APP", 120, () => AppManager.GetInstance()?.OpenRateAppLink());
         Link(c, panel, "btnPrivacyPolicy", "PRIVACY POLICY", 220, () => AppManager.GetInstance()?.OpenPrivacyPolicyLink());
         Link(c, panel, "btnShareApp", "SHARE THE APP", 320, () => AppManager.GetInstance()?.ShareApp());
         Link(c, panel, "btnTutorialVideo", "TUTORIAL VIDEO", 420, c.Handlers.Distributer.OpenTutorialLink);
     }
+
+    /// <summary>The top of the game column's row <paramref name="index"/>; eight rows fit the panel.</summary>
+    public static float RowTop(int index) => FirstRowTop + (index * RowPitch);
 
     private static void RegisterSprites(World world)
     {
@@ -77,11 +95,12 @@ public static class SettingsTab
         world.Sprites.Register(new SpriteDef { Name = ToggleOffSprite, Shape = SpriteShape.RoundedRect, Fill = Theme.Panel, Border = Theme.Border, BorderWidth = 2, Roundness = 0.5f });
     }
 
-    private static UiButton Toggle(MainContext c, SceneObject panel, List<PrefStateEvent> rules, string key, string name, string caption, float y)
+    /// <summary>A caption and its switch showing ON or OFF; with a key, the store's rules keep the switch in line.</summary>
+    private static UiButton Toggle(MainContext c, SceneObject panel, List<PrefStateEvent>? rules, string? key, string name, string caption, float x, float y, float captionWidth = CaptionWidth)
     {
         var world = c.World;
-        LayoutKit.Text(world, panel, name + "Caption", 160, y, 520, RowHeight, caption, 34);
-        var button = LayoutKit.Button(world, panel, "toggle" + name, 720, y + 5, 200, RowHeight - 10, "OFF", 30);
+        LayoutKit.Text(world, panel, name + "Caption", x, y, captionWidth, RowHeight, caption, 34);
+        var button = LayoutKit.Button(world, panel, "toggle" + name, x + captionWidth + 40, y + 5, 200, RowHeight - 10, "OFF", 30);
         var look = button.Object.Add<SettingsToggle>(t =>
         {
             t.image = button.Object.Get<UiImage>();
@@ -90,15 +109,19 @@ public static class SettingsTab
             t.offSprite = world.Sprites.Get(ToggleOffSprite);
         });
         look.ShowOff();
-        rules.Add(Rule(key, "1", look.ShowOn));
-        rules.Add(Rule(key, "0", look.ShowOff));
+        if (rules != null && key != null)
+        {
+            rules.Add(Rule(key, "1", look.ShowOn));
+            rules.Add(Rule(key, "0", look.ShowOff));
+        }
+
         button.Pressed.AddListener(c.Handlers.Audio.PlayDefaultButton);
         return button;
     }
 
     private static void Link(MainContext c, SceneObject panel, string name, string label, float y, Action open)
     {
-        var button = LayoutKit.Button(c.World, panel, name, 1080, y, 560, RowHeight, label, 32);
+        var button = LayoutKit.Button(c.World, panel, name, AboutColumn, y, LinkWidth, RowHeight, label, 32);
         button.Pressed.AddListener(c.Handlers.Audio.PlayDefaultButton);
         button.Pressed.AddListener(open);
     }

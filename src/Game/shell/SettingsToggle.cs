@@ -51,3 +51,36 @@ public static class SettingsActions
         fps.showFPS = show;
     }
 }
+
+/// <summary>
+/// The full-screen switch: it asks the window for the other state when pressed and shows the window's state
+/// as it is, so F11 and a restart in full screen read right too.
+/// </summary>
+public class FullscreenSwitch : SceneScript
+{
+    public SettingsToggle? look;
+
+    public void Flip() => World.Display.Fullscreen = !World.Display.Fullscreen;
+
+    protected override void OnStart() => Show();
+
+    protected override void OnFrame()
+    {
+        if (look != null && look.isOn != World.Display.Fullscreen)
+        {
+            Show();
+        }
+    }
+
+    private void Show()
+    {
+        if (World.Display.Fullscreen)
+        {
+            look?.ShowOn();
+        }
+        else
+        {
+            look?.ShowOff();
+        }
+    }
+}

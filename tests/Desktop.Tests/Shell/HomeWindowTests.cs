@@ -148,4 +148,59 @@ public sealed class HomeWindowTests : WindowTestBase
     /// <summary>Whether <paramref name="outer"/> is shown and holds <paramref name="inner"/> with room to spare.</summary>
     private static bool Around(LayoutReport.Report l, string outer, string inner) =>
         l.Find(outer) is { } o && o.Shown() && l.Find(inner) is { } i && o.X < i.X && o.Y < i.Y && o.X + o.W > i.X + i.W && o.Y + o.H > i.Y + i.H;
+
+    private static bool Shows(LayoutReport.Report l, string toggle, string state) =>
+        l.Find("toggle" + toggle) is { } s && s.Shown() && l.Find("toggle" + toggle + "Label")?.Text == state;
+
+    /// <summary>The window's size when the game drew its first frame, as its log says.</summary>
+    private static string FirstWindow(GameProcess game)
+    {
+        var at = game.WaitFor("First frame drawn");
+        var line = game.Lines[at];
+        return line[(line.LastIndexOf("(window ", StringComparison.Ordinal) + 8)..^1];
+    }
+
+    [Fact]
+    public void A_restart_opens_the_window_as_it_was_left_and_settings_shows_what_was_chosen()
+    {
+        using (var game = Start())
+        {
+            Assert.Equal("1280x720", FirstWindow(game));
+            var window = X.WindowOf(game);
+            X.Xdo("windowsize", window, "1000", "600");
+            WaitForLayout(game, window, l => Math.Abs(l.Scale - (1000f / 1920)) < 1e-4, "a canvas fitted to 1000 × 600");
+            ClickButton(game, window, "SETTINGS");
+            var layout = WaitForLayout(game, window, l => Shows(l, "Motion", "OFF"), "reduced motion off");
+            Click(game, window, layout, layout.Part("toggleMotion"));
+            WaitForLayout(game, window, l => Shows(l, "Motion", "ON"), "reduced motion on");
+            ClickButton(game, window, "QUIT");
+            Assert.Equal(0, game.WaitForExit());
+        }
+
+        // opened at the new size, the switch on; the full-screen row takes it to full screen
+        using (var game = Start())
+        {
+            Assert.Equal("1000x600", FirstWindow(game));
+            var window = X.WindowOf(game);
+            ClickButton(game, window, "SETTINGS");
+            var layout = WaitForLayout(game, window, l => Shows(l, "Motion", "ON") && Shows(l, "Fullscreen", "OFF"), "reduced motion on after the restart");
+            Click(game, window, layout, layout.Part("toggleFullscreen"));
+            WaitForLayout(game, window, l => Math.Abs(l.Scale - (XServer.ScreenWidth / 1920f)) < 1e-4 && Shows(l, "Fullscreen", "ON"), "full screen");
+            ClickButton(game, window, "QUIT");
+            Assert.Equal(0, game.WaitForExit());
+        }
+
+        // full screen again, and F11 brings back the window it was before
+        using (var game = Start())
+        {
+            Assert.Equal(XServer.ScreenWidth + "x" + XServer.ScreenHeight, FirstWindow(game));
+            var window = X.WindowOf(game);
+            ClickButton(game, window, "SETTINGS");
+            WaitForLayout(game, window, l => Shows(l, "Fullscreen", "ON"), "the full-screen switch on after the restart");
+            X.Xdo("key", "--window", window, "F11");
+            WaitForLayout(game, window, l => Math.Abs(l.Scale - (1000f / 1920)) < 1e-4 && Shows(l, "Fullscreen", "OFF"), "the 1000 × 600 window back");
+            ClickButton(game, window, "QUIT");
+            Assert.Equal(0, game.WaitForExit());
+        }
+    }
 }

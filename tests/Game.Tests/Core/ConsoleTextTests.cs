@@ -84,6 +84,26 @@ public sealed class ConsoleTextTests : GameTestBase
         Assert.Equal("ab  ", shown[9]);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_reduced_motion_the_whole_text_is_there_at_once_as_typing_would_leave_it(bool scroll)
+    {
+        var typed = Make(scroll);
+        typed.PrintConsole("ab#cd");
+        Run(typed);
+        var typedHeight = content!.Size.Y;
+
+        World.Prefs.SetString(Motion.Pref, "1");
+        var calm = Make(scroll);
+        calm.PrintConsole("ab#cd");
+
+        // not a frame stepped: the print itself shows it all, and nothing is left typing
+        Assert.False(calm.isPrinting);
+        Assert.Equal((typed.txtConsole, typed.textComponent!.Text), (calm.txtConsole, calm.textComponent!.Text));
+        Assert.Equal(typedHeight, content!.Size.Y);
+    }
+
     [Fact]
     public void A_print_during_typing_drops_the_first_text_and_starts_on_an_empty_console()
     {

@@ -241,6 +241,8 @@ internal static class GroupFade
     /// <summary>What the two group fades share: the group, the step and the alpha they walk, read afresh every frame.</summary>
     public interface IFade
     {
+        World World { get; }
+
         UiGroup? Group { get; }
 
         float Speed { get; }
@@ -251,9 +253,23 @@ internal static class GroupFade
     /// <summary>
     /// Steps the alpha a frame at a time towards 1 (direction 1) or 0 (−1), writing it to the group, then calls
     /// <paramref name="done"/>. The walk keeps its own alpha: it overshoots the end by what the last step leaves.
+    /// With reduced motion the end comes at once.
     /// </summary>
     public static IEnumerator<Wait> Step(IFade fade, int direction, Action done)
     {
+        if (Motion.Reduced(fade.World))
+        {
+            // no fade for a player who asked for calm: the end, in the frame it starts
+            fade.Alpha = direction > 0 ? 1 : 0;
+            if (fade.Group is { } at)
+            {
+                at.Alpha = fade.Alpha;
+            }
+
+            done();
+            yield break;
+        }
+
         while (direction > 0 ? fade.Alpha < 1 : fade.Alpha > 0)
         {
             fade.Alpha += direction * fade.Speed;

@@ -29,6 +29,16 @@ public class PanelFadeAnimation : BaseCoroutineAnimation
     private IEnumerator<Wait> Fade(float from, float to)
     {
         Initialize();
+        if (Motion.Reduced(World))
+        {
+            if (group != null)
+            {
+                group.Alpha = to;
+            }
+
+            yield break;
+        }
+
         var steps = Math.Max(1, frames);
         for (var i = 0; i <= steps; i++)
         {
