@@ -32,6 +32,9 @@ public class GameMechanic : SceneScript
     public UiText? txtHeader;
     public UiText? txtPassword;
     public UiText? txtMessage;
+
+    /// <summary>The end panel's line naming a practice or the daily target; layout.</summary>
+    public UiText? txtMode;
     public SceneObject? completePanel;
 
     /// <summary>Name of the stored template each slot is made from.</summary>
@@ -113,6 +116,14 @@ public class GameMechanic : SceneScript
         if (currentJob.jobType == JobType.Quest)
         {
             kind = HackKind.Quest;
+        }
+
+        // JOBS opened a practice (untimed, counted for nothing) or the day's target
+        if (carrier?.PACKAGE.instanceViewState is HackModeViewState mode)
+        {
+            kind = mode.kind;
+            dailyDay = mode.kind == HackKind.Daily ? mode.dailyDay : 0;
+            isPractice = mode.kind == HackKind.Practice;
         }
 
         BreakPassword();
@@ -622,7 +633,18 @@ public class GameMechanic : SceneScript
 
         UiText.Set(txtMessage, message);
         UiText.Set(txtPassword, currentJob?.Password ?? "");
+        UiText.Set(txtMode, ModeLine(kind, dailyDay));
     }
+
+    /// <summary>What the end panel says of a hack that is no plain job: a practice, or which day's target.</summary>
+    public static string ModeLine(HackKind kind, int dailyDay) => kind switch
+    {
+        HackKind.Practice => PracticeLine,
+        HackKind.Daily => "DAILY #" + dailyDay.ToString(CultureInfo.InvariantCulture),
+        _ => "",
+    };
+
+    public const string PracticeLine = "PRACTICE — not counted";
 
     // the easy targets point a lost player to the video instead of a message
     private void OfferTutorial()

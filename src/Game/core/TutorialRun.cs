@@ -67,9 +67,10 @@ public class TutorialRun : SceneScript
             consoleSkip.skipOnSpace = !isTutorial;
         }
 
-        if (gameMechanic != null)
+        // a practice opened from JOBS is untimed too; only the tutorial turns it on here
+        if (gameMechanic != null && isTutorial)
         {
-            gameMechanic.isPractice = isTutorial;
+            gameMechanic.isPractice = true;
         }
     }
 }

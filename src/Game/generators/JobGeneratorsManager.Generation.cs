@@ -17,16 +17,26 @@ public partial class JobGeneratorsManager : SceneScript
     public Job GenerateJob(JobGenerator inJobGenerator)
     {
         ArgumentNullException.ThrowIfNull(inJobGenerator);
-        TakeMissingWordListsFromContent();
-        var d = inJobGenerator.passwordDifficulty;
+        return GenerateJob(inJobGenerator.passwordDifficulty, Draws, World.Clock.Now.Date);
+    }
 
-        var male = Draws.Range(1, 3) == 1;
-        var name = Require(male ? MaleNameContainer : FemaleNameContainer, male ? "male names" : "female names").GetOneRandom(Draws);
-        var lastname = Require(LastContainer, "last names").GetOneRandom(Draws);
-        var occupation = Require(OccupationContainer, "occupations").GetOneRandomWithTag(d ?? "", Draws);
+    /// <summary>
+    /// A new target of difficulty <paramref name="d"/> made from <paramref name="draws"/> alone, born before
+    /// <paramref name="today"/>: the same draws on the same day make the same target (the daily target).
+    /// </summary>
+    /// <exception cref="InvalidOperationException">A word list is missing or empty.</exception>
+    public Job GenerateJob(string? d, RandomSource draws, DateTime today)
+    {
+        ArgumentNullException.ThrowIfNull(draws);
+        TakeMissingWordListsFromContent();
+
+        var male = draws.Range(1, 3) == 1;
+        var name = Require(male ? MaleNameContainer : FemaleNameContainer, male ? "male names" : "female names").GetOneRandom(draws);
+        var lastname = Require(LastContainer, "last names").GetOneRandom(draws);
+        var occupation = Require(OccupationContainer, "occupations").GetOneRandomWithTag(d ?? "", draws);
         // drawn for every difficulty, shown only where the joker counts
-        var (jokerLabel, joker) = Require(JokerContainer, "jokers").GetTupleLabelTag(Draws);
-        var birthdate = GenerateRandomDate(18, 70);
+        var (jokerLabel, joker) = Require(JokerContainer, "jokers").GetTupleLabelTag(draws);
+        var birthdate = RandomDate(18, 70, draws, today);
 
         var job = new Job
         {
@@ -41,41 +51,42 @@ public partial class JobGeneratorsManager : SceneScript
             difficulty = d ?? "",
             hasJoker = false,
         };
-        job.jobValue = Draws.Range(100, 150);
+        job.jobValue = draws.Range(100, 150);
 
         var difficulty = Difficulty.Named(d);
         if (difficulty == Difficulty.Basic)
         {
-            job.Password = GenerateBasicPassword(name, lastname, birthdate);
+            job.Password = Made(Difficulty.Basic, PersonFacts.FromGenerated(name, lastname, "", birthdate), draws);
         }
         else if (difficulty == Difficulty.Intermediate)
         {
-            job.Password = GenerateIntermediatePassword(name, lastname, birthdate);
+            job.Password = Made(Difficulty.Intermediate, PersonFacts.FromGenerated(name, lastname, "", birthdate), draws);
         }
         else if (difficulty == Difficulty.Expert)
         {
             job.hasJoker = true;
-            job.Password = GenerateExpertPassword(name, lastname, joker, birthdate);
+            job.Password = Made(Difficulty.Expert, PersonFacts.FromGenerated(name, lastname, joker, birthdate), draws);
         }
         else if (difficulty == Difficulty.Master)
         {
             job.hasJoker = true;
-            job.Password = GenerateMasterPassword(name, lastname, joker, birthdate);
+            job.Password = Made(Difficulty.Master, PersonFacts.FromGenerated(name, lastname, joker, birthdate), draws);
         }
         else if (difficulty == Difficulty.Grandmaster)
         {
             job.hasJoker = true;
-            job.Password = GenerateGrandmasterPassword(name, lastname, joker, birthdate);
+            job.Password = Made(Difficulty.Grandmaster, PersonFacts.FromGenerated(name, lastname, joker, birthdate), draws);
         }
 
         return job;
     }
 
     /// <summary>A birth date from <paramref name="from"/> to <paramref name="to"/> years of 365 days back, as MM/dd/yyyy.</summary>
-    public string GenerateRandomDate(int from = 18, int to = 70)
+    public string GenerateRandomDate(int from = 18, int to = 70) => RandomDate(from, to, Draws, World.Clock.Now.Date);
+
+    private static string RandomDate(int from, int to, RandomSource draws, DateTime today)
     {
-        var today = World.Clock.Now.Date;
-        var born = today.AddDays(-Draws.Range(from * 365, to * 365));
+        var born = today.AddDays(-draws.Range(from * 365, to * 365));
         return born.ToString("MM'/'dd'/'yyyy", CultureInfo.InvariantCulture);
     }
 
@@ -113,7 +124,9 @@ public partial class JobGeneratorsManager : SceneScript
         return n;
     }
 
-    private string Made(Difficulty difficulty, PersonFacts facts) => PasswordRules.Join(PasswordRules.Draw(difficulty, facts, Draws), facts);
+    private string Made(Difficulty difficulty, PersonFacts facts) => Made(difficulty, facts, Draws);
+
+    private static string Made(Difficulty difficulty, PersonFacts facts, RandomSource draws) => PasswordRules.Join(PasswordRules.Draw(difficulty, facts, draws), facts);
 
     private static StringContainer Require(StringContainer? list, string what) =>
         list ?? throw new InvalidOperationException("no word list of " + what);

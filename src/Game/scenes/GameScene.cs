@@ -115,6 +115,8 @@ public static class GameScene
         var guesses = GuessBoardKit.Board(world, screen, "GuessBoard", RightX, 772, RightWidth, 280, 47, 28, "GUESSES");
 
         var end = BuildEndPanel(world);
+        // above the header: a practice or the daily target says so
+        var endMode = LayoutKit.Text(world, end.Root.Find("EndWindow")!, "EndMode", 40, 4, 920, 32, "", 24, TextAlign.MiddleCenter, Theme.Info);
 
         var mechanic = world.CreateObject("GameMechanic").Add<GameMechanic>(g =>
         {
@@ -133,6 +135,7 @@ public static class GameScene
             g.txtHeader = end.Header;
             g.txtPassword = end.Password;
             g.txtMessage = end.Message;
+            g.txtMode = endMode;
             g.completePanel = end.Root;
             g.prefabPass = SlotTemplate;
             g.penetratedFontColor = Theme.Found;
@@ -151,6 +154,13 @@ public static class GameScene
         // progress is written as soon as a hack ends, so a closed window loses nothing
         mechanic.onHackEnd.AddListener(() => AppManager.GetInstance()?.SaveAchievments());
         mechanic.onHackEnd.AddListener(() => HackHistory.Of(world)?.OnHackEnded(mechanic));
+        mechanic.onHackEnd.AddListener(() =>
+        {
+            if (mechanic.kind == HackKind.Daily)
+            {
+                DailyPlays.End(world, mechanic);
+            }
+        });
         end.Leave.Pressed.AddListener(mechanic.GoToMainScene);
         end.Share.Pressed.AddListener(() => HackShare.Share(mechanic, end.Picture));
         end.Tutorial.Pressed.AddListener(handlers.Distributer.OpenTutorialLink);

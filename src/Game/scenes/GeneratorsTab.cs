@@ -63,6 +63,7 @@ public static class GeneratorsTab
         LayoutKit.SkipTyping(descriptionPanel, console);
 
         var hack = LayoutKit.Button(world, panel, "btnHack", rightX, 710, rightWidth, 110, "HACK", 48, accent: true);
+        HackModesOverlay.Build(world, panel, c.Handlers.Audio);
 
         var view = world.CreateObject("GenView", panel).Add<GenView>(v =>
         {
