@@ -115,8 +115,8 @@ public static class GameScene
         var guesses = GuessBoardKit.Board(world, screen, "GuessBoard", RightX, 772, RightWidth, 280, 47, 28, "GUESSES");
 
         var end = BuildEndPanel(world);
-        // above the header: a practice or the daily target says so
-        var endMode = LayoutKit.Text(world, end.Root.Find("EndWindow")!, "EndMode", 40, 4, 920, 32, "", 24, TextAlign.MiddleCenter, Theme.Info);
+        // just above the window: a practice or the daily target says so
+        var endMode = LayoutKit.Text(world, end.Root, "EndMode", 460, 52, 1000, 44, "", 30, TextAlign.MiddleCenter, Theme.Info);
 
         var mechanic = world.CreateObject("GameMechanic").Add<GameMechanic>(g =>
         {

@@ -27,8 +27,8 @@ public sealed class GeneratorsTabLayoutTests : HackTestBase
         StartAtMain();
         Assert.True(Host.StepUntil(() => !World.FindScript<GenView>()!.descriptionConsole!.isPrinting, 2000));
 
-        // two headers, five row texts, three time texts, the file, the rules link and the HACK label
-        AssertReadable(2 + 5 + 3 + 1 + 1 + 1);
+        // two headers, five row texts, three time texts, the file, the rules link, the HACK label, DAILY and PRACTICE
+        AssertReadable(2 + 5 + 3 + 1 + 1 + 1 + 2);
 
         // the longest words of the lists in every row, and the longest file
         Host.Clock.Advance(TimeSpan.FromMinutes(6));
@@ -45,6 +45,6 @@ public sealed class GeneratorsTabLayoutTests : HackTestBase
         Host.StepSeconds(1.1);
         Host.Press("gen_nov2");
         Assert.True(Host.StepUntil(() => !World.FindScript<GenView>()!.descriptionConsole!.isPrinting, 2000));
-        AssertReadable(2 + 5 + 1 + 1 + 1);
+        AssertReadable(2 + 5 + 1 + 1 + 1 + 2);
     }
 }
