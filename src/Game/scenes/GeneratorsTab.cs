@@ -43,7 +43,7 @@ public static class GeneratorsTab
         // at the scene's root: the generators keep counting while another tab is open
         GeneratorsManagers.AddManager(world);
 
-        LayoutKit.Text(world, panel, "GeneratorsHeader", RowsX, 24, 480, 50, "TARGET GENERATORS", 34, color: Theme.Accent);
+        LayoutKit.Text(world, panel, "GeneratorsHeader", RowsX, 24, 440, 50, "TARGET GENERATORS", 34, color: Theme.Accent);
         var content = LayoutKit.Box(world, panel, "GeneratorsContent", RowsX, RowsY, RowWidth, RowHeight);
 
         const float rightX = 1140, rightWidth = 740;

@@ -20,7 +20,7 @@ public static class HackModesOverlay
     {
         ArgumentNullException.ThrowIfNull(world);
         // right of the TARGET GENERATORS header, above the rows
-        var daily = LayoutKit.Button(world, panel, DailyButton, 540, 20, 270, 60, "DAILY", 28);
+        var daily = LayoutKit.Button(world, panel, DailyButton, 500, 20, 310, 60, "DAILY", 28);
         var practice = LayoutKit.Button(world, panel, PracticeButton, 830, 20, 270, 60, "PRACTICE", 28);
 
         const float practiceWidth = 760, practiceHeight = 760;

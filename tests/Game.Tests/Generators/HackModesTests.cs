@@ -93,6 +93,16 @@ public sealed class HackModesTests : HackTestBase
     }
 
     [Fact]
+    public void The_daily_button_holds_a_four_digit_day_and_its_outcome()
+    {
+        StartAtMain();
+        var label = World.FindObject(HackModesOverlay.DailyButton + "Label")!.Get<UiText>()!;
+        var longest = HackModes.ButtonText(9999, new HackRecord { outcome = HackOutcome.TimeOver });
+        Assert.Equal("DAILY #9999 · LOST", longest);
+        Assert.True(World.TextMeasure.Width(longest, label.FontSize) <= label.Object.WorldRect.Width);
+    }
+
+    [Fact]
     public void Escape_or_close_shuts_the_practice_card_and_jobs_stays()
     {
         StartAtMain();
