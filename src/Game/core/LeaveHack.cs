@@ -9,10 +9,16 @@ public class LeaveHack : SceneScript
 {
     public const string Question = "Leave this hack? It counts as failed.";
 
+    /// <summary>The question in a practice opened from JOBS, which counts for nothing either way.</summary>
+    public const string PracticeQuestion = "Leave this practice? It counts for nothing.";
+
     public GameMechanic? gameMechanic;
 
     /// <summary>The confirm box over the board, with its own backdrop; layout.</summary>
     public SceneObject? confirmBox;
+
+    /// <summary>The question's text; layout.</summary>
+    public UiText? txtQuestion;
 
     /// <summary>The LEAVE button of the board itself; hidden once the hack is over; layout.</summary>
     public SceneObject? leaveButton;
@@ -57,6 +63,7 @@ public class LeaveHack : SceneScript
         }
 
         audioManagerHandler?.PlayDefaultSelect();
+        UiText.Set(txtQuestion, gameMechanic!.kind == HackKind.Practice ? PracticeQuestion : Question);
         confirmBox?.SetActive(true);
     }
 

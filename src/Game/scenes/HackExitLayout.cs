@@ -24,7 +24,7 @@ public static class HackExitLayout
 
         var root = LayoutKit.ModalScreen(world, "LeaveConfirm", ConfirmSortOrder, "LeaveBackdrop");
         var window = LayoutKit.Panel(world, root, "LeaveWindow", 480, 370, 960, 340).Object;
-        LayoutKit.Text(world, window, "LeaveQuestion", 40, 50, 880, 100, LeaveHack.Question, 36, TextAlign.MiddleCenter, Theme.Text);
+        var question = LayoutKit.Text(world, window, "LeaveQuestion", 40, 50, 880, 100, LeaveHack.Question, 36, TextAlign.MiddleCenter, Theme.Text);
         var confirm = LayoutKit.Button(world, window, "btnLeaveConfirm", 120, 210, 320, 80, "LEAVE", 32);
         var stay = LayoutKit.Button(world, window, "btnStay", 520, 210, 320, 80, "STAY", 32, accent: true);
 
@@ -32,6 +32,7 @@ public static class HackExitLayout
         {
             l.gameMechanic = mechanic;
             l.confirmBox = root;
+            l.txtQuestion = question;
             l.leaveButton = leave.Object;
             l.audioManagerHandler = audio;
         });

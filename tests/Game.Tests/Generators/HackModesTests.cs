@@ -62,6 +62,9 @@ public sealed class HackModesTests : HackTestBase
         // no countdown: a minute later the clock has not moved
         Host.StepSeconds(60);
         Assert.Equal(120, Game.timer);
+        Host.PressKeys(InputKey.Escape);
+        Assert.Equal(LeaveHack.PracticeQuestion, Text("LeaveQuestion"));
+        Host.Press("btnStay");
 
         WinAtOnce();
         Assert.Equal(GameMechanic.PracticeLine, Text("EndMode"));
