@@ -16,6 +16,7 @@ public class HackModes : SceneScript
     public UiText? txtDailyButton;
     public UiText? txtDailyTitle;
     public UiText? txtDailyResult;
+    public UiText? txtDailyStreak;
     public AudioManagerHandler? audioManagerHandler;
 
     private int shownDay = int.MinValue;
@@ -95,7 +96,7 @@ public class HackModes : SceneScript
         }
 
         var day = DailyTarget.Today(World);
-        if (DailyPlays.Of(World, day) is { } played)
+        if (DailyPlays.ResultOf(World, day) is { } played)
         {
             ShowResult(day, played);
             return;
@@ -127,8 +128,10 @@ public class HackModes : SceneScript
         }
 
         shownDay = day;
-        UiText.Set(txtDailyButton, ButtonText(day, DailyPlays.Of(World, day)));
+        UiText.Set(txtDailyButton, ButtonText(day, DailyPlays.ResultOf(World, day)));
     }
+
+    public static string StreakText(int days) => "Days in a row won: " + days.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public static string ButtonText(int day, HackRecord? played)
     {
@@ -145,6 +148,8 @@ public class HackModes : SceneScript
 
         UiText.Set(txtDailyTitle, "DAILY #" + day.ToString(System.Globalization.CultureInfo.InvariantCulture) + " · " + DailyTarget.DifficultyOf(day).Title.ToUpperInvariant());
         UiText.Set(txtDailyResult, DailyPlays.ResultText(played));
+        var streak = HackHistory.Of(World)?.Stats(day).Daily.CurrentStreak ?? 0;
+        UiText.Set(txtDailyStreak, StreakText(streak));
         dailyRoot.SetActive(true);
         audioManagerHandler?.PlaySound("button");
         Log.Info("Daily #" + day + " already played: " + played.outcome);

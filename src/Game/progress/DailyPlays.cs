@@ -1,20 +1,20 @@
 using PassBreaker.Engine;
 
 /// <summary>
-/// The daily targets this player has played, one record a day, kept in the app's save. A day is spent the
-/// moment its hack opens (a closed window counts as left), and its record is filled in when the hack ends.
+/// The days whose daily target this player has opened, one mark a day, kept in the app's save: a day is spent
+/// the moment its hack opens, so a window closed mid-hack buys no second try. The history keeps the result.
 /// </summary>
 public static class DailyPlays
 {
     public const string Key = "dailyPlays";
 
-    /// <summary>Days kept; the history keeps every hack, this only answers "played today?".</summary>
+    /// <summary>Days kept; the history keeps every hack, this only answers "opened today?".</summary>
     public const int MaxDays = 60;
 
-    /// <summary>Day <paramref name="day"/>'s record, or none while it is not played.</summary>
+    /// <summary>Day <paramref name="day"/>'s mark, or none while it is not opened.</summary>
     public static HackRecord? Of(World world, int day) => Load(world).FindLast(r => r.day == day);
 
-    /// <summary>Spends day <paramref name="day"/>: until its hack ends it reads as left.</summary>
+    /// <summary>Spends day <paramref name="day"/>: a mark that reads as left wherever the history holds no result of the day.</summary>
     public static void Start(World world, int day, Difficulty difficulty)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -29,35 +29,14 @@ public static class DailyPlays
         });
     }
 
-    /// <summary>Keeps a finished daily hack as its day's record.</summary>
-    public static void End(World world, GameMechanic game)
+    /// <summary>
+    /// Day <paramref name="day"/>'s result: the history's record of the hack, else the mark left when it opened
+    /// (a window closed mid-hack: left), else none while the day is not played.
+    /// </summary>
+    public static HackRecord? ResultOf(World world, int day)
     {
         ArgumentNullException.ThrowIfNull(world);
-        ArgumentNullException.ThrowIfNull(game);
-        Put(world, RecordOf(game, DailyTarget.UtcNow(world, InternetTime.GetInstance())));
-    }
-
-    /// <summary>What the hack came to, as the history keeps it; never a character of the password.</summary>
-    public static HackRecord RecordOf(GameMechanic game, DateTime endedUtc)
-    {
-        ArgumentNullException.ThrowIfNull(game);
-        var rows = game.guessBoard.Rows;
-        var won = rows.Count > 0 && rows[^1].Marks.All(m => m == GuessMark.Found);
-        var outcome = won ? HackOutcome.Won
-            : game.attemptsCounter == 0 && rows.Count > 0 ? HackOutcome.NoAttemptsLeft
-            : !game.isPractice && game.timer <= 0 ? HackOutcome.TimeOver
-            : HackOutcome.Left;
-        return new HackRecord
-        {
-            kind = game.kind,
-            difficulty = game.kind == HackKind.Quest ? "" : game.currentJob?.difficulty ?? "",
-            outcome = outcome,
-            attemptsUsed = rows.Count,
-            seconds = game.passedTime,
-            endedUtc = endedUtc,
-            marks = [.. rows.Select(r => string.Concat(r.Marks.Select(m => m == GuessMark.Found ? '■' : '□')))],
-            day = game.kind == HackKind.Daily ? game.dailyDay : 0,
-        };
+        return HackHistory.Of(world)?.DailyResult(day) ?? Of(world, day);
     }
 
     /// <summary>"WON · 3/5 · 0:47" or "LEFT · 2/5 · 1:10", then the rows' marks.</summary>

@@ -61,7 +61,7 @@ public class HackStatsView : SceneScript
 
     public void RepaintGUI()
     {
-        var stats = HackHistory.Of(World)?.Stats() ?? HackStats.Compute([], []);
+        var stats = HackHistory.Of(World)?.Stats(DailyTarget.Today(World)) ?? HackStats.Compute([], []);
         foreach (var line in lines)
         {
             var row = stats.Row(line.key);

@@ -154,13 +154,6 @@ public static class GameScene
         // progress is written as soon as a hack ends, so a closed window loses nothing
         mechanic.onHackEnd.AddListener(() => AppManager.GetInstance()?.SaveAchievments());
         mechanic.onHackEnd.AddListener(() => HackHistory.Of(world)?.OnHackEnded(mechanic));
-        mechanic.onHackEnd.AddListener(() =>
-        {
-            if (mechanic.kind == HackKind.Daily)
-            {
-                DailyPlays.End(world, mechanic);
-            }
-        });
         end.Leave.Pressed.AddListener(mechanic.GoToMainScene);
         end.Share.Pressed.AddListener(() => HackShare.Share(mechanic, end.Picture));
         end.Tutorial.Pressed.AddListener(handlers.Distributer.OpenTutorialLink);

@@ -43,6 +43,7 @@ public static class HackModesOverlay
         var title = LayoutKit.Text(world, dailyWindow, "DailyTitle", 40, 24, dailyWidth - 80, 60, "", 40, color: Theme.Accent);
         LayoutKit.Text(world, dailyWindow, "DailyPlayed", 40, 92, dailyWidth - 80, 40, "Played today. A new target comes at 00:00 UTC.", 26, TextAlign.UpperLeft, Theme.Text);
         var result = LayoutKit.Text(world, dailyWindow, "DailyResult", 40, 150, dailyWidth - 80, 360, "", 34, TextAlign.UpperLeft, Theme.Found);
+        var streak = LayoutKit.Text(world, dailyWindow, "DailyStreak", 40, dailyHeight - 100, dailyWidth - 400, 68, "", 28, TextAlign.MiddleLeft, Theme.Text);
         var closeDaily = LayoutKit.Button(world, dailyWindow, CloseDailyButton, dailyWidth - 320, dailyHeight - 100, 280, 68, "CLOSE", 30, accent: true);
 
         var modes = world.CreateObject("HackModes", panel).Add<HackModes>(m =>
@@ -52,6 +53,7 @@ public static class HackModesOverlay
             m.txtDailyButton = daily.Object.Find(DailyButton + "Label")!.Get<UiText>();
             m.txtDailyTitle = title;
             m.txtDailyResult = result;
+            m.txtDailyStreak = streak;
             m.audioManagerHandler = audio;
         });
         practice.Pressed.AddListener(modes.OpenPractice);

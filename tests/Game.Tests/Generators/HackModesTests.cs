@@ -35,7 +35,23 @@ public sealed class HackModesTests : HackTestBase
     private static string SavedAchievements() =>
         string.Join(",", AchievementManager.instance!.listAchievements.Select(a => a.achievementID + "=" + a.currentProgress + (a.isCompleted ? "!" : "")));
 
-    private string PrefsFile() => File.ReadAllText(Path.Combine(DataFolder, "prefs.json"));
+    /// <summary>Every preference and every saved list but the history, which keeps a practice as practice.</summary>
+    private string PrefsFile()
+    {
+        var prefs = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(DataFolder, "prefs.json")))!.AsObject();
+        foreach (var (key, value) in prefs.ToList())
+        {
+            if (key.EndsWith(".json", StringComparison.Ordinal))
+            {
+                var save = System.Text.Json.Nodes.JsonNode.Parse(value!.GetValue<string>())!.AsObject();
+                save.Remove("hackHistory");
+                save.Remove("hackHistoryTotals");
+                prefs[key] = save.ToJsonString();
+            }
+        }
+
+        return prefs.ToJsonString();
+    }
 
     [Fact]
     public void A_practice_won_at_once_changes_no_preference_achievement_ad_count_or_waiting_target()
@@ -76,6 +92,7 @@ public sealed class HackModesTests : HackTestBase
         Host.StepSeconds(1.5);
         Assert.Equal(prefs, PrefsFile());
         Assert.Equal(achievements, SavedAchievements());
+        Assert.Equal((HackKind.Practice, "master", HackOutcome.Won), HackHistory.Of(World)!.Records.Select(r => (r.kind, r.difficulty, r.outcome)).Single());
         Assert.Equal(waiting, string.Join(",", JobGeneratorsManager.instance!.listAllGenerators.Select(g => g.currentJob?.Password)));
     }
 
@@ -153,6 +170,7 @@ public sealed class HackModesTests : HackTestBase
         Assert.Equal(new string('■', password.Length), result[2]);
         Assert.Equal(3, result.Length);
         Assert.DoesNotContain(password, Text("DailyResult"), StringComparison.Ordinal);
+        Assert.Equal(HackModes.StreakText(1), Text("DailyStreak"));
         Host.PressKeys(InputKey.Escape);
         Assert.False(Shown("DailyCanvas"));
 
