@@ -113,6 +113,30 @@ public sealed class HackModesTests : HackTestBase
     }
 
     [Fact]
+    public void The_practice_card_the_day_s_result_and_a_practice_s_end_panel_read()
+    {
+        StartAtMain();
+        ContrastCheck.AssertReadable(World, "JOBS with DAILY and PRACTICE", HackModesOverlay.DailyButton + "Label", HackModesOverlay.PracticeButton + "Label");
+        Host.Press(HackModesOverlay.PracticeButton);
+        ContrastCheck.AssertReadable(World, "the practice card", "PracticeTitle", "PracticeIntro", HackModesOverlay.PracticeOf(Difficulty.Grandmaster) + "Label");
+        Host.Press(HackModesOverlay.PracticeOf(Difficulty.Basic));
+        WaitForBoard();
+        WinAtOnce();
+        ContrastCheck.AssertReadable(World, "a practice's end panel", "EndMode");
+
+        BackToMain();
+        Host.Press(HackModesOverlay.DailyButton);
+        WaitForBoard();
+        Host.StepFrame();
+        Host.PressKeys(InputKey.Escape);
+        Host.Press("btnLeaveConfirm");
+        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == SceneNames.Main && !SceneLoader.GetSingleton()!.IsOverlayShown, 100));
+        Host.StepFrame();
+        Host.Press(HackModesOverlay.DailyButton);
+        ContrastCheck.AssertReadable(World, "the day's result", "DailyTitle", "DailyPlayed", "DailyResult", "DailyStreak");
+    }
+
+    [Fact]
     public void The_daily_button_holds_a_four_digit_day_and_its_outcome()
     {
         StartAtMain();
