@@ -54,6 +54,27 @@ public class GuessBoardView : SceneScript
         shownRows = rows.Count;
     }
 
+    /// <summary>Hides or shows again the characters of every row, leaving their found and missed boxes.</summary>
+    public void HideCharacters(bool hidden)
+    {
+        // rows not drawn yet would come in with their characters showing
+        if (gameMechanic?.guessBoard is { } board && board.Rows.Count != shownRows)
+        {
+            Show(board);
+        }
+
+        var cells = new List<GuessCell>();
+        foreach (var line in lines)
+        {
+            line.GetAllInChildren(cells, includeInactive: true);
+        }
+
+        foreach (var cell in cells)
+        {
+            cell.character?.Object.SetActive(!hidden);
+        }
+    }
+
     private void Fill(SceneObject line, int number, GuessRow row)
     {
         line.SetActive(true);

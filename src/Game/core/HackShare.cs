@@ -48,13 +48,19 @@ public static class HackShare
     }
 
     /// <summary>SHARE on the end panel: the hack's text with a picture of the panel, as an achievement is shared.</summary>
-    public static void Share(GameMechanic hack, ShareScreen screen)
+    public static void Share(GameMechanic hack, ShareScreen screen, Action<bool>? hideAnswer = null)
     {
         ArgumentNullException.ThrowIfNull(hack);
         ArgumentNullException.ThrowIfNull(screen);
         screen.shareMessage = Of(hack);
+
+        // everyone plays the same daily target: its picture keeps the marks and hides what was typed
+        screen.veil = hack.kind == HackKind.Daily ? hideAnswer : null;
         screen.ShareScreenshot();
     }
+
+    /// <summary>What a daily's picture shows in the password's place.</summary>
+    public const string HiddenPassword = "HIDDEN: TODAY'S DAILY";
 
     /// <summary>How an ended hack came out, as it says; else its last row all found, its clock run out, or its rows spent.</summary>
     public static HackOutcome OutcomeOf(GameMechanic hack)

@@ -36,12 +36,16 @@ public class ShareScreen : SceneScript
     /// <summary>The last picture asked for; done once the frame it was taken in has been drawn.</summary>
     public ScreenshotRequest? lastRequest;
 
+    /// <summary>Called with true just before the picture is drawn and with false once it is taken, whatever became of it.</summary>
+    public Action<bool>? veil;
+
     public void ShareScreenshot() => StartRoutine(CRSaveScreenshot());
 
     public IEnumerator<Wait> CRSaveScreenshot()
     {
         // the overlay must be drawn once before the picture is taken
         ShareObject?.SetActive(true);
+        veil?.Invoke(true);
         try
         {
             yield return Wait.EndOfFrame;
@@ -65,6 +69,8 @@ public class ShareScreen : SceneScript
         }
         finally
         {
+            veil?.Invoke(false);
+
             // whatever became of the picture, the overlay must not stay over the screen
             if (ShareObject is { IsAlive: true })
             {

@@ -155,7 +155,7 @@ public static class GameScene
         mechanic.onHackEnd.AddListener(() => AppManager.GetInstance()?.SaveAchievments());
         mechanic.onHackEnd.AddListener(() => HackHistory.Of(world)?.OnHackEnded(mechanic));
         end.Leave.Pressed.AddListener(mechanic.GoToMainScene);
-        end.Share.Pressed.AddListener(() => HackShare.Share(mechanic, end.Picture));
+        end.Share.Pressed.AddListener(() => HackShare.Share(mechanic, end.Picture, hide => HideAnswer(end, mechanic, hide)));
         end.Tutorial.Pressed.AddListener(handlers.Distributer.OpenTutorialLink);
         OnlineManagers.AddToGame(world, mechanic);
 
@@ -321,6 +321,13 @@ public static class GameScene
 
     /// <summary>The end panel's window on the canvas, from the top-left: what SHARE takes a picture of.</summary>
     public static readonly RectF EndWindowRect = new(460, 104, 1000, 790);
+
+    private static void HideAnswer(EndPanel end, GameMechanic mechanic, bool hide)
+    {
+        end.Password.Text = hide ? HackShare.HiddenPassword : mechanic.currentJob?.Password ?? "";
+        end.Trace.Object.SetActive(!hide);
+        end.Guesses.HideCharacters(hide);
+    }
 
     private sealed record EndPanel(SceneObject Root, UiText Header, UiText Password, UiText Trace, UiText Message, UiButton Tutorial, UiButton Leave, UiButton Share, ShareScreen Picture, GuessBoardView Guesses);
 

@@ -78,4 +78,37 @@ public sealed class HackShareTests : HackTestBase
         Assert.Equal(HackOutcome.TimeOver, HackShare.OutcomeOf(Game));
         Assert.Equal("PassBreaker · basic · X/5 · 2:00\n■■■■□□□□", HackShare.Of(Game));
     }
+
+    [Theory]
+    [InlineData(HackKind.Daily, true)]
+    [InlineData(HackKind.Job, false)]
+    public void The_picture_of_a_daily_hides_what_was_typed_and_the_panel_shows_it_again(HackKind kind, bool hidden)
+    {
+        EnterGame(Target("expert"));
+        Game.kind = kind;
+        Game.dailyDay = kind == HackKind.Daily ? 358 : 0;
+        Submit("john0000");
+        Submit("1991");
+        Assert.True(Host.StepUntil(() => Game.completePanel!.ActiveSelf, 100));
+
+        var password = World.FindObject("EndPassword")!.Get<UiText>()!;
+        var picture = World.FindObject("EndWindow")!.Get<ShareScreen>()!;
+        var trace = World.FindObject("EndTrace")!;
+        Host.Press("btnShareHack");
+
+        // the frame the picture is asked in is the frame it is drawn in
+        Assert.True(Host.StepUntil(() => picture.lastRequest != null, 10));
+        var letters = new List<GuessCell>();
+        World.FindObject("EndGuessBoard")!.GetAllInChildren(letters, includeInactive: true);
+        Assert.Equal(16, letters.Count);
+        Assert.Equal(hidden ? HackShare.HiddenPassword : "john1991", password.Text);
+        Assert.All(letters, c => Assert.Equal(!hidden, c.character!.Object.ActiveSelf));
+        Assert.Equal(!hidden, trace.ActiveSelf);
+
+        Assert.True(Host.StepUntil(() => Clipboard != null, 10));
+        Host.StepFrame();
+        Assert.Equal("john1991", password.Text);
+        Assert.All(letters, c => Assert.True(c.character!.Object.ActiveSelf));
+        Assert.True(trace.ActiveSelf);
+    }
 }
