@@ -26,7 +26,7 @@ public static class GameSetup
         PlainJson.AddTypes(GameJson.Default);
         GameStatics.ResetAll();
         GameStatics.World = world;
-        Theme.RegisterSprites(world);
+        Theme.RegisterColouredSprites(world);
         // each subsystem's registration, one line each
         ShellContent.Register(world);
         AutomationAid.Register(world);

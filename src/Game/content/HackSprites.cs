@@ -23,19 +23,20 @@ public static class HackSprites
     {
         Add(world, KeyNormal, Theme.PanelLight, Theme.Border, 2);
         Add(world, KeySelected, Theme.AccentDim, Theme.Accent, 3);
-        Add(world, KeyEnterNormal, Rgba.FromHex("#12301F"), Theme.AccentDim, 2);
+        var palette = Theme.Palette;
+        Add(world, KeyEnterNormal, palette.AccentDeep, Theme.AccentDim, 2);
         // a full row lights ENTER with a thick bright border; its fill stays dark under the light label
         Add(world, KeyEnterSelected, Theme.AccentDim, Theme.Accent, 4);
-        Add(world, KeyBackspaceNormal, Rgba.FromHex("#2A1518"), Rgba.FromHex("#7A2E36"), 2);
-        Add(world, KeyBackspaceSelected, Rgba.FromHex("#6B1F26"), Theme.Warning, 3);
+        Add(world, KeyBackspaceNormal, palette.WarningDeep, palette.WarningEdge, 2);
+        Add(world, KeyBackspaceSelected, palette.WarningFill, Theme.Warning, 3);
         Add(world, PassNormal, Theme.Panel, Theme.Border, 2);
-        Add(world, PassSelected, Rgba.FromHex("#123524"), Theme.Accent, 3);
+        Add(world, PassSelected, palette.CursorFill, Theme.Accent, 3);
         // a found slot is told apart by its thick border and lock, not by colour alone
         world.Sprites.Register(new SpriteDef
         {
             Name = PassFound,
             Shape = SpriteShape.RoundedRect,
-            Fill = Rgba.FromHex("#2E2610"),
+            Fill = palette.FoundDeep,
             Border = Theme.Found,
             BorderWidth = 5,
             Roundness = 0.15f,

@@ -13,10 +13,13 @@ public class HackUrgency : SceneScript
     /// <summary>Ticks are heard as the timer shows 10, 9 … 1; at 0 the hack's own end sounds instead.</summary>
     public const int TicksFrom = 10;
 
-    public static readonly Rgba Hurry = Rgba.FromHex("#FFA31A");
-    public static readonly Rgba Urgent = Theme.Warning;
-    public static readonly Rgba Won = Theme.Accent;
-    public static readonly Rgba Lost = Theme.Warning;
+    public static Rgba Hurry => Theme.Palette.Hurry;
+
+    public static Rgba Urgent => Theme.Warning;
+
+    public static Rgba Won => Theme.Accent;
+
+    public static Rgba Lost => Theme.Warning;
 
     public GameMechanic? gameMechanic;
     public AudioManagerHandler? audioManagerHandler;

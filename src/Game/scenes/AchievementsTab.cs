@@ -1,4 +1,3 @@
-using System.Collections.Immutable;
 using System.Numerics;
 using Kestrine.SpriteDict;
 using PassBreaker.Engine;
@@ -28,24 +27,26 @@ public static class AchievementsTab
     /// <summary>Where the share card sits on the canvas, from the top-left.</summary>
     public static readonly RectF ShareCardRect = new(440, 330, 1040, 340);
 
-    public static readonly Rgba CompletedColor = Theme.AccentDim;
+    public static Rgba CompletedColor => Theme.AccentDim;
     public static readonly Rgba NotCompletedColor = Rgba.FromHex("#1C2A36");
-
-    /// <summary>The badges' colours, one per difficulty, easiest first.</summary>
-    private static readonly ImmutableArray<Rgba> DifficultyColours = [Theme.Accent, Theme.Info, Theme.Found, Rgba.FromHex("#FF9A3D"), Rgba.FromHex("#E07BFF")];
 
     public static void Register(World world)
     {
-        foreach (var (rules, colour) in ProgressRules.Table.Zip(DifficultyColours))
+        RegisterIcons(world);
+        world.Sprites.Register(new SpriteDef { Name = BandSprite, Shape = SpriteShape.RoundedRect, Fill = Rgba.White, Roundness = 0.3f });
+        world.Templates.Register(CardTemplate, BuildCard);
+    }
+
+    /// <summary>The badges, in the palette's colour of each one's difficulty.</summary>
+    public static void RegisterIcons(World world)
+    {
+        foreach (var (rules, colour) in ProgressRules.Table.Zip(Theme.Palette.Difficulties))
         {
             foreach (var a in rules.Achievements)
             {
                 RegisterIcon(world, a.Id, a.Badge, colour);
             }
         }
-
-        world.Sprites.Register(new SpriteDef { Name = BandSprite, Shape = SpriteShape.RoundedRect, Fill = Rgba.White, Roundness = 0.3f });
-        world.Templates.Register(CardTemplate, BuildCard);
     }
 
     /// <summary>

@@ -15,6 +15,8 @@ public static class CommonManagers
     /// </summary>
     public static SceneHandlers AddManagers(World world)
     {
+        // the scene is built in the palette the player chose
+        Theme.Follow(world);
         ProgressManagers.AddManagers(world, showFPS: false);
         OnlineManagers.AddManagers(world);
         var handlers = world.Build(() =>

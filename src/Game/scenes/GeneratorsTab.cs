@@ -22,7 +22,7 @@ public static class GeneratorsTab
     public const float RowsY = 90;
 
     public static readonly Rgba NormalColor = Theme.Panel;
-    public static readonly Rgba SelectedColor = Rgba.FromHex("#1A4A32");
+    public static Rgba SelectedColor => Theme.Palette.RowSelected;
 
     public static void Register(World world)
     {

@@ -54,9 +54,15 @@ public static class MainScene
 
     public static void Register(World world)
     {
+        RegisterSprites(world);
+        world.Scenes.Register(SceneNames.Main, Build);
+    }
+
+    public static void RegisterSprites(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
         world.Sprites.Register(new SpriteDef { Name = TabSelectedSprite, Shape = SpriteShape.RoundedRect, Fill = Theme.AccentDim, Border = Theme.Accent, BorderWidth = 3, Roundness = 0.3f });
         world.Sprites.Register(new SpriteDef { Name = TabNormalSprite, Shape = SpriteShape.RoundedRect, Fill = Theme.Panel, Border = Theme.Border, BorderWidth = 2, Roundness = 0.3f });
-        world.Scenes.Register(SceneNames.Main, Build);
     }
 
     /// <summary>Above the home screen's canvas, below every overlay.</summary>

@@ -29,7 +29,7 @@ public static class MessengerTab
     ];
 
     public static readonly Rgba RowNormal = Theme.PanelLight;
-    public static readonly Rgba RowSelected = Rgba.FromHex("#1E4A35");
+    public static Rgba RowSelected => Theme.Palette.RowSelected;
 
     private const float RowWidth = 448;
     private const float RowHeight = 56;
@@ -45,14 +45,22 @@ public static class MessengerTab
             world.Sprites.Register(new SpriteDef { Name = name, Shape = SpriteShape.Portrait, Face = PersonFaces.OfSender(senderID) });
         }
 
+        RegisterSprites(world);
+        world.Templates.Register(MessageTemplate, BuildRow);
+        world.Templates.Register(ActionTemplate, BuildAction);
+    }
+
+    /// <summary>The sprites that carry the palette's colours.</summary>
+    public static void RegisterSprites(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+
         world.Sprites.Register(new SpriteDef { Name = ContactSprite, Shape = SpriteShape.Badge, Fill = Theme.Panel, Border = Theme.Border, BorderWidth = 2, Glyph = "@", GlyphColor = Theme.Info });
         world.Sprites.Register(new SpriteDef { Name = RowSprite, Shape = SpriteShape.RoundedRect, Fill = Rgba.White, Roundness = 0.25f });
         world.Sprites.Register(new SpriteDef { Name = UnreadSprite, Shape = SpriteShape.Circle, Fill = Theme.Found });
         world.Sprites.Register(new SpriteDef { Name = BadgeSprite, Shape = SpriteShape.Circle, Fill = Theme.Found, Border = Theme.Background, BorderWidth = 3 });
         world.Sprites.Register(new SpriteDef { Name = ActionSelectedSprite, Shape = SpriteShape.RoundedRect, Fill = Rgba.Clear, Border = Theme.Accent, BorderWidth = 4, Roundness = 0.3f });
         world.Sprites.Register(new SpriteDef { Name = ActionDoneSprite, Shape = SpriteShape.Badge, Fill = Theme.Found, Glyph = "OK", GlyphColor = Theme.Background });
-        world.Templates.Register(MessageTemplate, BuildRow);
-        world.Templates.Register(ActionTemplate, BuildAction);
     }
 
     /// <summary>

@@ -42,7 +42,6 @@ public static class SettingsTab
     {
         ArgumentNullException.ThrowIfNull(c);
         var world = c.World;
-        RegisterSprites(world);
 
         // one switch a row, top to bottom: a new option is one more row, with room for three more below
         LayoutKit.Text(world, panel, "SettingsHeader", GameColumn, 40, 760, 60, "GAME", 40, color: Theme.Accent);
@@ -84,13 +83,9 @@ public static class SettingsTab
     /// <summary>The top of the game column's row <paramref name="index"/>; eight rows fit the panel.</summary>
     public static float RowTop(int index) => FirstRowTop + (index * RowPitch);
 
-    private static void RegisterSprites(World world)
+    public static void RegisterSprites(World world)
     {
-        if (world.Sprites.Has(ToggleOnSprite))
-        {
-            return;
-        }
-
+        ArgumentNullException.ThrowIfNull(world);
         world.Sprites.Register(new SpriteDef { Name = ToggleOnSprite, Shape = SpriteShape.RoundedRect, Fill = Theme.AccentDim, Border = Theme.Accent, BorderWidth = 3, Roundness = 0.5f });
         world.Sprites.Register(new SpriteDef { Name = ToggleOffSprite, Shape = SpriteShape.RoundedRect, Fill = Theme.Panel, Border = Theme.Border, BorderWidth = 2, Roundness = 0.5f });
     }

@@ -56,6 +56,7 @@ public static class GameStatics
         Clear(typeof(SpriteDict), nameof(SpriteDict.dictSprites), SpriteDict.dictSprites.Clear),
         Clear(typeof(ObserverAsset), nameof(ObserverAsset.loaded), ObserverAsset.loaded.Clear),
         Clear(typeof(GameStatics), nameof(World), () => World = null),
+        Clear(typeof(Theme), nameof(Theme.Palette), Theme.Reset),
     ];
 
     private static readonly ImmutableArray<StaticField> Kept =

@@ -1,23 +1,150 @@
+using System.Collections.Immutable;
+using Kestrine.SpriteDict;
 using PassBreaker.Engine;
 
-/// <summary>The game's look: one palette for every screen.</summary>
+/// <summary>
+/// Every colour that says something (found or missed, won or lost, time running out, what is selected), one set
+/// per palette. The colour-blind set tells its pairs apart by blue against orange and by lightness, never by
+/// green against red, so a player with deuteranopia or protanopia reads them as everyone does.
+/// </summary>
+public sealed record Palette
+{
+    /// <summary>The value stored in the preferences for this palette.</summary>
+    public required string Key { get; init; }
+
+    /// <summary>What SETTINGS shows for it.</summary>
+    public required string Label { get; init; }
+
+    /// <summary>Titles, the way on, a win, a calm timer, a bar's fill.</summary>
+    public required Rgba Accent { get; init; }
+
+    /// <summary>A dark accent to fill under <see cref="Theme.Text"/>: a selected tab, a pressed key, a switch that is on.</summary>
+    public required Rgba AccentDim { get; init; }
+
+    /// <summary>A lit accent to fill under dark ink (<see cref="Theme.Background"/>): the button that is the way on.</summary>
+    public required Rgba AccentFill { get; init; }
+
+    /// <summary>A resting ENTER's fill.</summary>
+    public required Rgba AccentDeep { get; init; }
+
+    /// <summary>The slot under the cursor.</summary>
+    public required Rgba CursorFill { get; init; }
+
+    /// <summary>A chosen message or job line.</summary>
+    public required Rgba RowSelected { get; init; }
+
+    /// <summary>A character found at its place, and the reputation it pays.</summary>
+    public required Rgba Found { get; init; }
+
+    /// <summary>A locked slot's fill under <see cref="Found"/>.</summary>
+    public required Rgba FoundDeep { get; init; }
+
+    /// <summary>A miss, a loss, the last seconds, a wait.</summary>
+    public required Rgba Warning { get; init; }
+
+    /// <summary>BACKSPACE at rest, fill and border, and pressed.</summary>
+    public required Rgba WarningDeep { get; init; }
+
+    public required Rgba WarningEdge { get; init; }
+
+    public required Rgba WarningFill { get; init; }
+
+    /// <summary>The timer under half a minute, before <see cref="Warning"/> takes it.</summary>
+    public required Rgba Hurry { get; init; }
+
+    public required Rgba Info { get; init; }
+
+    /// <summary>The achievement badges' colours, one per difficulty, easiest first.</summary>
+    public required ImmutableArray<Rgba> Difficulties { get; init; }
+
+    /// <summary>Every colour of the set, named, for the checks that compare palettes.</summary>
+    public IEnumerable<(string Name, Rgba Colour)> Colours =>
+    [
+        (nameof(Accent), Accent), (nameof(AccentDim), AccentDim), (nameof(AccentFill), AccentFill), (nameof(AccentDeep), AccentDeep),
+        (nameof(CursorFill), CursorFill), (nameof(RowSelected), RowSelected), (nameof(Found), Found), (nameof(FoundDeep), FoundDeep),
+        (nameof(Warning), Warning), (nameof(WarningDeep), WarningDeep), (nameof(WarningEdge), WarningEdge), (nameof(WarningFill), WarningFill),
+        (nameof(Hurry), Hurry), (nameof(Info), Info), .. Difficulties.Select((c, i) => (nameof(Difficulties) + i, c)),
+    ];
+
+    /// <summary>The game's green terminal: green the way on, amber found, red missed.</summary>
+    public static readonly Palette Standard = new()
+    {
+        Key = "standard",
+        Label = "STANDARD",
+        Accent = Rgba.FromHex("#39FF88"),
+        AccentDim = Rgba.FromHex("#1B7243"),
+        AccentFill = Rgba.FromHex("#1FA85A"),
+        AccentDeep = Rgba.FromHex("#12301F"),
+        CursorFill = Rgba.FromHex("#123524"),
+        RowSelected = Rgba.FromHex("#1E4A35"),
+        Found = Rgba.FromHex("#FFC83D"),
+        FoundDeep = Rgba.FromHex("#2E2610"),
+        Warning = Rgba.FromHex("#FF5C5C"),
+        WarningDeep = Rgba.FromHex("#2A1518"),
+        WarningEdge = Rgba.FromHex("#7A2E36"),
+        WarningFill = Rgba.FromHex("#6B1F26"),
+        Hurry = Rgba.FromHex("#FFA31A"),
+        Info = Rgba.FromHex("#5CC8FF"),
+        Difficulties = [Rgba.FromHex("#39FF88"), Rgba.FromHex("#5CC8FF"), Rgba.FromHex("#FFC83D"), Rgba.FromHex("#FF9A3D"), Rgba.FromHex("#E07BFF")],
+    };
+
+    /// <summary>Blue the way on and found, orange missed and lost, a pale yellow for the hurry between.</summary>
+    public static readonly Palette ColourBlind = new()
+    {
+        Key = "colourblind",
+        Label = "COLOUR-BLIND",
+        Accent = Rgba.FromHex("#4DB2FF"),
+        AccentDim = Rgba.FromHex("#1B5480"),
+        AccentFill = Rgba.FromHex("#3D9BE0"),
+        AccentDeep = Rgba.FromHex("#0F2A40"),
+        CursorFill = Rgba.FromHex("#123049"),
+        RowSelected = Rgba.FromHex("#1D4263"),
+        Found = Rgba.FromHex("#8CC8FF"),
+        FoundDeep = Rgba.FromHex("#13283A"),
+        Warning = Rgba.FromHex("#FF6A1A"),
+        WarningDeep = Rgba.FromHex("#2E1A0C"),
+        WarningEdge = Rgba.FromHex("#8A4A1C"),
+        WarningFill = Rgba.FromHex("#6B3410"),
+        Hurry = Rgba.FromHex("#FFF5B0"),
+        Info = Rgba.FromHex("#C4A8FF"),
+        Difficulties = [Rgba.FromHex("#56B4E9"), Rgba.FromHex("#F0E442"), Rgba.FromHex("#E69F00"), Rgba.FromHex("#CC79A7"), Rgba.FromHex("#FFFFFF")],
+    };
+
+    public static readonly ImmutableArray<Palette> All = [Standard, ColourBlind];
+
+    /// <summary>The palette stored as <paramref name="key"/>; the standard one for anything else.</summary>
+    public static Palette Of(string? key) => All.FirstOrDefault(p => p.Key == key) ?? Standard;
+}
+
+/// <summary>The game's look: the neutral colours every screen shares and the meaning colours of the palette in use.</summary>
 public static class Theme
 {
+    /// <summary>The preference that holds the chosen palette's <see cref="Palette.Key"/>.</summary>
+    public const string PalettePref = "palette";
+
     public static readonly Rgba Background = Rgba.FromHex("#070B10");
     public static readonly Rgba Panel = Rgba.FromHex("#0F1821");
     public static readonly Rgba PanelLight = Rgba.FromHex("#16232F");
     public static readonly Rgba Border = Rgba.FromHex("#24506A");
-    public static readonly Rgba Accent = Rgba.FromHex("#39FF88");
-    /// <summary>A dark green to fill under <see cref="Text"/>: a selected tab, a pressed key, a switch that is on.</summary>
-    public static readonly Rgba AccentDim = Rgba.FromHex("#1B7243");
-
-    /// <summary>A lit green to fill under dark ink (<see cref="Background"/>): the button that is the way on.</summary>
-    public static readonly Rgba AccentFill = Rgba.FromHex("#1FA85A");
     public static readonly Rgba Text = Rgba.FromHex("#D8F5E3");
     public static readonly Rgba TextDim = Rgba.FromHex("#7E9C8C");
-    public static readonly Rgba Warning = Rgba.FromHex("#FF5C5C");
-    public static readonly Rgba Found = Rgba.FromHex("#FFC83D");
-    public static readonly Rgba Info = Rgba.FromHex("#5CC8FF");
+
+    /// <summary>The palette the sprites were registered with and every scene is built in.</summary>
+    public static Palette Palette { get; private set; } = Palette.Standard;
+
+    public static Rgba Accent => Palette.Accent;
+
+    /// <inheritdoc cref="Palette.AccentDim"/>
+    public static Rgba AccentDim => Palette.AccentDim;
+
+    /// <inheritdoc cref="Palette.AccentFill"/>
+    public static Rgba AccentFill => Palette.AccentFill;
+
+    public static Rgba Warning => Palette.Warning;
+
+    public static Rgba Found => Palette.Found;
+
+    public static Rgba Info => Palette.Info;
 
     public const string PanelSprite = "ui_panel";
     public const string ButtonSprite = "ui_button";
@@ -27,9 +154,57 @@ public static class Theme
     public const string PlainSprite = "ui_plain";
     public const string FocusRingSprite = "ui_focus_ring";
 
+    /// <summary>The palette the player chose, as stored.</summary>
+    public static Palette Chosen(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return Palette.Of(world.Prefs.GetString(PalettePref));
+    }
+
+    /// <summary>
+    /// Called first by every scene's layout: when the stored choice is not the palette in use, the palette
+    /// changes and every sprite that bakes a meaning colour is registered again, so the scene about to be built
+    /// is drawn in the chosen colours throughout.
+    /// </summary>
+    public static void Follow(World world)
+    {
+        var chosen = Chosen(world);
+        if (chosen != Palette)
+        {
+            Use(world, chosen);
+        }
+    }
+
+    /// <summary>Puts <paramref name="palette"/> in use and registers the coloured sprites again; widgets already built keep their colours.</summary>
+    public static void Use(World world, Palette palette)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        Palette = palette ?? throw new ArgumentNullException(nameof(palette));
+        RegisterColouredSprites(world);
+    }
+
+    /// <summary>Back to the first-use palette for a new engine.</summary>
+    internal static void Reset() => Palette = Palette.Standard;
+
+    /// <summary>Every sprite whose colours come from the palette.</summary>
+    public static void RegisterColouredSprites(World world)
+    {
+        RegisterSprites(world);
+        HackSprites.Register(world);
+        GuessSprites.Register(world);
+        MainScene.RegisterSprites(world);
+        MessengerTab.RegisterSprites(world);
+        AchievementsTab.RegisterIcons(world);
+        SettingsTab.RegisterSprites(world);
+
+        // the dictionary keeps the sprites it was first given
+        SpriteDict.dictSprites.Clear();
+    }
+
     /// <summary>The shared sprites every screen uses.</summary>
     public static void RegisterSprites(World world)
     {
+        ArgumentNullException.ThrowIfNull(world);
         world.Sprites.Register(new SpriteDef { Name = PlainSprite, Shape = SpriteShape.Rect, Fill = Rgba.White });
         world.Sprites.Register(new SpriteDef { Name = PanelSprite, Shape = SpriteShape.RoundedRect, Fill = Panel, Border = Border, BorderWidth = 2, Roundness = 0.06f });
         world.Sprites.Register(new SpriteDef { Name = ButtonSprite, Shape = SpriteShape.RoundedRect, Fill = PanelLight, Border = Border, BorderWidth = 2, Roundness = 0.3f });
