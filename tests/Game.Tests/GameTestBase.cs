@@ -32,6 +32,9 @@ public abstract class GameTestBase : IDisposable
 
     protected string DataFolder => folder;
 
+    /// <summary>Stores the player's choice of palette, as SETTINGS would, for the scenes built after it.</summary>
+    protected void ChoosePalette(Palette palette) => World.Prefs.SetString(Theme.PalettePref, palette.Key);
+
     /// <summary>A new host on the same data folder and clock time, as when the game is started again.</summary>
     protected HeadlessHost Restart()
     {

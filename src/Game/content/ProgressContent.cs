@@ -15,6 +15,9 @@ public static class ProgressContent
         // the settings' switches: sound and music start on, the frame-rate readout and reduced motion off
         list.AddRange([new("sounds", "1"), new("music", "1"), new("fps", "0"), new(Motion.Pref, "0")]);
 
+        // the colours, standard until the player picks the colour-blind set
+        list.Add(new(Theme.PalettePref, Palette.Standard.Key));
+
         // what completed quests earned; the header shows it
         list.Add(new(Reputation.PrefKey, "0"));
         return list;

@@ -70,6 +70,7 @@ public static class SettingsTab
         fps.Pressed.AddListener(() => prefs.SetInvert(FpsPref));
         motion.Pressed.AddListener(() => prefs.SetInvert(Motion.Pref));
         consent.Pressed.AddListener(() => prefs.SetInvert(AdsManager.ConsentPref));
+        PaletteRow(c, panel, prefs, 1080, 540);
         // the kit takes the new choice at once; it is never started a second time
         consent.Pressed.AddListener(ads.InitializeAdsManager);
 
@@ -112,6 +113,22 @@ public static class SettingsTab
 
         button.Pressed.AddListener(c.Handlers.Audio.PlayDefaultButton);
         return button;
+    }
+
+    /// <summary>COLOUR PALETTE: the palette in use on a switch wide enough for its name; a press rebuilds the screen in the other.</summary>
+    private static void PaletteRow(MainContext c, SceneObject panel, PrefsManagerHandler prefs, float x, float y)
+    {
+        var button = Toggle(c, panel, [], Theme.PalettePref, "Palette", "Colour palette", y);
+        LayoutKit.Place(button.Object, x + 480, y + 5, 300, RowHeight - 10);
+        button.Object.Find("togglePaletteLabel")!.Size = button.Object.Size;
+        LayoutKit.Place(panel.Find("PaletteCaption")!, x, y, 440, RowHeight);
+        var flip = button.Object.Add<PaletteSwitch>(s =>
+        {
+            s.look = button.Object.Get<SettingsToggle>();
+            s.prefs = prefs;
+            s.panelName = panel.Name;
+        });
+        button.Pressed.AddListener(flip.Flip);
     }
 
     private static void Link(MainContext c, SceneObject panel, string name, string label, float y, Action open)

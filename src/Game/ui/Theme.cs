@@ -107,7 +107,7 @@ public sealed record Palette
         WarningFill = Rgba.FromHex("#6B3410"),
         Hurry = Rgba.FromHex("#FFF5B0"),
         Info = Rgba.FromHex("#C4A8FF"),
-        Difficulties = [Rgba.FromHex("#56B4E9"), Rgba.FromHex("#F0E442"), Rgba.FromHex("#E69F00"), Rgba.FromHex("#CC79A7"), Rgba.FromHex("#FFFFFF")],
+        Difficulties = [Rgba.FromHex("#56B4E9"), Rgba.FromHex("#F0E442"), Rgba.FromHex("#E69F00"), Rgba.FromHex("#CC79A7"), Rgba.FromHex("#E0E6FF")],
     };
 
     public static readonly ImmutableArray<Palette> All = [Standard, ColourBlind];
