@@ -3,7 +3,7 @@ using PassBreaker.Game.Tests.Core;
 
 namespace PassBreaker.Game.Tests.Scenes;
 
-public sealed class GameSceneLayoutTests : HackTestBase
+public class GameSceneLayoutTests : HackTestBase
 {
     /// <summary>Texts of one canvas never overlap; every text lies on the canvas and is readable.</summary>
     private void AssertReadable(int expectedAtLeast)

@@ -3,7 +3,7 @@ using PassBreaker.Game.Tests.Core;
 
 namespace PassBreaker.Game.Tests.Scenes;
 
-public sealed class GeneratorsTabLayoutTests : HackTestBase
+public class GeneratorsTabLayoutTests : HackTestBase
 {
     /// <summary>No two texts overlap, each lies on the canvas and its lines fit its own box.</summary>
     private void AssertReadable(int expected)

@@ -4,7 +4,7 @@ using PassBreaker.Game.Tests.Core;
 namespace PassBreaker.Game.Tests.Scenes;
 
 /// <summary>The MESSAGES panel and the developer overlay: visible texts apart, on the canvas and readable.</summary>
-public sealed class MessengerTabLayoutTests : HackTestBase
+public class MessengerTabLayoutTests : HackTestBase
 {
     private List<LayoutCheck.Placed> AssertReadable(params string[] mustShow)
     {

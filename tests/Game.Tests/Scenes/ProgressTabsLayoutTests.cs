@@ -3,7 +3,7 @@ using PassBreaker.Game.Tests.Core;
 
 namespace PassBreaker.Game.Tests.Scenes;
 
-public sealed class ProgressTabsLayoutTests : HackTestBase
+public class ProgressTabsLayoutTests : HackTestBase
 {
     /// <summary>Texts of one canvas stay apart, on the canvas, readable, and each fits its box in one go.</summary>
     private List<LayoutCheck.Placed> AssertReadable(int expectedAtLeast)

@@ -7,7 +7,7 @@ namespace PassBreaker.Game.Tests.Scenes;
 /// Every screen a player meets, walked as a player reaches it, with every visible text at 4.5:1 or better
 /// against the fill behind it (see <see cref="TextContrast"/> for what counts as a fill and what does not).
 /// </summary>
-public sealed class ScreenContrastTests : HackTestBase
+public class ScreenContrastTests : HackTestBase
 {
     public ScreenContrastTests()
         : base(new HeadlessOptions { FrameSeconds = 0.1 })

@@ -153,6 +153,7 @@ public sealed class PaletteTests : HackTestBase
     private void AssertNoColourOf(Palette other, string screen)
     {
         var inUse = Theme.Palette;
+        Assert.NotEqual(other, inUse);
         var own = inUse.Colours.Select(c => Opaque(c.Colour)).ToHashSet();
         var foreign = other.Colours.Where(c => !own.Contains(Opaque(c.Colour))).GroupBy(c => Opaque(c.Colour)).ToDictionary(g => g.Key, g => g.First().Name);
         var walk = new ColourWalk { Found = [] };
