@@ -2,7 +2,7 @@ using PassBreaker.Engine;
 
 /// <summary>
 /// The SETTINGS panel of the home screen (1920 × 880): the game's switches in a list on the left (sound, music,
-/// the frame-rate readout, reduced motion, full screen), the app's links and the consent to personalised ads on
+/// the frame-rate readout, reduced motion, the colour palette, full screen), the app's links and the consent to personalised ads on
 /// the right. Every switch but full screen is a stored preference; full screen is the window's own state.
 /// </summary>
 public static class SettingsTab
@@ -51,6 +51,7 @@ public static class SettingsTab
         var music = Toggle(c, panel, rules, MusicPref, "Music", "Music", GameColumn, RowTop(row++));
         var fps = Toggle(c, panel, rules, FpsPref, "Fps", "Frame-rate readout", GameColumn, RowTop(row++));
         var motion = Toggle(c, panel, rules, Motion.Pref, "Motion", "Reduced motion", GameColumn, RowTop(row++));
+        var palette = PaletteRow(c, panel, rules, GameColumn, RowTop(row++));
         var fullscreen = Toggle(c, panel, null, null, "Fullscreen", "Full screen", GameColumn, RowTop(row++));
         var window = fullscreen.Object.Add<FullscreenSwitch>(f => f.look = fullscreen.Object.Get<SettingsToggle>());
         fullscreen.Pressed.AddListener(window.Flip);
@@ -70,7 +71,7 @@ public static class SettingsTab
         fps.Pressed.AddListener(() => prefs.SetInvert(FpsPref));
         motion.Pressed.AddListener(() => prefs.SetInvert(Motion.Pref));
         consent.Pressed.AddListener(() => prefs.SetInvert(AdsManager.ConsentPref));
-        PaletteRow(c, panel, prefs, 1080, 540);
+        palette.Object.Get<PaletteSwitch>()!.prefs = prefs;
         // the kit takes the new choice at once; it is never started a second time
         consent.Pressed.AddListener(ads.InitializeAdsManager);
 
@@ -115,20 +116,19 @@ public static class SettingsTab
         return button;
     }
 
-    /// <summary>COLOUR PALETTE: the palette in use on a switch wide enough for its name; a press rebuilds the screen in the other.</summary>
-    private static void PaletteRow(MainContext c, SceneObject panel, PrefsManagerHandler prefs, float x, float y)
+    /// <summary>COLOUR PALETTE: the palette's name on a switch wide enough for it; a press builds the screen again in the other.</summary>
+    private static UiButton PaletteRow(MainContext c, SceneObject panel, List<PrefStateEvent> rules, float x, float y)
     {
-        var button = Toggle(c, panel, [], Theme.PalettePref, "Palette", "Colour palette", y);
-        LayoutKit.Place(button.Object, x + 480, y + 5, 300, RowHeight - 10);
+        var button = Toggle(c, panel, rules, Theme.PalettePref, "Palette", "Colour palette", x, y);
+        LayoutKit.Place(button.Object, x + CaptionWidth + 40, y + 5, 300, RowHeight - 10);
         button.Object.Find("togglePaletteLabel")!.Size = button.Object.Size;
-        LayoutKit.Place(panel.Find("PaletteCaption")!, x, y, 440, RowHeight);
-        var flip = button.Object.Add<PaletteSwitch>(s =>
-        {
-            s.look = button.Object.Get<SettingsToggle>();
-            s.prefs = prefs;
-            s.panelName = panel.Name;
-        });
+        var look = button.Object.Get<SettingsToggle>()!;
+        look.onText = Palette.ColourBlind.Label;
+        look.offText = Palette.Standard.Label;
+        look.ShowOff();
+        var flip = button.Object.Add<PaletteSwitch>(s => s.panelName = panel.Name);
         button.Pressed.AddListener(flip.Flip);
+        return button;
     }
 
     private static void Link(MainContext c, SceneObject panel, string name, string label, float y, Action open)

@@ -1,12 +1,11 @@
 using PassBreaker.Engine;
 
 /// <summary>
-/// SETTINGS' palette row: a press stores the other palette and builds the home screen again in it (the colours
-/// are baked into its sprites and widgets), back on the SETTINGS tab. The stored value shows on the switch.
+/// SETTINGS' palette switch: a press stores the other palette and builds the screen again in it (its colours are
+/// baked into sprites and widgets), back on the same tab. The store's rules show the stored value on the switch.
 /// </summary>
 public class PaletteSwitch : SceneScript
 {
-    public SettingsToggle? look;
     public PrefsManagerHandler? prefs;
 
     /// <summary>The tab shown again once the screen is rebuilt.</summary>
@@ -14,9 +13,9 @@ public class PaletteSwitch : SceneScript
 
     public void Flip()
     {
+        // a stored value that names no palette reads as the standard one, so the other is always the colour-blind one
         var next = Theme.Chosen(World) == Palette.ColourBlind ? Palette.Standard : Palette.ColourBlind;
         prefs?.ChangePref(Theme.PalettePref, next.Key);
-        Show();
 
         // this switch is gone with the old screen when the new one is up
         var world = World;
@@ -33,26 +32,5 @@ public class PaletteSwitch : SceneScript
 
         scenes.ActiveSceneChanged += Reopen;
         scenes.Load(scenes.ActiveScene);
-    }
-
-    protected override void OnStart() => Show();
-
-    private void Show()
-    {
-        if (look == null)
-        {
-            return;
-        }
-
-        look.onText = Palette.ColourBlind.Label;
-        look.offText = Palette.Standard.Label;
-        if (Theme.Chosen(World) == Palette.ColourBlind)
-        {
-            look.ShowOn();
-        }
-        else
-        {
-            look.ShowOff();
-        }
     }
 }

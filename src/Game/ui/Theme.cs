@@ -9,7 +9,7 @@ using PassBreaker.Engine;
 /// </summary>
 public sealed record Palette
 {
-    /// <summary>The value stored in the preferences for this palette.</summary>
+    /// <summary>The value stored in the preferences for this palette: SETTINGS flips it like its other switches.</summary>
     public required string Key { get; init; }
 
     /// <summary>What SETTINGS shows for it.</summary>
@@ -69,7 +69,7 @@ public sealed record Palette
     /// <summary>The game's green terminal: green the way on, amber found, red missed.</summary>
     public static readonly Palette Standard = new()
     {
-        Key = "standard",
+        Key = "0",
         Label = "STANDARD",
         Accent = Rgba.FromHex("#39FF88"),
         AccentDim = Rgba.FromHex("#1B7243"),
@@ -91,7 +91,7 @@ public sealed record Palette
     /// <summary>Blue the way on and found, orange missed and lost, a pale yellow for the hurry between.</summary>
     public static readonly Palette ColourBlind = new()
     {
-        Key = "colourblind",
+        Key = "1",
         Label = "COLOUR-BLIND",
         Accent = Rgba.FromHex("#4DB2FF"),
         AccentDim = Rgba.FromHex("#1B5480"),

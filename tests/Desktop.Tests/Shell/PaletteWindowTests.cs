@@ -46,7 +46,7 @@ public sealed class PaletteWindowTests : WindowTestBase
         }
 
         var prefs = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(DataDir, "prefs.json")))!;
-        Assert.Equal("colourblind", prefs["palette"]);
+        Assert.Equal("1", prefs["palette"]);
 
         using var again = Start();
         again.WaitFor("First frame drawn");

@@ -93,6 +93,21 @@ public sealed class PaletteTests : HackTestBase
         AssertNoColourOf(Palette.ColourBlind, "home switched back");
     }
 
+    [Fact]
+    public void A_stored_value_that_names_no_palette_reads_as_standard_and_one_press_gives_the_colour_blind_one()
+    {
+        World.Prefs.SetString(Theme.PalettePref, "purple");
+        StartAtMain();
+        Assert.Equal(Palette.Standard, Theme.Palette);
+        Host.Press("tabSettingsPanel");
+        Assert.Equal("STANDARD", Label("togglePalette"));
+
+        Host.Press("togglePalette");
+        Host.StepFrame();
+        Assert.Equal(Palette.ColourBlind, Theme.Palette);
+        Assert.Equal("COLOUR-BLIND", Label("togglePalette"));
+    }
+
     [Theory]
     [InlineData("JobsPanel")]
     [InlineData(MessengerTab.PanelName)]
