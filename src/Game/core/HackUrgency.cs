@@ -1,9 +1,10 @@
 using PassBreaker.Engine;
 
 /// <summary>
-/// Shows how much time is left at a glance: the timer turns amber under 30 seconds and red under 10, and each of
-/// the last ten seconds ticks on the second sound channel (so it is muted with the sounds). The end panel's header
-/// is green for a win and red for a loss.
+/// Shows how much time is left at a glance: the timer takes the palette's hurry colour under 30 seconds (amber, or a
+/// pale yellow) and its warning colour under 10 (red, or orange), and each of the last ten seconds ticks on the second
+/// sound channel (so it is muted with the sounds). The end panel's header is in the accent for a win (green, or blue)
+/// and in the warning colour for a loss.
 /// </summary>
 public class HackUrgency : SceneScript
 {
