@@ -2,8 +2,9 @@ using PassBreaker.Engine;
 
 /// <summary>
 /// The SETTINGS panel of the home screen (1920 × 880): the game's switches in a list on the left (sound, music,
-/// the frame-rate readout, reduced motion, the colour palette, full screen), the app's links and the consent to personalised ads on
-/// the right. Every switch but full screen is a stored preference; full screen is the window's own state.
+/// the frame-rate readout, reduced motion, the colour palette, full screen), the app's links and the consent to
+/// personalised ads on the right. Every switch but full screen is a stored preference; full screen is the
+/// window's own state.
 /// </summary>
 public static class SettingsTab
 {
@@ -119,8 +120,10 @@ public static class SettingsTab
     /// <summary>COLOUR PALETTE: the palette's name on a switch wide enough for it; a press builds the screen again in the other.</summary>
     private static UiButton PaletteRow(MainContext c, SceneObject panel, List<PrefStateEvent> rules, float x, float y)
     {
-        var button = Toggle(c, panel, rules, Theme.PalettePref, "Palette", "Colour palette", x, y);
-        LayoutKit.Place(button.Object, x + CaptionWidth + 40, y + 5, 300, RowHeight - 10);
+        // half as wide again as the other switches and centred under them, so the arrows go down the column through it
+        const float wider = 100;
+        var button = Toggle(c, panel, rules, Theme.PalettePref, "Palette", "Colour palette", x, y, CaptionWidth - (wider / 2));
+        LayoutKit.Place(button.Object, x + CaptionWidth + 40 - (wider / 2), y + 5, 200 + wider, RowHeight - 10);
         button.Object.Find("togglePaletteLabel")!.Size = button.Object.Size;
         var look = button.Object.Get<SettingsToggle>()!;
         look.onText = Palette.ColourBlind.Label;
