@@ -94,6 +94,23 @@ public sealed class PaletteTests : HackTestBase
     }
 
     [Fact]
+    public void Pressed_from_the_keyboard_the_switch_keeps_the_focus_on_the_rebuilt_screen()
+    {
+        StartAtMain();
+        Host.Press("tabSettingsPanel");
+        var navigator = World.FindScript<FocusNavigator>()!;
+        Assert.True(navigator.Focus(World.FindObject("togglePalette")!));
+
+        Host.PressKeys(InputKey.Enter);
+        Host.StepFrame();
+        Assert.Equal(Palette.ColourBlind, Theme.Palette);
+        navigator = World.FindScript<FocusNavigator>()!;
+        Assert.True(navigator.Shown);
+        Assert.Equal("togglePalette", navigator.Focused?.Name);
+        Assert.Equal("COLOUR-BLIND", Label("togglePalette"));
+    }
+
+    [Fact]
     public void A_stored_value_that_names_no_palette_reads_as_standard_and_one_press_gives_the_colour_blind_one()
     {
         World.Prefs.SetString(Theme.PalettePref, "purple");
