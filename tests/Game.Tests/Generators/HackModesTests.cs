@@ -112,9 +112,12 @@ public sealed class HackModesTests : HackTestBase
         Assert.Equal("0", World.Prefs.GetString(ProgressRules.TotalTargetsKey, "0"));
     }
 
-    [Fact]
-    public void The_practice_card_the_day_s_result_and_a_practice_s_end_panel_read()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_practice_card_the_day_s_result_and_a_practice_s_end_panel_read(bool colourBlind)
     {
+        ChoosePalette(colourBlind ? Palette.ColourBlind : Palette.Standard);
         StartAtMain();
         ContrastCheck.AssertReadable(World, "JOBS with DAILY and PRACTICE", HackModesOverlay.DailyButton + "Label", HackModesOverlay.PracticeButton + "Label");
         Host.Press(HackModesOverlay.PracticeButton);
