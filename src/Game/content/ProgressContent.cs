@@ -14,6 +14,7 @@ public static class ProgressContent
 
         // the settings' switches: sound and music start on, the frame-rate readout and reduced motion off
         list.AddRange([new("sounds", "1"), new("music", "1"), new("fps", "0"), new(Motion.Pref, "0")]);
+        list.Add(new(TextScale.Pref, "100"));
 
         // the colours, standard until the player picks the colour-blind set
         list.Add(new(Theme.PalettePref, Palette.Standard.Key));

@@ -53,6 +53,7 @@ public static class SettingsTab
         var fps = Toggle(c, panel, rules, FpsPref, "Fps", "Frame-rate readout", GameColumn, RowTop(row++));
         var motion = Toggle(c, panel, rules, Motion.Pref, "Motion", "Reduced motion", GameColumn, RowTop(row++));
         var palette = PaletteRow(c, panel, rules, GameColumn, RowTop(row++));
+        TextSizeRow(c, panel, GameColumn, RowTop(row++));
         var fullscreen = Toggle(c, panel, null, null, "Fullscreen", "Full screen", GameColumn, RowTop(row++));
         var window = fullscreen.Object.Add<FullscreenSwitch>(f => f.look = fullscreen.Object.Get<SettingsToggle>());
         fullscreen.Pressed.AddListener(window.Flip);
@@ -131,6 +132,18 @@ public static class SettingsTab
         look.ShowOff();
         var flip = button.Object.Add<PaletteSwitch>(s => s.panelName = panel.Name);
         button.Pressed.AddListener(flip.Flip);
+        return button;
+    }
+
+    /// <summary>The text size row: its switch shows the size in use, and a press steps to the next one.</summary>
+    private static UiButton TextSizeRow(MainContext c, SceneObject panel, float x, float y)
+    {
+        var world = c.World;
+        LayoutKit.Text(world, panel, "TextSizeCaption", x, y, CaptionWidth, RowHeight, "Text size", 34);
+        var button = LayoutKit.Button(world, panel, "toggleTextSize", x + CaptionWidth + 40, y + 5, 200, RowHeight - 10, TextScale.Label(TextScale.Percent(world)), 30);
+        button.Object.Add<TextSizeSwitch>(s => s.reopenPanel = panel.Name);
+        button.Pressed.AddListener(c.Handlers.Audio.PlayDefaultButton);
+        button.Pressed.AddListener(button.Object.Get<TextSizeSwitch>()!.Step);
         return button;
     }
 

@@ -18,27 +18,6 @@ public class PaletteSwitch : SceneScript
         var next = Theme.Chosen(World) == Palette.ColourBlind ? Palette.Standard : Palette.ColourBlind;
         prefs?.ChangePref(Theme.PalettePref, next.Key);
 
-        // this switch is gone with the old screen when the new one is up
-        var world = World;
-        var scenes = world.Scenes;
-        var panel = panelName;
-        var name = Object.Name;
-        var focused = world.FindScript<FocusNavigator>() is { Shown: true } focus && focus.Focused == Object;
-        void Reopen(string from, string to)
-        {
-            scenes.ActiveSceneChanged -= Reopen;
-            if (world.FindScript<MainNavigation>() is { } navigation)
-            {
-                navigation.ShowTab(navigation.listPanels.FindIndex(p => p.Name == panel), playSound: false);
-            }
-
-            if (focused && world.FindObject(name) is { } again)
-            {
-                world.FindScript<FocusNavigator>()?.Focus(again);
-            }
-        }
-
-        scenes.ActiveSceneChanged += Reopen;
-        scenes.Load(scenes.ActiveScene);
+        ScreenRebuild.Again(this, panelName);
     }
 }

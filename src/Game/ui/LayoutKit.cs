@@ -41,21 +41,27 @@ public static class LayoutKit
     public static UiImage Panel(World world, SceneObject parent, string name, float x, float y, float w, float h) =>
         Image(world, parent, name, x, y, w, h, Theme.PanelSprite, Rgba.White, takesPresses: true);
 
+    /// <summary>A text at (x, y, w, h); a small one is drawn at the player's text size (<see cref="TextScale"/>).</summary>
     public static UiText Text(World world, SceneObject parent, string name, float x, float y, float w, float h, string text, float size = 32, TextAlign align = TextAlign.MiddleLeft, Rgba? color = null)
     {
         var o = Box(world, parent, name, x, y, w, h);
+        var drawn = TextScale.Grown(world, size);
         return o.Add<UiText>(t =>
         {
             t.Text = text;
-            t.FontSize = size;
+            t.FontSize = drawn;
             t.Align = align;
             t.Color = color ?? Theme.Text;
         });
     }
 
-    /// <summary>A button with a label; the returned button's <see cref="UiButton.Pressed"/> is wired by the caller.</summary>
+    /// <summary>
+    /// A button with a label; the returned button's <see cref="UiButton.Pressed"/> is wired by the caller. Its label
+    /// grows with the player's text size as far as it fits the button.
+    /// </summary>
     public static UiButton Button(World world, SceneObject parent, string name, float x, float y, float w, float h, string label, float size = 30, bool accent = false)
     {
+        var drawn = TextScale.Fitted(world, label, size, w, h);
         var img = Image(world, parent, name, x, y, w, h, accent ? Theme.ButtonAccentSprite : Theme.ButtonSprite, Rgba.White, takesPresses: true);
         var o = img.Object;
         var t = world.CreateObject(name + "Label", o);
@@ -63,7 +69,7 @@ public static class LayoutKit
         t.Add<UiText>(x2 =>
         {
             x2.Text = label;
-            x2.FontSize = size;
+            x2.FontSize = drawn;
             x2.Align = TextAlign.MiddleCenter;
             x2.Color = accent ? Theme.Background : Theme.Text;
             x2.Wrap = false;
@@ -87,9 +93,10 @@ public static class LayoutKit
         content.Size = new Vector2(view.Size.X, 0);
         var textObject = world.CreateObject(name + "Text", content);
         textObject.Size = content.Size;
+        var drawn = TextScale.Grown(world, fontSize);
         textObject.Add<UiText>(t =>
         {
-            t.FontSize = fontSize;
+            t.FontSize = drawn;
             t.Align = TextAlign.UpperLeft;
             t.Color = Theme.Accent;
         });
@@ -108,7 +115,7 @@ public static class LayoutKit
             c.hasScrollbar = true;
             c.Scrollbar = bar;
             c.Content = content;
-            c.rowHeight = 45;
+            c.rowHeight = (int)MathF.Ceiling(45 * drawn / fontSize);
             c.autoClear = false;
             c.audioManagerHandler = audio;
             c.typeSound = ShellSounds.TypeSound;

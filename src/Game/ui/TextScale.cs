@@ -1,0 +1,84 @@
+using System.Collections.Immutable;
+using System.Globalization;
+using PassBreaker.Engine;
+
+/// <summary>
+/// The player's text size: the small texts (descriptions, hints, labels: under <see cref="SmallBelow"/> canvas
+/// units) drawn at 100, 125 or 150 %. Headings and the board's slots and keys keep their sizes. The layout kit
+/// asks it for every size it is given, so a screen built again shows the new size; the layouts ask it how tall
+/// to make the rows that hold such texts.
+/// </summary>
+public static class TextScale
+{
+    public const string Pref = "textSize";
+
+    /// <summary>A text this large or larger is a heading (or the board's) and keeps its size.</summary>
+    public const float SmallBelow = 32;
+
+    public static readonly ImmutableArray<int> Percents = [100, 125, 150];
+
+    /// <summary>The chosen size in percent; anything the store holds that is not one of the sizes reads 100.</summary>
+    public static int Percent(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return int.TryParse(world.Prefs.GetString(Pref), NumberStyles.None, CultureInfo.InvariantCulture, out var p) && Percents.Contains(p) ? p : 100;
+    }
+
+    public static float Factor(World world) => Percent(world) / 100f;
+
+    /// <summary>The size a text of layout size <paramref name="size"/> is drawn at.</summary>
+    public static float Grown(World world, float size) => size < SmallBelow ? size * Factor(world) : size;
+
+    /// <summary>A length that holds a small text (a row's height, a box's), grown as that text grows.</summary>
+    public static float Room(World world, float length) => length * Factor(world);
+
+    /// <summary>
+    /// The label size for a fixed strip <paramref name="w"/> × <paramref name="h"/>: grown like any small text,
+    /// but no larger than fits the strip on one line, and never smaller than <paramref name="size"/>.
+    /// </summary>
+    public static float Fitted(World world, string label, float size, float w, float h)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var grown = Grown(world, size);
+        var measure = world.TextMeasure;
+        while (grown > size && (measure.Width(label, grown) > w - 16 || measure.LineHeight(grown) > h))
+        {
+            grown = Math.Max(size, grown - 1);
+        }
+
+        return grown;
+    }
+
+    /// <summary>The size after <paramref name="percent"/> in the order the switch steps through them.</summary>
+    public static int Next(int percent)
+    {
+        var i = Percents.IndexOf(percent);
+        return Percents[(i + 1) % Percents.Length];
+    }
+
+    public static string Label(int percent) => percent.ToString(CultureInfo.InvariantCulture) + " %";
+}
+
+/// <summary>The SETTINGS row's switch: each press steps to the next size and builds the home screen again at it.</summary>
+public class TextSizeSwitch : SceneScript
+{
+    /// <summary>The panel shown again once the screen is built at the new size; layout.</summary>
+    public string reopenPanel = "";
+
+    public void Step()
+    {
+        var next = TextScale.Next(TextScale.Percent(World));
+        var value = next.ToString(CultureInfo.InvariantCulture);
+        if (PrefsManager.GetSingleton() is { } store)
+        {
+            store.ChangePref(TextScale.Pref, value);
+        }
+        else
+        {
+            World.Prefs.SetString(TextScale.Pref, value);
+        }
+
+        // every box was sized for the old text: the screen is laid out again, on the tab the player was on
+        ScreenRebuild.Again(this, reopenPanel);
+    }
+}
