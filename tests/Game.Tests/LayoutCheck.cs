@@ -7,8 +7,8 @@ public static class LayoutCheck
 {
     public static readonly RectF Canvas = new(0, 0, 1920, 1080);
 
-    /// <summary>A text as drawn: "parent/name", its root canvas, its clipped rectangle and its scaled font size.</summary>
-    public sealed record Placed(string Name, string Canvas, RectF Rect, UiText Text, float FontSize);
+    /// <summary>A text as drawn: "parent/name", its root canvas, its clipped rectangle and its scaled font size; whether a scroll area cuts it.</summary>
+    public sealed record Placed(string Name, string Canvas, RectF Rect, UiText Text, float FontSize, bool Scrolled = false);
 
     /// <summary>Every enabled text with its rectangle clipped by any scroll area above it; empty ones only when asked.</summary>
     public static List<Placed> VisibleTexts(World world, SceneObject? under = null, bool withEmpty = false)
@@ -59,6 +59,74 @@ public static class LayoutCheck
         Assert.All(t.Text.Lines, l => Assert.True(world.TextMeasure.Width(l, t.Text.FontSize) <= t.Rect.Width + 0.01f, t.Name + " line too wide: " + l));
     }
 
+    /// <summary>
+    /// The whole screen as a player sees it: every text on the canvas, at 26 or more, apart from the others of its
+    /// canvas, and its lines within its box (a text in a scroll area scrolls instead). A text another panel lies
+    /// over is not read there and is left out. Every fault is named at once.
+    /// </summary>
+    public static void AssertLaidOut(World world, string screen)
+    {
+        var shown = TextContrast.Measure(world).Where(t => !t.Hidden && t.Object != null).Select(t => t.Object!).ToHashSet();
+        var texts = VisibleTexts(world).Where(t => shown.Contains(t.Text.Object)).ToList();
+        var faults = new List<string>();
+        foreach (var t in texts)
+        {
+            if (!(t.Rect.X >= 0 && t.Rect.Y >= 0 && t.Rect.XMax <= Canvas.XMax && t.Rect.YMax <= Canvas.YMax))
+            {
+                faults.Add(t.Name + " leaves the canvas: " + t.Rect);
+            }
+
+            if (t.FontSize < 26)
+            {
+                faults.Add(t.Name + " is too small: " + t.FontSize);
+            }
+
+            if (!t.Scrolled)
+            {
+                if (t.Text.PreferredHeight > t.Text.Object.Size.Y + 0.01f)
+                {
+                    faults.Add(t.Name + " needs " + t.Text.PreferredHeight + " of " + t.Text.Object.Size.Y + ": " + t.Text.Text);
+                }
+
+                var wide = t.Text.Lines.FirstOrDefault(l => world.TextMeasure.Width(l, t.Text.FontSize) > t.Text.Object.Size.X + 0.01f);
+                if (wide != null)
+                {
+                    faults.Add(t.Name + " line too wide for " + t.Text.Object.Size.X + ": " + wide);
+                }
+            }
+        }
+
+        foreach (var group in texts.GroupBy(t => t.Canvas))
+        {
+            var list = group.ToList();
+            for (var i = 0; i < list.Count; i++)
+            {
+                for (var j = i + 1; j < list.Count; j++)
+                {
+                    if (Overlap(list[i].Rect, list[j].Rect))
+                    {
+                        faults.Add(list[i].Name + " " + list[i].Rect + " overlaps " + list[j].Name + " " + list[j].Rect);
+                    }
+                }
+            }
+        }
+
+        Assert.True(faults.Count == 0, screen + ": " + faults.Count + " layout faults\n" + string.Join("\n", faults));
+    }
+
+    private static bool InScrollArea(SceneObject o)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent)
+        {
+            if (p.Get<ScrollArea>() != null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private struct TextVisitor : IUiVisitor
     {
         public List<Placed> Found;
@@ -82,7 +150,7 @@ public static class LayoutCheck
             var rect = o.WorldRect.Intersect(clip);
             if (rect.Width > 0 && rect.Height > 0)
             {
-                Found.Add(new Placed(o.Parent?.Name + "/" + o.Name, root.Name, rect, text, text.FontSize * o.WorldScale.Y));
+                Found.Add(new Placed(o.Parent?.Name + "/" + o.Name, root.Name, rect, text, text.FontSize * o.WorldScale.Y, InScrollArea(o)));
             }
         }
     }

@@ -13,6 +13,9 @@ public class GenView : SceneScript
     /// <summary>Parent of the rows; layout.</summary>
     public SceneObject? generatorsContent;
 
+    /// <summary>From one row's top to the next; layout (the rows grow with the player's text size).</summary>
+    public float rowPitch = 120;
+
     /// <summary>Named events of the screen, for the layout; this controller fires none.</summary>
     public AdvancedEvents? advancedEvents;
 
@@ -80,7 +83,7 @@ public class GenView : SceneScript
         RecieverOnGUIClick(firstGUI);
     }
 
-    /// <summary>Makes one row per generator of the manager's list, each 120 units below the one before.</summary>
+    /// <summary>Makes one row per generator of the manager's list, each <see cref="rowPitch"/> below the one before.</summary>
     public void GenerateGUI()
     {
         linksGenerators.Clear();
@@ -104,7 +107,13 @@ public class GenView : SceneScript
 
             row.Object.Name = id;
             row.generatorID = id;
-            row.Object.LocalPosition = new Vector2(0, -120 * i);
+            // the content is as tall as its rows: row 0 at its top
+            var rowHeight = row.Object.Size.Y;
+            var content = row.Object.Parent!;
+            content.Size = new Vector2(content.Size.X, ((manager.listAllGenerators.Count - 1) * rowPitch) + rowHeight);
+            // its top at its parent's top from the start, as a list scrolled to the top places it
+            content.LocalPosition = new Vector2(content.LocalPosition.X, ((content.Parent?.Size.Y ?? content.Size.Y) - content.Size.Y) / 2);
+            row.Object.LocalPosition = new Vector2(0, ((content.Size.Y - rowHeight) / 2) - (rowPitch * i));
             row.Object.LocalScale = Vector2.One;
             SetAvatar(row, avatarNone);
             linksGenerators[id] = (row, generator);

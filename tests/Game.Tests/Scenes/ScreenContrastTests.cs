@@ -14,7 +14,13 @@ public class ScreenContrastTests : HackTestBase
     {
     }
 
-    private void Check(string screen, params string[] mustShow) => ContrastCheck.AssertReadable(World, screen, mustShow);
+    /// <summary>The screen's texts read against what is behind them, and it is laid out at the player's text size.</summary>
+    private List<TextOnFill> Check(string screen, params string[] mustShow)
+    {
+        var texts = ContrastCheck.AssertReadable(World, screen, mustShow);
+        LayoutCheck.AssertLaidOut(World, screen + " at " + TextScale.Percent(World) + " %");
+        return texts;
+    }
 
     private static void Complete(params string[] ids)
     {
@@ -95,7 +101,7 @@ public class ScreenContrastTests : HackTestBase
                 Host.StepFrame();
                 Host.Press("tabAchievementsPanel");
                 Host.StepSeconds(0.5);
-                var cards = ContrastCheck.AssertReadable(World, screen, "txtHeader", "txtDescription", "txtProgress", "btnShareLabel");
+                var cards = Check(screen, "txtHeader", "txtDescription", "txtProgress", "btnShareLabel");
                 // the badges' glyphs are read too, done and not
                 Assert.Contains(cards, t => t.Path.EndsWith("#" + AchievementsTab.IconPrefix + "basic_welcome", StringComparison.Ordinal));
                 Assert.Contains(cards, t => t.Path.EndsWith("#" + AchievementsTab.LockedIcon("basic_sniper"), StringComparison.Ordinal));
@@ -240,7 +246,7 @@ public class ScreenContrastTests : HackTestBase
                 World.FindObject("AchievementShareCanvas")!.Find("ShareCard")!.SetActive(true);
                 ShareKit.Notice(World, "Copied. Picture saved: " + Path.Combine(DataFolder, "screenshots", "achievement.png"));
                 Host.StepFrame();
-                var texts = ContrastCheck.AssertReadable(World, panel, "ShareCaption");
+                var texts = Check(panel, "ShareCaption");
                 Assert.Contains(texts, t => t.Path == "overlay");
                 break;
             case "save problem notice":
@@ -255,7 +261,7 @@ public class ScreenContrastTests : HackTestBase
                 Host.PressKeys(InputKey.F10);
                 Host.Press("btnDevFPS");
                 Host.StepSeconds(1);
-                var shown = ContrastCheck.AssertReadable(World, panel, "DeveloperTitle", "DeveloperHint", "btnDevFPSLabel", "txtFPSState");
+                var shown = Check(panel, "DeveloperTitle", "DeveloperHint", "btnDevFPSLabel", "txtFPSState");
                 Assert.Contains(shown, t => t.Path == "overlay");
                 break;
             case "developer question":
@@ -298,12 +304,24 @@ public class ScreenContrastTests : HackTestBase
         LayoutKit.Text(World, panel.Object, "PlantedText", 0, 0, 600, 120, "GREY ON GREY", 32, TextAlign.MiddleCenter, Rgba.FromHex("#666666"));
         Host.StepFrame();
 
-        var failure = Assert.ThrowsAny<Xunit.Sdk.XunitException>(() => Check("JOBS with a planted text"));
+        var failure = Assert.ThrowsAny<Xunit.Sdk.XunitException>(() => ContrastCheck.AssertReadable(World, "JOBS with a planted text"));
         Assert.Contains("JOBS with a planted text: 1 of ", failure.Message, StringComparison.Ordinal);
         Assert.Contains("MainCanvas/JobsPanel/PlantedPanel/PlantedText \"GREY ON GREY\" #666666 on #444444 = 1.70:1", failure.Message, StringComparison.Ordinal);
 
         // the same text in the game's own ink reads
         panel.Object.Find("PlantedText")!.Get<UiText>()!.Color = Theme.Text;
-        Check("JOBS with the planted text in ink");
+        ContrastCheck.AssertReadable(World, "JOBS with the planted text in ink");
     }
+}
+
+/// <summary>The same walk with the player's text at 125 %: every screen laid out again, every text still read.</summary>
+public sealed class ScreenAtTextSize125Tests : ScreenContrastTests
+{
+    public ScreenAtTextSize125Tests() => World.Prefs.SetString(TextScale.Pref, "125");
+}
+
+/// <summary>The same walk with the player's text at 150 %.</summary>
+public sealed class ScreenAtTextSize150Tests : ScreenContrastTests
+{
+    public ScreenAtTextSize150Tests() => World.Prefs.SetString(TextScale.Pref, "150");
 }
