@@ -12,6 +12,9 @@ public class MessengerView : SceneScript
     public const float RowSpacing = 60;
     public const float ActionSpacing = 240;
 
+    /// <summary>From one action button's left edge to the next; layout (the buttons widen with the text size).</summary>
+    public float actionSpacing = ActionSpacing;
+
     public CoroutineAnimator? UIAnimateMessenger;
     public SpriteDict? personImages;
     public SceneObject? containerMessagesGO;
@@ -233,7 +236,7 @@ public class MessengerView : SceneScript
                 return;
             }
 
-            button.LocalPosition = new Vector2(ActionSpacing * i, 0);
+            button.LocalPosition = new Vector2(actionSpacing * i, 0);
             button.Name = action.actionID!;
             if (action.isCompleted)
             {

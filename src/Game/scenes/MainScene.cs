@@ -74,7 +74,7 @@ public static class MainScene
         var tab = TabBox("MESSAGES");
         var canvas = LayoutKit.Screen(world, "MessagesBadgeCanvas", BadgeSortOrder, background: false);
         var badge = LayoutKit.Image(world, canvas, "MessagesBadge", tab.X + tab.Width - 34, tab.Y - 14, 46, 46, MessengerTab.BadgeSprite, Rgba.White);
-        var count = LayoutKit.Text(world, badge.Object, "txtMessagesBadge", 0, 0, 46, 46, "", 26, TextAlign.MiddleCenter, Theme.Background);
+        var count = LayoutKit.Text(world, badge.Object, "txtMessagesBadge", 0, 0, 46, 46, "", 26, TextAlign.MiddleCenter, Theme.Background, strip: true);
         count.Wrap = false;
         canvas.Add<MessagesBadge>(b =>
         {
@@ -89,8 +89,9 @@ public static class MainScene
         MessengerManagers.AddManagers(world);
         var screen = LayoutKit.Screen(world, "MainCanvas");
 
-        LayoutKit.Text(world, screen, "Title", 40, 4, 520, 70, "PASSBREAKER", 56, TextAlign.MiddleLeft, Theme.Accent);
-        var reputation = LayoutKit.Text(world, screen, "txtReputation", 42, 74, 600, 34, "", 26, TextAlign.MiddleLeft, Theme.Found);
+        LayoutKit.Text(world, screen, "Title", 40, 2, 520, 68, "PASSBREAKER", 56, TextAlign.MiddleLeft, Theme.Accent);
+        // the header's line: larger text takes the room down to the rule
+        var reputation = LayoutKit.Text(world, screen, "txtReputation", 42, 70, 600, 38, "", 26, TextAlign.MiddleLeft, Theme.Found, strip: true);
         reputation.Wrap = false;
         world.CreateObject("ReputationHeader", screen).Add<ReputationHeader>(r => r.txtReputation = reputation);
         LayoutKit.Image(world, screen, "TitleRule", 0, 110, 1920, 2, Theme.PlainSprite, Theme.Border);

@@ -92,12 +92,13 @@ public static class MessengerTab
         var messages = BuildInboxList(world, inbox);
 
         var portrait = LayoutKit.Image(world, body, "imgSender", 560, 16, 128, 128, null, Rgba.White);
-        LayoutKit.Text(world, body, "SenderCaption", 712, 24, 500, 40, "FROM", 26, color: Theme.TextDim);
+        LayoutKit.Text(world, body, "SenderCaption", 712, 16, 500, TextScale.HeightFor(world, "FROM", 26, 500, 48), "FROM", 26, color: Theme.TextDim);
         var sender = LayoutKit.Text(world, body, "txtSender", 712, 66, 620, 64, "", 46);
         sender.Wrap = false;
 
         var console = LayoutKit.ScrollingConsole(world, body, "MessageConsole", ConsoleX, 164, ConsoleWidth, 540, 28, c.Handlers.Audio);
-        var actions = LayoutKit.Box(world, body, "containerActions", 560, 726, ActionWidth, ActionHeight);
+        var (actionWidth, actionHeight) = ActionSize(world);
+        var actions = LayoutKit.Box(world, body, "containerActions", 560, 726, actionWidth, actionHeight);
 
         var (targetInfo, hack, closeTarget) = BuildTargetPanel(world, body);
         var (description, descriptionText, confirm, closeDescription) = BuildDescriptionPanel(world, body);
@@ -122,6 +123,7 @@ public static class MessengerTab
             v.personImages = Dictionary(world);
             v.containerMessagesGO = messages;
             v.containerActionsGO = actions;
+            v.actionSpacing = actionWidth + 20;
             v.GUIMessageNormal = RowNormal;
             v.GUIMessageSelected = RowSelected;
             v.imgSender = portrait;
@@ -194,21 +196,32 @@ public static class MessengerTab
     private static (GUITargetInfo Info, UiButton Hack, UiButton Close) BuildTargetPanel(World world, SceneObject body)
     {
         var panel = LayoutKit.Panel(world, body, "TargetInfoPanel", 1400, 16, 480, 500).Object;
-        LayoutKit.Text(world, panel, "TargetHeader", 24, 16, 360, 48, "TARGET PROFILE", 30, color: Theme.Accent);
+        LayoutKit.Text(world, panel, "TargetHeader", 24, 16, 360, 48, "TARGET PROFILE", 30, color: Theme.Accent, strip: true);
         var close = LayoutKit.Button(world, panel, "btnCloseTargetInfo", 408, 14, 52, 52, "X", 30);
         var image = LayoutKit.Image(world, panel, "imgTarget", 24, 76, 120, 120, null, Rgba.White);
         var name = LayoutKit.Text(world, panel, "txtName", 168, 86, 288, 48, "", 34);
         var last = LayoutKit.Text(world, panel, "txtLast", 168, 140, 288, 48, "", 34);
-        LayoutKit.Text(world, panel, "BirthdayCaption", 24, 222, 170, 44, "BORN", 26, color: Theme.TextDim);
-        var birthday = LayoutKit.Text(world, panel, "txtBirthday", 200, 222, 256, 44, "", 30);
-        var jokerLabel = LayoutKit.Text(world, panel, "labelJoker", 24, 276, 170, 44, "", 26, color: Theme.TextDim);
-        var joker = LayoutKit.Text(world, panel, "txtJoker", 200, 276, 256, 44, "", 30, color: Theme.Found);
+
+        // a caption beside its value; with larger text the caption stands above it and the value takes the width
+        var beside = TextScale.Percent(world) == 100;
+        var captionHeight = Math.Max(44, world.TextMeasure.LineHeight(TextScale.Grown(world, 26)));
+        var valueHeight = Math.Max(44, world.TextMeasure.LineHeight(TextScale.Grown(world, 30)));
+        var (valueX, valueWidth) = beside ? (200f, 256f) : (24f, 432f);
+        var born = beside ? 222f : 206f;
+        var bornValue = beside ? born : born + captionHeight;
+        var jokerTop = beside ? 276f : bornValue + valueHeight + 6;
+        var jokerValue = beside ? jokerTop : jokerTop + captionHeight;
+        LayoutKit.Text(world, panel, "BirthdayCaption", 24, born, 170, captionHeight, "BORN", 26, color: Theme.TextDim);
+        var birthday = LayoutKit.Text(world, panel, "txtBirthday", valueX, bornValue, valueWidth, valueHeight, "", 30);
+        var jokerLabel = LayoutKit.Text(world, panel, "labelJoker", 24, jokerTop, beside ? 170 : 432, captionHeight, "", 26, color: Theme.TextDim);
+        var joker = LayoutKit.Text(world, panel, "txtJoker", valueX, jokerValue, valueWidth, valueHeight, "", 30, color: Theme.Found);
         foreach (var t in new[] { name, last, birthday, jokerLabel, joker })
         {
             t.Wrap = false;
         }
 
-        var hack = LayoutKit.Button(world, panel, "btnQuestHack", 24, 410, 432, 66, "HACK", 34, accent: true);
+        var hackTop = Math.Max(410, jokerValue + valueHeight + 8);
+        var hack = LayoutKit.Button(world, panel, "btnQuestHack", 24, hackTop, 432, 490 - hackTop, "HACK", 34, accent: true);
         var info = panel.Add<GUITargetInfo>(g =>
         {
             g.imgTarget = image;
@@ -224,9 +237,21 @@ public static class MessengerTab
     private static (SceneObject Panel, UiText Text, UiButton Confirm, UiButton Close) BuildDescriptionPanel(World world, SceneObject body)
     {
         var panel = LayoutKit.Panel(world, body, "DescriptionPanel", 1400, 536, 480, 324).Object;
-        LayoutKit.Text(world, panel, "DescriptionHeader", 24, 16, 360, 48, "DECISION", 30, color: Theme.Accent);
+        LayoutKit.Text(world, panel, "DescriptionHeader", 24, 16, 360, 48, "DECISION", 30, color: Theme.Accent, strip: true);
         var close = LayoutKit.Button(world, panel, "btnCloseDescription", 408, 14, 52, 52, "X", 30);
-        var text = LayoutKit.Text(world, panel, "txtActionDescription", 24, 74, 432, 160, "", 26, TextAlign.UpperLeft);
+
+        // a long decision scrolls in its box when the text is large
+        var view = LayoutKit.Box(world, panel, "DescriptionView", 24, 74, 412, 160);
+        var area = view.Add<ScrollArea>();
+        var text = LayoutKit.Text(world, view, "txtActionDescription", 0, 0, 412, 160, "", 26, TextAlign.UpperLeft);
+        var bar = LayoutKit.Box(world, panel, "DescriptionScrollBar", 444, 74, 12, 160).Add<UiScrollBar>(b =>
+        {
+            b.Area = area;
+            b.HandleColor = Theme.AccentDim;
+        });
+        area.Content = text.Object;
+        area.ScrollBar = bar;
+        area.Value = 1;
         var confirm = LayoutKit.Button(world, panel, "btnConfirm", 24, 240, 432, 64, "CONFIRM", 32, accent: true);
         return (panel, text, confirm, close);
     }
@@ -258,18 +283,39 @@ public static class MessengerTab
         return root;
     }
 
+    /// <summary>
+    /// An action button's size: at larger text as wide as a twelve-letter label and as tall as the label with a wait
+    /// under it; two of them still fit the message's column.
+    /// </summary>
+    private static (float Width, float Height) ActionSize(World world)
+    {
+        if (TextScale.Percent(world) == 100)
+        {
+            return (ActionWidth, ActionHeight);
+        }
+
+        var label = TextScale.Grown(world, 28);
+        var wait = TextScale.Grown(world, 26);
+        return (68 + world.TextMeasure.Width("MMMMMMMMMMMM", label), 6 + world.TextMeasure.LineHeight(label) + world.TextMeasure.LineHeight(wait));
+    }
+
     private static SceneObject BuildAction(World world)
     {
+        var (actionWidth, actionHeight) = ActionSize(world);
         var root = world.CreateObject(ActionTemplate);
-        root.Size = new Vector2(ActionWidth, ActionHeight);
+        root.Size = new Vector2(actionWidth, actionHeight);
         var bg = root.Add<UiImage>(i => i.Sprite = world.Sprites.Get(Theme.ButtonSprite));
-        var selection = LayoutKit.Image(world, root, "imgSelection", 0, 0, ActionWidth, ActionHeight, ActionSelectedSprite, Rgba.White, takesPresses: false);
+        var selection = LayoutKit.Image(world, root, "imgSelection", 0, 0, actionWidth, actionHeight, ActionSelectedSprite, Rgba.White, takesPresses: false);
         selection.Object.SetActive(false);
-        var label = LayoutKit.Text(world, root, "txtAction", 12, 0, ActionWidth - 56, ActionHeight, "", 28, TextAlign.MiddleCenter);
+        var label = LayoutKit.Text(world, root, "txtAction", 12, 0, actionWidth - 56, actionHeight, "", 28, TextAlign.MiddleCenter);
         label.Wrap = false;
-        var done = LayoutKit.Image(world, root, "imgIcon", ActionWidth - 42, (ActionHeight - 32) / 2, 32, 32, ActionDoneSprite, Rgba.White, takesPresses: false);
+        var done = LayoutKit.Image(world, root, "imgIcon", actionWidth - 42, (actionHeight - 32) / 2, 32, 32, ActionDoneSprite, Rgba.White, takesPresses: false);
         done.Object.SetActive(false);
-        var wait = LayoutKit.Text(world, root, "txtWait", 12, 38, ActionWidth - 56, 30, "", 26, TextAlign.MiddleCenter, Theme.Warning);
+
+        // while a wait shows, the label takes the upper part and the wait the line under it
+        var labelHeight = Math.Max(34, world.TextMeasure.LineHeight(label.FontSize));
+        var waitHeight = actionHeight - labelHeight - 4;
+        var wait = LayoutKit.Text(world, root, "txtWait", 12, 2 + labelHeight, actionWidth - 56, waitHeight, "", 26, TextAlign.MiddleCenter, Theme.Warning);
         wait.Wrap = false;
         wait.Object.SetActive(false);
         root.Add<GUIQuestAction>(a =>
@@ -279,7 +325,7 @@ public static class MessengerTab
             a.txtAction = label;
             a.imgIcon = done;
             a.txtWait = wait;
-            a.labelWhileWaiting = (38, 2);
+            a.labelWhileWaiting = (labelHeight, 2);
         });
         return root;
     }

@@ -61,8 +61,8 @@ public static class SettingsTab
         LayoutKit.Text(world, panel, "PrivacyHeader", AboutColumn, 540, 680, 60, "PRIVACY", 40, color: Theme.Accent);
         // its switch ends where the links end
         var consent = Toggle(c, panel, rules, AdsManager.ConsentPref, "Consent", "Personalised ads", AboutColumn, 620, LinkWidth - 240);
-        LayoutKit.Text(world, panel, "ConsentNote", AboutColumn, 710, 680, 90,
-            "With this on, ads may be picked from what the ad networks know about you.", 26, TextAlign.UpperLeft, Theme.TextDim);
+        const string note = "With this on, ads may be picked from what the ad networks know about you.";
+        LayoutKit.Text(world, panel, "ConsentNote", AboutColumn, 710, 680, TextScale.HeightFor(world, note, 26, 680, 90), note, 26, TextAlign.UpperLeft, Theme.TextDim);
 
         // on the screen, not the panel: the switches follow the store while another tab shows
         var prefs = ProgressManagers.AddPrefsHandler(world, c.Screen, [.. rules]);

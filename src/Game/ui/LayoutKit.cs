@@ -41,11 +41,14 @@ public static class LayoutKit
     public static UiImage Panel(World world, SceneObject parent, string name, float x, float y, float w, float h) =>
         Image(world, parent, name, x, y, w, h, Theme.PanelSprite, Rgba.White, takesPresses: true);
 
-    /// <summary>A text at (x, y, w, h); a small one is drawn at the player's text size (<see cref="TextScale"/>).</summary>
-    public static UiText Text(World world, SceneObject parent, string name, float x, float y, float w, float h, string text, float size = 32, TextAlign align = TextAlign.MiddleLeft, Rgba? color = null)
+    /// <summary>
+    /// A text at (x, y, w, h); a small one is drawn at the player's text size (<see cref="TextScale"/>). A text in a
+    /// fixed <paramref name="strip"/> (a header line, a badge) grows only as far as one line of it fits there.
+    /// </summary>
+    public static UiText Text(World world, SceneObject parent, string name, float x, float y, float w, float h, string text, float size = 32, TextAlign align = TextAlign.MiddleLeft, Rgba? color = null, bool strip = false)
     {
         var o = Box(world, parent, name, x, y, w, h);
-        var drawn = TextScale.Grown(world, size);
+        var drawn = strip ? TextScale.Fitted(world, text, size, w, h) : TextScale.Grown(world, size);
         return o.Add<UiText>(t =>
         {
             t.Text = text;

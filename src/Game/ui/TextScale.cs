@@ -33,15 +33,30 @@ public static class TextScale
     public static float Room(World world, float length) => length * Factor(world);
 
     /// <summary>
+    /// The height <paramref name="text"/> needs in a box <paramref name="w"/> wide at the player's text size, and
+    /// never less than <paramref name="least"/> (the box the first layout gave it): a box sized by this gives a grown
+    /// text its room.
+    /// </summary>
+    public static float HeightFor(World world, string text, float size, float w, float least)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var lines = new List<string>();
+        var drawn = Grown(world, size);
+        TextLayout.Break(text, w, drawn, world.TextMeasure, lines);
+        return Math.Max(least, lines.Count * world.TextMeasure.LineHeight(drawn));
+    }
+
+    /// <summary>
     /// The label size for a fixed strip <paramref name="w"/> × <paramref name="h"/>: grown like any small text,
-    /// but no larger than fits the strip on one line, and never smaller than <paramref name="size"/>.
+    /// but no larger than fits the strip on one line, and never smaller than <paramref name="size"/>. An empty label
+    /// (a text the game writes later) is fitted to the strip's height only.
     /// </summary>
     public static float Fitted(World world, string label, float size, float w, float h)
     {
         ArgumentNullException.ThrowIfNull(world);
         var grown = Grown(world, size);
         var measure = world.TextMeasure;
-        while (grown > size && (measure.Width(label, grown) > w - 16 || measure.LineHeight(grown) > h))
+        while (grown > size && ((label.Length > 0 && measure.Width(label, grown) > w - 16) || measure.LineHeight(grown) > h))
         {
             grown = Math.Max(size, grown - 1);
         }
