@@ -39,6 +39,9 @@ public class HackStatsView : SceneScript
     /// <summary>The two pages and their buttons: SUMMARY (the first page), HISTORY (this one).</summary>
     public SceneObject? summaryPage;
     public SceneObject? historyPage;
+
+    /// <summary>The page's scroll, when larger text makes it taller than the screen; layout.</summary>
+    public ScrollArea? historyScroll;
     public UiImage? btnSummary;
     public UiImage? btnHistory;
 
@@ -56,6 +59,13 @@ public class HackStatsView : SceneScript
     public void Select(string key)
     {
         selected = key;
+
+        // the chosen line's bars are what the press asked to see
+        if (historyScroll != null)
+        {
+            historyScroll.Value = 0;
+        }
+
         RepaintGUI();
     }
 

@@ -14,8 +14,8 @@ public static class StatisticsTab
         var world = c.World;
         LayoutKit.Text(world, panel, "StatisticsTitle", 40, 16, 1000, 60, "STATISTICS", 40, TextAlign.MiddleLeft, Theme.Accent);
         var board = LayoutKit.Panel(world, panel, "StatisticsBoard", 260, 110, 1400, 700).Object;
-        LayoutKit.Text(world, board, "HeadingTargets", 60, 30, 620, 50, "TARGETS HACKED", 30, TextAlign.MiddleLeft, Theme.TextDim);
-        LayoutKit.Text(world, board, "HeadingTime", 720, 30, 620, 50, "BEST TIME", 30, TextAlign.MiddleLeft, Theme.TextDim);
+        LayoutKit.Text(world, board, "HeadingTargets", 60, 30, 620, 50, "TARGETS HACKED", 30, TextAlign.MiddleLeft, Theme.TextDim, strip: true);
+        LayoutKit.Text(world, board, "HeadingTime", 720, 30, 620, 50, "BEST TIME", 30, TextAlign.MiddleLeft, Theme.TextDim, strip: true);
 
         var rows = new Dictionary<Difficulty, (UiText? Targets, UiText? Time)>();
         for (var i = 0; i < Difficulty.All.Length; i++)
@@ -60,10 +60,32 @@ public static class StatisticsTab
         var world = c.World;
         var summary = LayoutKit.Button(world, panel, "btnStatsSummary", 1300, 20, 270, 60, "SUMMARY");
         var historyButton = LayoutKit.Button(world, panel, "btnStatsHistory", 1590, 20, 270, 60, "HISTORY");
-        var page = LayoutKit.Panel(world, panel, "HistoryBoard", 40, 100, 1840, 770).Object;
+        var measure = world.TextMeasure;
+        var grown = TextScale.Percent(world) > 100;
+
+        // with larger text the lines and bars grow taller than the page: its contents then scroll
+        var page = LayoutKit.Panel(world, panel, "HistoryPage", 40, 100, 1840, 770).Object;
+        var scroller = LayoutKit.Box(world, page, "HistoryView", 0, 0, 1840, 770);
+        var area = scroller.Add<ScrollArea>();
+        var lineHeight = Math.Max(44, measure.LineHeight(TextScale.Grown(world, 28)));
+        var pitch = lineHeight + 2;
+        float LineTop(int i) => 66 + (i * pitch) + (i > 6 ? 16 : 0);
+        var titleTop = LineTop(8) + lineHeight + 16;
+        var titleHeight = Math.Max(40, measure.LineHeight(TextScale.Grown(world, 28)));
+        const float barX = 220, barW = 1380, barH = 24;
+        var barY = titleTop + titleHeight + 15;
+        var labelHeight = Math.Max(34, measure.LineHeight(TextScale.Grown(world, 26)));
+        var step = Math.Max(34, measure.LineHeight(TextScale.Grown(world, 26)) + 2);
+        var contentHeight = Math.Max(770, barY + (5 * step) + barH + ((labelHeight - barH) / 2) + 6);
+        var content = LayoutKit.Box(world, scroller, "HistoryBoard", 0, 0, 1840, contentHeight);
+        area.Content = content;
+        area.Value = 1;
+
+        // the first column takes the longest line name whole: the others stand a little to the right
+        var shift = grown ? 30 : 0;
         foreach (var (x, w, heading) in Columns.Skip(1))
         {
-            LayoutKit.Text(world, page, "Heading" + heading.Replace(" ", "", StringComparison.Ordinal).Replace("%", "", StringComparison.Ordinal), x, 16, w, 44, heading, 28, TextAlign.MiddleCenter, Theme.Info).Wrap = false;
+            LayoutKit.Text(world, content, "Heading" + heading.Replace(" ", "", StringComparison.Ordinal).Replace("%", "", StringComparison.Ordinal), x + shift, 16, w, 44, heading, 28, TextAlign.MiddleCenter, Theme.Info, strip: true).Wrap = false;
         }
 
         var view = world.CreateObject("HackStatsView", c.Screen).Add<HackStatsView>();
@@ -77,16 +99,16 @@ public static class StatisticsTab
             var name = "History_" + key.Replace(":", "_", StringComparison.Ordinal);
 
             // practice and the daily target stand apart, under a rule, as they count apart
-            var y = 66 + (i * 46) + (i > 6 ? 16 : 0);
+            var y = LineTop(i);
             var line = new HackStatsView.Line { key = key };
-            line.highlight = LayoutKit.Image(world, page, name + "Highlight", 20, y, 1800, 44, Theme.PlainSprite, Theme.PanelLight);
-            var press = LayoutKit.Image(world, page, name, 20, y, 1800, 44, Theme.PlainSprite, Rgba.Clear, takesPresses: true).Object.Add<UiButton>();
+            line.highlight = LayoutKit.Image(world, content, name + "Highlight", 20, y, 1800, lineHeight, Theme.PlainSprite, Theme.PanelLight);
+            var press = LayoutKit.Image(world, content, name, 20, y, 1800, lineHeight, Theme.PlainSprite, Rgba.Clear, takesPresses: true).Object.Add<UiButton>();
             press.Pressed.AddListener(() => view.Select(key));
             var colour = key == HackStats.OverallKey ? Theme.Accent : Theme.Text;
             for (var k = 0; k < Columns.Length; k++)
             {
                 var (x, w, _) = Columns[k];
-                var cell = LayoutKit.Text(world, page, name + "_" + k.ToString(CultureInfo.InvariantCulture), x, y, w, 44, "", 28, k == 0 ? TextAlign.MiddleLeft : TextAlign.MiddleCenter, colour);
+                var cell = LayoutKit.Text(world, content, name + "_" + k.ToString(CultureInfo.InvariantCulture), k == 0 ? x : x + shift, y, k == 0 ? w + shift : w, lineHeight, "", 28, k == 0 ? TextAlign.MiddleLeft : TextAlign.MiddleCenter, colour);
                 cell.Wrap = false;
                 line.cells.Add(cell);
             }
@@ -94,25 +116,25 @@ public static class StatisticsTab
             view.lines.Add(line);
         }
 
-        LayoutKit.Image(world, page, "HistoryRule", 40, 396, 1760, 2, Theme.PlainSprite, Theme.Border);
+        LayoutKit.Image(world, content, "HistoryRule", 40, LineTop(6) + lineHeight + 10, 1760, 2, Theme.PlainSprite, Theme.Border);
 
-        var title = LayoutKit.Text(world, page, "txtBarsTitle", 40, 510, 1000, 40, HackStatsView.BarsCaption, 28, TextAlign.MiddleLeft, Theme.Info);
+        var title = LayoutKit.Text(world, content, "txtBarsTitle", 40, titleTop, 1000, titleHeight, HackStatsView.BarsCaption, 28, TextAlign.MiddleLeft, Theme.Info);
         title.Wrap = false;
-        LayoutKit.Text(world, page, "BarsHint", 1100, 510, 700, 40, HackStatsView.BarsHint, 26, TextAlign.MiddleRight, Theme.Text).Wrap = false;
-        const float barX = 220, barY = 565, barW = 1380, barH = 24, step = 34;
+        LayoutKit.Text(world, content, "BarsHint", 1100, titleTop, 700, titleHeight, HackStatsView.BarsHint, 26, TextAlign.MiddleRight, Theme.Text).Wrap = false;
         string[] labels = ["1", "2", "3", "4", "5", "FAILED"];
         for (var i = 0; i < labels.Length; i++)
         {
             var y = barY + (i * step);
             var suffix = i < 5 ? labels[i] : "Failed";
-            LayoutKit.Text(world, page, "BarLabel" + suffix, 40, y - 5, 160, barH + 10, labels[i], 26, TextAlign.MiddleRight, Theme.Text).Wrap = false;
-            LayoutKit.Image(world, page, "BarTrack" + suffix, barX, y, barW, barH, Theme.BarBackSprite, Rgba.White);
-            var fill = LayoutKit.Image(world, page, "BarFill" + suffix, barX, y, barW, barH, Theme.PlainSprite, i < 5 ? Theme.Accent : Theme.Warning);
-            var count = LayoutKit.Text(world, page, "BarCount" + suffix, barX + barW + 20, y - 5, 160, barH + 10, "0", 26, TextAlign.MiddleLeft, Theme.Text);
+            LayoutKit.Text(world, content, "BarLabel" + suffix, 40, y - ((labelHeight - barH) / 2), 160, labelHeight, labels[i], 26, TextAlign.MiddleRight, Theme.Text).Wrap = false;
+            LayoutKit.Image(world, content, "BarTrack" + suffix, barX, y, barW, barH, Theme.BarBackSprite, Rgba.White);
+            var fill = LayoutKit.Image(world, content, "BarFill" + suffix, barX, y, barW, barH, Theme.PlainSprite, i < 5 ? Theme.Accent : Theme.Warning);
+            var count = LayoutKit.Text(world, content, "BarCount" + suffix, barX + barW + 20, y - ((labelHeight - barH) / 2), 160, labelHeight, "0", 26, TextAlign.MiddleLeft, Theme.Text);
             count.Wrap = false;
             view.bars.Add(new HackStatsView.Bar { fill = fill, count = count });
         }
 
+        view.historyScroll = area;
         view.txtBarsTitle = title;
         (view.barX, view.barY, view.barWidth, view.barHeight, view.barStep) = (barX, barY, barW, barH, step);
         view.historyPage = page;
