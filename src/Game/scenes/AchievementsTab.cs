@@ -224,9 +224,11 @@ public static class AchievementsTab
             a.autoHide = true;
         });
         var icon = LayoutKit.Image(world, popup, "imgNotificationAchievement", 10, 6, 56, 56, null, Rgba.White);
-        var caption = LayoutKit.Text(world, popup, "NotificationCaption", 76, 0, 150, r.Height, "UNLOCKED", 28, TextAlign.MiddleLeft, Theme.Accent);
+        // the caption as wide as its word at the player's text size; the title takes the rest
+        var captionWidth = Math.Max(150, world.TextMeasure.Width("UNLOCKED", TextScale.Grown(world, 28)) + 4);
+        var caption = LayoutKit.Text(world, popup, "NotificationCaption", 76, 0, captionWidth, r.Height, "UNLOCKED", 28, TextAlign.MiddleLeft, Theme.Accent);
         caption.Wrap = false;
-        var title = LayoutKit.Text(world, popup, "txtNotificationHeader", 232, 0, 430, r.Height, "", 32, TextAlign.MiddleLeft);
+        var title = LayoutKit.Text(world, popup, "txtNotificationHeader", 82 + captionWidth, 0, 580 - captionWidth, r.Height, "", 32, TextAlign.MiddleLeft);
         title.Wrap = false;
         var close = LayoutKit.Button(world, popup, "btnCloseNotification", r.Width - 160, 8, 150, r.Height - 16, "CLOSE", 28, accent: true);
         popup.SetActive(false);

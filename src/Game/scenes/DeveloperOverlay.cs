@@ -19,7 +19,7 @@ public static class DeveloperOverlay
         var window = LayoutKit.Panel(world, root, "DeveloperWindow", 560, 170, 800, 720).Object;
         LayoutKit.Text(world, window, "DeveloperTitle", 40, 24, 560, 60, "DEVELOPER", 44, color: Theme.Warning);
         var close = LayoutKit.Button(world, window, "btnDevClose", 660, 24, 100, 60, "X", 34);
-        LayoutKit.Text(world, window, "DeveloperHint", 40, 92, 720, 40, "F10 opens and closes this panel", 26, color: Theme.TextDim);
+        LayoutKit.Text(world, window, "DeveloperHint", 40, 92, 740, TextScale.HeightFor(world, "F10 opens and closes this panel", 26, 740, 40), "F10 opens and closes this panel", 26, color: Theme.TextDim);
 
         var panel = world.CreateObject("DeveloperPanel").Add<DeveloperPanel>(p =>
         {
@@ -41,7 +41,7 @@ public static class DeveloperOverlay
             button.Pressed.AddListener(press);
         }
 
-        panel.txtFPSState = LayoutKit.Text(world, window, "txtFPSState", 40, 640, 720, 44, "", 28, TextAlign.MiddleCenter, Theme.Info);
+        panel.txtFPSState = LayoutKit.Text(world, window, "txtFPSState", 40, 640, 720, Math.Max(44, world.TextMeasure.LineHeight(TextScale.Grown(world, 28))), "", 28, TextAlign.MiddleCenter, Theme.Info);
         close.Pressed.AddListener(panel.Close);
 
         // the question covers the buttons, so nothing else is pressed while it is asked

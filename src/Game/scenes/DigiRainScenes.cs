@@ -229,8 +229,11 @@ public static class DigiRainScenes
         }
 
         LayoutKit.Button(w, canvas, "btnMain", Width - 24 - 220, 16, 220, 64, "MAIN", accent: true).Pressed.AddListener(exit.GoToMainScene);
-        var hintBack = LayoutKit.Image(w, canvas, "HintBar", 0, Height - 72, 980, 72, Theme.PlainSprite, new Rgba(0, 0, 0, 0.6f));
+        // the bar as long as its line at the player's text size
+        var hint = index.ToString("00", CultureInfo.InvariantCulture) + " " + look.Title + "  -  H hides the controls, Esc returns";
+        var hintWidth = Math.Max(940, w.TextMeasure.Width(hint, TextScale.Grown(w, 26)) + 8);
+        var hintBack = LayoutKit.Image(w, canvas, "HintBar", 0, Height - 72, hintWidth + 40, 72, Theme.PlainSprite, new Rgba(0, 0, 0, 0.6f));
         hintBack.TakesPresses = false;
-        LayoutKit.Text(w, canvas, "Hint", 24, Height - 64, 940, 56, index.ToString("00", CultureInfo.InvariantCulture) + " " + look.Title + "  -  H hides the controls, Esc returns", 26, TextAlign.MiddleLeft, Rgba.Lerp(look.Trail, Rgba.White, 0.35f));
+        LayoutKit.Text(w, canvas, "Hint", 24, Height - 64, hintWidth, 56, hint, 26, TextAlign.MiddleLeft, Rgba.Lerp(look.Trail, Rgba.White, 0.35f));
     }
 }

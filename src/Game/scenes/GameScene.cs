@@ -108,8 +108,11 @@ public static class GameScene
             t.Color = Theme.Info;
         });
 
-        var hint = LayoutKit.Text(world, screen, "Hint", RightX, 600, RightWidth, 160,
-            "Fill every slot and press ENTER. Characters at their exact place lock in, the rest are wiped.", 26, TextAlign.UpperLeft, Theme.TextDim);
+        // a larger hint starts higher, in the room under the attempts, and ends where the board starts
+        const string hintText = "Fill every slot and press ENTER. Characters at their exact place lock in, the rest are wiped.";
+        var hintHeight = TextScale.HeightFor(world, hintText, 26, RightWidth, 160);
+        var hintTop = Math.Min(600, 766 - hintHeight);
+        var hint = LayoutKit.Text(world, screen, "Hint", RightX, hintTop, RightWidth, hintHeight, hintText, 26, TextAlign.UpperLeft, Theme.TextDim);
 
         // every row of the hack, under the hint and level with the console's foot
         var guesses = GuessBoardKit.Board(world, screen, "GuessBoard", RightX, 772, RightWidth, 280, 47, 28, "GUESSES");
@@ -205,7 +208,7 @@ public static class GameScene
     {
         var panel = LayoutKit.Panel(world, screen, "TutorialPanel", RightX, 600, RightWidth, 452).Object;
         panel.SetActive(false);
-        LayoutKit.Text(world, panel, "TutorialHeader", 24, 12, 472, 40, "TUTORIAL", 30, color: Theme.Accent);
+        LayoutKit.Text(world, panel, "TutorialHeader", 24, 12, 472, 40, "TUTORIAL", 30, color: Theme.Accent, strip: true);
         LayoutKit.Text(world, panel, "TutorialKeys", 24, 54, 472, 64, TutorialKeysText, 26, TextAlign.UpperLeft, Theme.TextDim);
 
         // clipped to the panel: extra line breaks run off the bottom instead of over the board
@@ -291,16 +294,24 @@ public static class GameScene
         bg.Pivot = new Vector2(0.5f, 1);
         bg.LocalPosition += new Vector2(0, PanelFullHeight / 2);
 
-        LayoutKit.Text(world, bg, "TargetHeader", 24, 16, 390, 44, "TARGET PROFILE", 30, color: Theme.Accent);
+        LayoutKit.Text(world, bg, "TargetHeader", 24, 16, 390, 44, "TARGET PROFILE", 30, color: Theme.Accent, strip: true);
+        var rowHeight = RowHeight(world);
         var name = Row(world, bg, "Name", "NAME", 70);
-        var lastname = Row(world, bg, "Lastname", "LAST NAME", 125);
-        var birthdate = Row(world, bg, "Birthdate", "BORN", 180);
+        var lastname = Row(world, bg, "Lastname", "LAST NAME", 70 + rowHeight + 5);
+        var birthdate = Row(world, bg, "Birthdate", "BORN", 70 + (2 * (rowHeight + 5)));
 
-        // one more row like the others: its caption is the fact's own name ("Mother Maiden Name" at the longest)
-        var jokerRow = LayoutKit.Box(world, bg, "Joker", 0, 235, RightWidth, 50);
-        var label = LayoutKit.Text(world, jokerRow, "JokerLabel", RowLabelX, 0, RowLabelWidth, 50, "", 28, color: Theme.TextDim);
+        // one more row like the others: its caption is the fact's own name ("Mother Maiden Name" at the longest),
+        // as large as the column lets it be
+        var jokerRow = LayoutKit.Box(world, bg, "Joker", 0, 70 + (3 * (rowHeight + 5)), RightWidth, rowHeight);
+        var label = LayoutKit.Text(world, jokerRow, "JokerLabel", RowLabelX, 0, RowLabelWidth, rowHeight, "", 28, color: Theme.TextDim);
         label.Wrap = false;
-        var value = LayoutKit.Text(world, jokerRow, "JokerValue", RowValueX, 0, RowValueWidth, 50, "", 32);
+        label.Object.Add<StripText>(f =>
+        {
+            f.text = label;
+            f.least = 28;
+            f.largest = label.FontSize;
+        });
+        var value = LayoutKit.Text(world, jokerRow, "JokerValue", RowValueX, 0, RowValueWidth, rowHeight, "", 32);
         value.Wrap = false;
         return new TargetPanel(bg, name, lastname, birthdate, jokerRow, label, value);
     }
@@ -311,10 +322,13 @@ public static class GameScene
     private const float RowValueX = 296;
     private const float RowValueWidth = 200;
 
+    /// <summary>A fact's row: as tall as its caption at the player's text size; the four rows still fit the panel.</summary>
+    private static float RowHeight(World world) => Math.Max(50, world.TextMeasure.LineHeight(TextScale.Grown(world, 28)));
+
     private static UiText Row(World world, SceneObject panel, string name, string caption, float y)
     {
-        LayoutKit.Text(world, panel, name + "Label", RowLabelX, y, RowLabelWidth, 50, caption, 28, color: Theme.TextDim);
-        var value = LayoutKit.Text(world, panel, name + "Value", RowValueX, y, RowValueWidth, 50, "", 32);
+        LayoutKit.Text(world, panel, name + "Label", RowLabelX, y, RowLabelWidth, RowHeight(world), caption, 28, color: Theme.TextDim);
+        var value = LayoutKit.Text(world, panel, name + "Value", RowValueX, y, RowValueWidth, RowHeight(world), "", 32);
         value.Wrap = false;
         return value;
     }
@@ -339,7 +353,7 @@ public static class GameScene
         var r = EndWindowRect;
         var window = LayoutKit.Panel(world, root, "EndWindow", r.X, r.Y, r.Width, r.Height).Object;
         var header = LayoutKit.Text(world, window, "EndHeader", 40, 30, 920, 80, "", 60, TextAlign.MiddleCenter, Theme.Accent);
-        LayoutKit.Text(world, window, "EndPasswordLabel", 40, 120, 920, 36, "PASSWORD", 28, TextAlign.MiddleCenter, Theme.TextDim);
+        LayoutKit.Text(world, window, "EndPasswordLabel", 40, 112, 920, 44, "PASSWORD", 28, TextAlign.MiddleCenter, Theme.TextDim, strip: true);
         var password = LayoutKit.Text(world, window, "EndPassword", 40, 158, 920, 64, "", 48, TextAlign.MiddleCenter, Theme.Found);
 
         // which fact built each part: two lines hold the longest trace; the hack's rows follow

@@ -57,17 +57,21 @@ public static class GuessBoardKit
         var top = 0f;
         if (header != null)
         {
-            LayoutKit.Text(world, root, name + "Header", 0, 0, w - 280, 40, header, 28, color: Theme.Accent);
-            Legend(world, root, name + "LegendFound", w - 272, 'a', GuessMark.Found, "found");
-            Legend(world, root, name + "LegendMissed", w - 132, 'b', GuessMark.Missed, "missed");
-            top = 44;
+            // the legend's captions as wide as they grow; the header takes what is left of the line
+            var captionWidth = Math.Max(100, world.TextMeasure.Width("missed", TextScale.Grown(world, 26)) + 4);
+            var legend = 2 * (38 + captionWidth + 4);
+            var headerHeight = Math.Max(40, world.TextMeasure.LineHeight(TextScale.Grown(world, 26)));
+            LayoutKit.Text(world, root, name + "Header", 0, 0, w - legend - 8, headerHeight, header, 28, color: Theme.Accent, strip: true);
+            Legend(world, root, name + "LegendFound", w - legend, 'a', GuessMark.Found, "found", captionWidth, headerHeight);
+            Legend(world, root, name + "LegendMissed", w - (legend / 2), 'b', GuessMark.Missed, "missed", captionWidth, headerHeight);
+            top = headerHeight + 4;
         }
 
         var lines = new List<SceneObject>();
         for (var i = 0; i < Lines; i++)
         {
             var line = LayoutKit.Box(world, root, name + "Line" + (i + 1), 0, top + (i * lineHeight), w, lineHeight - 8);
-            LayoutKit.Text(world, line, "Number", 0, 0, 40, line.Size.Y, "", 26, TextAlign.MiddleLeft, Theme.TextDim);
+            LayoutKit.Text(world, line, "Number", 0, 0, 40, line.Size.Y, "", 26, TextAlign.MiddleLeft, Theme.TextDim, strip: true);
             line.SetActive(false);
             lines.Add(line);
         }
@@ -83,7 +87,7 @@ public static class GuessBoardKit
     }
 
     // a sample cell made as the board makes its own, so the legend cannot disagree with it
-    private static void Legend(World world, SceneObject board, string name, float x, char sample, GuessMark mark, string caption)
+    private static void Legend(World world, SceneObject board, string name, float x, char sample, GuessMark mark, string caption, float captionWidth, float height)
     {
         var made = world.Templates.Instantiate(CellTemplate, board);
         if (made?.Get<GuessCell>() is not { } cell)
@@ -92,9 +96,9 @@ public static class GuessBoardKit
         }
 
         made.Name = name;
-        LayoutKit.Place(made, x, 1, 36, 38);
+        LayoutKit.Place(made, x, 1 + ((height - 40) / 2), 36, 38);
         cell.Show(sample, mark, GuessBoardView.MinimumFontSize);
-        LayoutKit.Text(world, board, name + "Caption", x + 38, 0, 100, 40, caption, 26, color: Theme.TextDim);
+        LayoutKit.Text(world, board, name + "Caption", x + 38, 0, captionWidth, height, caption, 26, color: Theme.TextDim);
     }
 
     /// <summary>A mark on every character key of <paramref name="keyboard"/>: a veil that dims it and a strike across it, both off.</summary>

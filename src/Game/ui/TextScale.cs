@@ -54,14 +54,21 @@ public static class TextScale
     public static float Fitted(World world, string label, float size, float w, float h)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var grown = Grown(world, size);
-        var measure = world.TextMeasure;
-        while (grown > size && ((label.Length > 0 && measure.Width(label, grown) > w - 16) || measure.LineHeight(grown) > h))
+        return FitOneLine(world.TextMeasure, label, size, Grown(world, size), w, h);
+    }
+
+    /// <summary>The largest size from <paramref name="largest"/> down to <paramref name="least"/> at which one line of <paramref name="label"/> fits w × h.</summary>
+    public static float FitOneLine(ITextMeasure measure, string label, float least, float largest, float w, float h)
+    {
+        ArgumentNullException.ThrowIfNull(measure);
+        ArgumentNullException.ThrowIfNull(label);
+        var size = largest;
+        while (size > least && ((label.Length > 0 && measure.Width(label, size) > w - 16) || measure.LineHeight(size) > h))
         {
-            grown = Math.Max(size, grown - 1);
+            size = Math.Max(least, size - 1);
         }
 
-        return grown;
+        return size;
     }
 
     /// <summary>The size after <paramref name="percent"/> in the order the switch steps through them.</summary>
@@ -95,5 +102,31 @@ public class TextSizeSwitch : SceneScript
 
         // every box was sized for the old text: the screen is laid out again, on the tab the player was on
         ScreenRebuild.Again(this, reopenPanel);
+    }
+}
+
+/// <summary>
+/// A text in a fixed strip whose words the game writes later (a fact's name in a column): each new text is drawn as
+/// large as the player's size asks and as one line of it fits the strip.
+/// </summary>
+public class StripText : SceneScript
+{
+    public UiText? text;
+
+    /// <summary>The layout's size and the size the player's text size asks; layout.</summary>
+    public float least;
+    public float largest;
+
+    private long seen = -1;
+
+    protected override void OnFrame()
+    {
+        if (text == null || text.Revision == seen)
+        {
+            return;
+        }
+
+        seen = text.Revision;
+        text.FontSize = TextScale.FitOneLine(World.TextMeasure, text.Text, least, largest, text.Object.Size.X + 16, text.Object.Size.Y);
     }
 }
