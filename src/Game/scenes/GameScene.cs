@@ -209,14 +209,16 @@ public static class GameScene
         var panel = LayoutKit.Panel(world, screen, "TutorialPanel", RightX, 600, RightWidth, 452).Object;
         panel.SetActive(false);
         LayoutKit.Text(world, panel, "TutorialHeader", 24, 12, 472, 40, "TUTORIAL", 30, color: Theme.Accent, strip: true);
-        LayoutKit.Text(world, panel, "TutorialKeys", 24, 54, 472, 64, TutorialKeysText, 26, TextAlign.UpperLeft, Theme.TextDim);
+        var keysHeight = TextScale.HeightFor(world, TutorialKeysText, 26, 472, 64);
+        LayoutKit.Text(world, panel, "TutorialKeys", 24, 54, 472, keysHeight, TutorialKeysText, 26, TextAlign.UpperLeft, Theme.TextDim);
+        var viewTop = Math.Max(120, 56 + keysHeight);
 
         // clipped to the panel: extra line breaks run off the bottom instead of over the board
-        var view = LayoutKit.Box(world, panel, "TutorialView", 24, 120, 472, 320);
+        var view = LayoutKit.Box(world, panel, "TutorialView", 24, viewTop, 472, 440 - viewTop);
         var area = view.Add<ScrollArea>();
-        var content = LayoutKit.Box(world, view, "TutorialContent", 0, 0, 472, 320);
+        var content = LayoutKit.Box(world, view, "TutorialContent", 0, 0, 472, 440 - viewTop);
         area.Content = content;
-        var text = LayoutKit.Text(world, content, "TutorialConsole", 0, 0, 472, 320, "", TutorialFontSize, TextAlign.UpperLeft, Theme.Accent);
+        var text = LayoutKit.Text(world, content, "TutorialConsole", 0, 0, 472, 440 - viewTop, "", TutorialFontSize, TextAlign.UpperLeft, Theme.Accent);
         var console = text.Object.Add<ConsoleText>(c =>
         {
             c.hasScrollbar = false;

@@ -16,6 +16,7 @@ public static class PasswordCardOverlay
 
     /// <summary>Blocks of one difficulty each: its name on the left, the rule and the example on the right.</summary>
     private const float BlocksTop = 172;
+    private const float ViewTop = 96;
     private const float BlockHeight = 150;
 
     public static PasswordCard Build(World world, AudioManagerHandler? audio, Func<Job?> currentTarget, bool opensOnF1)
@@ -25,20 +26,48 @@ public static class PasswordCardOverlay
         var window = LayoutKit.Panel(world, root, "RulesWindow", WindowX, WindowY, WindowWidth, WindowHeight).Object;
         const float inner = WindowWidth - 80;
         LayoutKit.Text(world, window, "RulesTitle", 40, 24, inner, 60, PasswordCardText.Title, 40, color: Theme.Accent);
-        LayoutKit.Text(world, window, "RulesIntro", 40, 96, inner, 66, PasswordCardText.Intro, TextSize, TextAlign.UpperLeft, Theme.TextDim);
 
-        var examples = new List<UiText>();
-        for (var i = 0; i < Difficulty.All.Length; i++)
+        // the footer as tall as its lines; above it the intro and the rules, in a list that scrolls when large text
+        // makes them taller than the card
+        var footerHeight = TextScale.HeightFor(world, PasswordCardText.Footer, TextSize, inner - 320, 66);
+        var footerTop = WindowHeight - 18 - footerHeight;
+        var view = LayoutKit.Box(world, window, "RulesView", 40, ViewTop, inner - 20, footerTop - 6 - ViewTop);
+        var area = view.Add<ScrollArea>();
+        var ruleWidth = inner - 290;
+        var introHeight = TextScale.HeightFor(world, PasswordCardText.Intro, TextSize, inner - 40, 66);
+        var spare = TextScale.Percent(world) == 100 ? 0 : world.TextMeasure.LineHeight(TextScale.Grown(world, TextSize));
+        var blocks = new List<(Difficulty Difficulty, float Top, float Rule, float Example)>();
+        var y = Math.Max(BlocksTop - ViewTop, introHeight + 10);
+        foreach (var difficulty in Difficulty.All)
         {
-            var difficulty = Difficulty.All[i];
-            var y = BlocksTop + (i * BlockHeight);
-            var name = difficulty.ObjectName;
-            LayoutKit.Text(world, window, "Rules" + name + "Name", 40, y, 260, 40, difficulty.Title.ToUpperInvariant(), 30, TextAlign.UpperLeft, Theme.Accent);
-            LayoutKit.Text(world, window, "Rules" + name + "Rule", 310, y, inner - 270, 66, PasswordCardText.Rule(difficulty), TextSize, TextAlign.UpperLeft);
-            examples.Add(LayoutKit.Text(world, window, "Rules" + name + "Example", 310, y + 70, inner - 270, 66, "", TextSize, TextAlign.UpperLeft, Theme.Found));
+            var rule = TextScale.HeightFor(world, PasswordCardText.Rule(difficulty), TextSize, ruleWidth, 66);
+            // an example drawn for another target may take a line more
+            var example = TextScale.HeightFor(world, PasswordCardText.ExampleLine(difficulty, null), TextSize, ruleWidth, 66) + spare;
+            blocks.Add((difficulty, y, rule, example));
+            y += Math.Max(BlockHeight, rule + 4 + example + 14);
         }
 
-        LayoutKit.Text(world, window, "RulesFooter", 40, WindowHeight - 84, inner - 320, 66, PasswordCardText.Footer, TextSize, TextAlign.UpperLeft, Theme.Info);
+        var content = LayoutKit.Box(world, view, "RulesContent", 0, 0, inner - 20, Math.Max(y, view.Size.Y));
+        area.Content = content;
+        area.Value = 1;
+        var bar = LayoutKit.Box(world, window, "RulesScrollBar", WindowWidth - 36, ViewTop, 12, view.Size.Y).Add<UiScrollBar>(b =>
+        {
+            b.Area = area;
+            b.HandleColor = Theme.AccentDim;
+        });
+        area.ScrollBar = bar;
+
+        LayoutKit.Text(world, content, "RulesIntro", 0, 0, inner - 40, introHeight, PasswordCardText.Intro, TextSize, TextAlign.UpperLeft, Theme.TextDim);
+        var examples = new List<UiText>();
+        foreach (var (difficulty, top, rule, example) in blocks)
+        {
+            var name = difficulty.ObjectName;
+            LayoutKit.Text(world, content, "Rules" + name + "Name", 0, top, 260, 40, difficulty.Title.ToUpperInvariant(), 30, TextAlign.UpperLeft, Theme.Accent, strip: true);
+            LayoutKit.Text(world, content, "Rules" + name + "Rule", 270, top, ruleWidth, rule, PasswordCardText.Rule(difficulty), TextSize, TextAlign.UpperLeft);
+            examples.Add(LayoutKit.Text(world, content, "Rules" + name + "Example", 270, top + rule + 4, ruleWidth, example, "", TextSize, TextAlign.UpperLeft, Theme.Found));
+        }
+
+        LayoutKit.Text(world, window, "RulesFooter", 40, footerTop, inner - 320, footerHeight, PasswordCardText.Footer, TextSize, TextAlign.UpperLeft, Theme.Info);
         var close = LayoutKit.Button(world, window, CloseButton, WindowWidth - 320, WindowHeight - 88, 280, 68, "CLOSE", 30, accent: true);
 
         var card = world.CreateObject("PasswordCard").Add<PasswordCard>(c =>
