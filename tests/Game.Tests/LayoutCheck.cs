@@ -7,8 +7,8 @@ public static class LayoutCheck
 {
     public static readonly RectF Canvas = new(0, 0, 1920, 1080);
 
-    /// <summary>A text as drawn: "parent/name", its root canvas, its clipped rectangle and its scaled font size; whether a scroll area cuts it.</summary>
-    public sealed record Placed(string Name, string Canvas, RectF Rect, UiText Text, float FontSize, bool Scrolled = false);
+    /// <summary>A text as drawn: "parent/name", its root canvas, its clipped rectangle and its scaled font size.</summary>
+    public sealed record Placed(string Name, string Canvas, RectF Rect, UiText Text, float FontSize);
 
     /// <summary>Every enabled text with its rectangle clipped by any scroll area above it; empty ones only when asked.</summary>
     public static List<Placed> VisibleTexts(World world, SceneObject? under = null, bool withEmpty = false)
@@ -61,7 +61,7 @@ public static class LayoutCheck
 
     /// <summary>
     /// The whole screen as a player sees it: every text on the canvas, at 26 or more, apart from the others of its
-    /// canvas, and its lines within its box (a text in a scroll area scrolls instead). A text another panel lies
+    /// canvas, and its lines within its box. A text another panel lies
     /// over is not read there and is left out. Every fault is named at once.
     /// </summary>
     public static void AssertLaidOut(World world, string screen)
@@ -81,18 +81,16 @@ public static class LayoutCheck
                 faults.Add(t.Name + " is too small: " + t.FontSize);
             }
 
-            if (!t.Scrolled)
+            // measured against its own box: a box in a scroll area moves, it does not shrink
+            if (t.Text.PreferredHeight > t.Text.Object.Size.Y + 0.01f)
             {
-                if (t.Text.PreferredHeight > t.Text.Object.Size.Y + 0.01f)
-                {
-                    faults.Add(t.Name + " needs " + t.Text.PreferredHeight + " of " + t.Text.Object.Size.Y + ": " + t.Text.Text);
-                }
+                faults.Add(t.Name + " needs " + t.Text.PreferredHeight + " of " + t.Text.Object.Size.Y + ": " + t.Text.Text);
+            }
 
-                var wide = t.Text.Lines.FirstOrDefault(l => world.TextMeasure.Width(l, t.Text.FontSize) > t.Text.Object.Size.X + 0.01f);
-                if (wide != null)
-                {
-                    faults.Add(t.Name + " line too wide for " + t.Text.Object.Size.X + ": " + wide);
-                }
+            var wide = t.Text.Lines.FirstOrDefault(l => world.TextMeasure.Width(l, t.Text.FontSize) > t.Text.Object.Size.X + 0.01f);
+            if (wide != null)
+            {
+                faults.Add(t.Name + " line too wide for " + t.Text.Object.Size.X + ": " + wide);
             }
         }
 
@@ -112,19 +110,6 @@ public static class LayoutCheck
         }
 
         Assert.True(faults.Count == 0, screen + ": " + faults.Count + " layout faults\n" + string.Join("\n", faults));
-    }
-
-    private static bool InScrollArea(SceneObject o)
-    {
-        for (var p = o.Parent; p != null; p = p.Parent)
-        {
-            if (p.Get<ScrollArea>() != null)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     private struct TextVisitor : IUiVisitor
@@ -150,7 +135,7 @@ public static class LayoutCheck
             var rect = o.WorldRect.Intersect(clip);
             if (rect.Width > 0 && rect.Height > 0)
             {
-                Found.Add(new Placed(o.Parent?.Name + "/" + o.Name, root.Name, rect, text, text.FontSize * o.WorldScale.Y, InScrollArea(o)));
+                Found.Add(new Placed(o.Parent?.Name + "/" + o.Name, root.Name, rect, text, text.FontSize * o.WorldScale.Y));
             }
         }
     }

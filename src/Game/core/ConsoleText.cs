@@ -308,6 +308,12 @@ public class ConsoleText : SceneScript
 
     private void SetContentHeight(float height)
     {
+        // a line wider than the console wraps: the content holds every wrapped line, so the newest can be reached
+        if (textComponent != null)
+        {
+            height = Math.Max(height, textComponent.PreferredHeight);
+        }
+
         var size = new System.Numerics.Vector2(Content!.Size.X, height);
         Content.Size = size;
         Object.Size = size;

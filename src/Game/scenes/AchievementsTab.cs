@@ -27,6 +27,29 @@ public static class AchievementsTab
     /// <summary>Where the share card sits on the canvas, from the top-left.</summary>
     public static readonly RectF ShareCardRect = new(440, 330, 1040, 340);
 
+    /// <summary>The share card at the player's text size: taller by what its achievement card grew, about the same middle.</summary>
+    public static RectF ShareCardRectAt(World world)
+    {
+        var grow = CardHeightAt(world) - CardHeight;
+        return new RectF(ShareCardRect.X, ShareCardRect.Y - (grow / 2), ShareCardRect.Width, ShareCardRect.Height + grow);
+    }
+
+    /// <summary>An achievement card's rows: the title band, the description (room for the longest), the progress line.</summary>
+    private readonly record struct CardRows(float Band, float DescriptionTop, float Description, float RowTop, float Row, float Height);
+
+    private static CardRows CardLayoutAt(World world)
+    {
+        var measure = world.TextMeasure;
+        var band = Math.Max(46, measure.LineHeight(TextScale.Grown(world, 30)));
+        var descriptionTop = 14 + band + 4;
+        var description = ProgressRules.Achievements.Select(a => TextScale.HeightFor(world, a.Description, 26, 710, 66)).Append(66).Max();
+        var rowTop = descriptionTop + description + 4;
+        var row = Math.Max(34, measure.LineHeight(TextScale.Grown(world, 26)));
+        return new CardRows(band, descriptionTop, description, rowTop, row, Math.Max(CardHeight, rowTop + row + 2));
+    }
+
+    public static float CardHeightAt(World world) => CardLayoutAt(world).Height;
+
     public static Rgba CompletedColor => Theme.AccentDim;
     public static readonly Rgba NotCompletedColor = Rgba.FromHex("#1C2A36");
 
@@ -106,7 +129,7 @@ public static class AchievementsTab
         content.Add<CardGridLayout>(g =>
         {
             g.columns = 2;
-            g.cellSize = new Vector2(CardWidth, CardHeight);
+            g.cellSize = new Vector2(CardWidth, CardHeightAt(world));
             g.spacing = new Vector2(view.Size.X - (2 * CardWidth), 16);
         });
         var bar = LayoutKit.Box(world, panel, "AchievementsScrollBar", 1860, 90, 20, 770).Add<UiScrollBar>(b =>
@@ -148,24 +171,26 @@ public static class AchievementsTab
     private static SceneObject BuildCard(World world)
     {
         var root = world.CreateObject(CardTemplate);
-        root.Size = new Vector2(CardWidth, CardHeight);
+        var rows = CardLayoutAt(world);
+        root.Size = new Vector2(CardWidth, rows.Height);
         root.Add<UiImage>(i =>
         {
             i.Sprite = world.Sprites.Get(Theme.PanelSprite);
             i.TakesPresses = false;
         });
-        var icon = LayoutKit.Image(world, root, "imgAchievement", 20, 25, 120, 120, null, Rgba.White);
-        var band = LayoutKit.Image(world, root, "imgHeader", 160, 14, 710, 46, BandSprite, NotCompletedColor);
-        var title = LayoutKit.Text(world, band.Object, "txtHeader", 16, 0, 680, 46, "", 30);
+        var icon = LayoutKit.Image(world, root, "imgAchievement", 20, (rows.Height - 120) / 2, 120, 120, null, Rgba.White);
+        var band = LayoutKit.Image(world, root, "imgHeader", 160, 14, 710, rows.Band, BandSprite, NotCompletedColor);
+        var title = LayoutKit.Text(world, band.Object, "txtHeader", 16, 0, 680, rows.Band, "", 30);
         title.Wrap = false;
-        var description = LayoutKit.Text(world, root, "txtDescription", 160, 64, 710, 66, "", 26, TextAlign.UpperLeft, Theme.TextDim);
-        LayoutKit.Image(world, root, "ProgressTrack", 160, 142, 390, 18, Theme.BarBackSprite, Rgba.White);
-        var fill = LayoutKit.Image(world, root, "imgProgress", 160, 142, 390, 18, Theme.BarFillSprite, Rgba.White);
+        var description = LayoutKit.Text(world, root, "txtDescription", 160, rows.DescriptionTop, 710, rows.Description, "", 26, TextAlign.UpperLeft, Theme.TextDim);
+        var barTop = rows.RowTop + ((rows.Row - 18) / 2);
+        LayoutKit.Image(world, root, "ProgressTrack", 160, barTop, 390, 18, Theme.BarBackSprite, Rgba.White);
+        var fill = LayoutKit.Image(world, root, "imgProgress", 160, barTop, 390, 18, Theme.BarFillSprite, Rgba.White);
         fill.FillMethod = FillStyle.Horizontal;
         fill.FillAmount = 0;
-        var progress = LayoutKit.Text(world, root, "txtProgress", 560, 134, 150, 34, "", 26, TextAlign.MiddleRight);
+        var progress = LayoutKit.Text(world, root, "txtProgress", 560, rows.RowTop, 150, rows.Row, "", 26, TextAlign.MiddleRight);
         progress.Wrap = false;
-        var share = LayoutKit.Button(world, root, "btnShare", 724, 132, 146, 34, "SHARE", 26, accent: true);
+        var share = LayoutKit.Button(world, root, "btnShare", 724, rows.RowTop - 2, 146, rows.Row, "SHARE", 26, accent: true);
         share.Object.SetActive(false);
 
         var card = root.Add<GUIAchievement>(g =>
@@ -186,11 +211,11 @@ public static class AchievementsTab
     private static (ShareScreen Share, GUIAchievement Card) BuildShareCard(World world)
     {
         var canvas = LayoutKit.Screen(world, "AchievementShareCanvas", ShareSortOrder, background: false);
-        var r = ShareCardRect;
+        var r = ShareCardRectAt(world);
         var frame = LayoutKit.Image(world, canvas, "ShareCard", r.X, r.Y, r.Width, r.Height, Theme.PanelSprite, Rgba.White).Object;
         LayoutKit.Text(world, frame, "ShareCaption", 40, 30, r.Width - 80, 60, "PASSBREAKER // ACHIEVEMENT UNLOCKED", 36, TextAlign.MiddleCenter, Theme.Accent);
         var cardObject = world.Templates.Instantiate(CardTemplate, frame)!;
-        LayoutKit.Place(cardObject, (r.Width - CardWidth) / 2, 130, CardWidth, CardHeight);
+        LayoutKit.Place(cardObject, (r.Width - CardWidth) / 2, 130, CardWidth, CardHeightAt(world));
         var card = cardObject.Get<GUIAchievement>()!;
         card.imgHeader!.Color = CompletedColor;
         var bottomLeft = LayoutKit.Box(world, frame, "ShareBottomLeft", 0, r.Height, 0, 0);

@@ -214,11 +214,13 @@ public static class GameScene
         var viewTop = Math.Max(120, 56 + keysHeight);
 
         // clipped to the panel: extra line breaks run off the bottom instead of over the board
+        // a step longer than the view (large text) scrolls with the wheel, read from its top
         var view = LayoutKit.Box(world, panel, "TutorialView", 24, viewTop, 472, 440 - viewTop);
         var area = view.Add<ScrollArea>();
         var content = LayoutKit.Box(world, view, "TutorialContent", 0, 0, 472, 440 - viewTop);
-        area.Content = content;
         var text = LayoutKit.Text(world, content, "TutorialConsole", 0, 0, 472, 440 - viewTop, "", TutorialFontSize, TextAlign.UpperLeft, Theme.Accent);
+        area.Content = TextScale.Percent(world) == 100 ? content : text.Object;
+        area.Value = 1;
         var console = text.Object.Add<ConsoleText>(c =>
         {
             c.hasScrollbar = false;
