@@ -60,7 +60,7 @@ public static class SettingsTab
 
         LayoutKit.Text(world, panel, "PrivacyHeader", AboutColumn, 540, 680, 60, "PRIVACY", 40, color: Theme.Accent);
         // its switch ends where the links end
-        var consent = Toggle(c, panel, rules, AdsManager.ConsentPref, "Consent", "Personalised ads", AboutColumn, 620, LinkWidth - 240);
+        var consent = Toggle(c, panel, rules, AdsManager.ConsentPref, "Consent", "Personalised ads", AboutColumn, 620, LinkWidth - 220, switchGap: 20);
         const string note = "With this on, ads may be picked from what the ad networks know about you.";
         LayoutKit.Text(world, panel, "ConsentNote", AboutColumn, 710, 680, TextScale.HeightFor(world, note, 26, 680, 90), note, 26, TextAlign.UpperLeft, Theme.TextDim);
 
@@ -95,11 +95,11 @@ public static class SettingsTab
     }
 
     /// <summary>A caption and its switch showing ON or OFF; with a key, the store's rules keep the switch in line.</summary>
-    private static UiButton Toggle(MainContext c, SceneObject panel, List<PrefStateEvent>? rules, string? key, string name, string caption, float x, float y, float captionWidth = CaptionWidth)
+    private static UiButton Toggle(MainContext c, SceneObject panel, List<PrefStateEvent>? rules, string? key, string name, string caption, float x, float y, float captionWidth = CaptionWidth, float switchGap = 40)
     {
         var world = c.World;
         LayoutKit.Text(world, panel, name + "Caption", x, y, captionWidth, RowHeight, caption, 34);
-        var button = LayoutKit.Button(world, panel, "toggle" + name, x + captionWidth + 40, y + 5, 200, RowHeight - 10, "OFF", 30);
+        var button = LayoutKit.Button(world, panel, "toggle" + name, x + captionWidth + switchGap, y + 5, 200, RowHeight - 10, "OFF", 30);
         var look = button.Object.Add<SettingsToggle>(t =>
         {
             t.image = button.Object.Get<UiImage>();
