@@ -80,6 +80,15 @@ public static class StatisticsTab
         var content = LayoutKit.Box(world, scroller, "HistoryBoard", 0, 0, 1840, contentHeight);
         area.Content = content;
         area.Value = 1;
+        if (contentHeight > scroller.Size.Y)
+        {
+            var bar = LayoutKit.Box(world, page, "HistoryScrollBar", 1826, 16, 10, 738).Add<UiScrollBar>(b =>
+            {
+                b.Area = area;
+                b.HandleColor = Theme.AccentDim;
+            });
+            area.ScrollBar = bar;
+        }
 
         // the first column takes the longest line name whole: the others stand a little to the right
         var shift = grown ? 30 : 0;
