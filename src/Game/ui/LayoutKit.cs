@@ -77,6 +77,19 @@ public static class LayoutKit
             x2.Color = accent ? Theme.Background : Theme.Text;
             x2.Wrap = false;
         });
+
+        // a label the game writes again later (a switch's value, a countdown) is fitted again to the button
+        if (TextScale.Percent(world) != 100)
+        {
+            t.Add<StripText>(f =>
+            {
+                f.text = t.Get<UiText>();
+                f.least = size;
+                f.largest = TextScale.Grown(world, size);
+                f.margin = 16;
+            });
+        }
+
         return o.Add<UiButton>();
     }
 

@@ -117,6 +117,9 @@ public class StripText : SceneScript
     public float least;
     public float largest;
 
+    /// <summary>Kept free inside the strip, side to side; layout.</summary>
+    public float margin;
+
     private long seen = -1;
 
     protected override void OnFrame()
@@ -127,6 +130,6 @@ public class StripText : SceneScript
         }
 
         seen = text.Revision;
-        text.FontSize = TextScale.FitOneLine(World.TextMeasure, text.Text, least, largest, text.Object.Size.X + 16, text.Object.Size.Y);
+        text.FontSize = TextScale.FitOneLine(World.TextMeasure, text.Text, least, largest, text.Object.Size.X + 16 - margin, text.Object.Size.Y);
     }
 }

@@ -325,3 +325,13 @@ public sealed class ScreenAtTextSize150Tests : ScreenContrastTests
 {
     public ScreenAtTextSize150Tests() => World.Prefs.SetString(TextScale.Pref, "150");
 }
+
+/// <summary>The largest text in the colour-blind palette: its wider words (the palette switch's own) still fit.</summary>
+public sealed class ScreenAtTextSize150ColourBlindTests : ScreenContrastTests
+{
+    public ScreenAtTextSize150ColourBlindTests()
+    {
+        ChoosePalette(Palette.ColourBlind);
+        World.Prefs.SetString(TextScale.Pref, "150");
+    }
+}
