@@ -29,12 +29,14 @@ public sealed partial class FrameAllocationWindowTests : WindowTestBase
         var m = game.Lines.Select(l => Allocated().Match(l)).Single(x => x.Success);
         long Number(int group) => long.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
         var (bytes, frames, drawn, allocating) = (Number(1), Number(2), Number(3), Number(4));
+        var seconds = (int)Math.Ceiling(double.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture));
         var why = scene + ": " + m.Value;
         Assert.True(frames == 1200 && drawn == 1200, why);
 
         // garbage from drawing would show in every frame, and the home screen's once-a-second internet time
-        // check (no endpoint running: refused every time) in a frame a second; a stray few are the runtime's own
-        Assert.True(allocating <= 3, why);
-        Assert.True(bytes <= 1024, why);
+        // check (no endpoint running: refused every time) in a frame a second, so a slower machine that takes
+        // longer over the 1200 frames sees more of those; a stray few are the runtime's own
+        Assert.True(allocating <= 3 + seconds, why);
+        Assert.True(bytes <= 1024 * (1 + seconds), why);
     }
 }
