@@ -5,6 +5,8 @@ namespace PassBreaker.Engine;
 /// <summary>A widget the keyboard (or a pad) can focus and press: a button, a switch, a row of a list.</summary>
 public interface IFocusable
 {
+    /// <summary>Whether the widget lights up under the pointer (a key that answers the pointer going down shows only the focus).</summary>
+    bool LightsUnderPointer => true;
 }
 
 public enum FocusDirection
@@ -37,6 +39,30 @@ public sealed class FocusNavigator : SceneScript
 
     /// <summary>Only widgets under these objects can take the focus; none given: every widget.</summary>
     public List<SceneObject> Roots { get; } = new();
+
+    /// <summary>
+    /// Widgets under these take the focus too, but only while the pad drives it: a pad has no keys of its own to
+    /// type with, so it walks the on-screen ones the keyboard leaves alone.
+    /// </summary>
+    public List<SceneObject> PadRoots { get; } = new();
+
+    /// <summary>True while the pad moved the focus last; a driver sets it before it moves or presses.</summary>
+    public bool PadDriving
+    {
+        get => padDriving;
+        set
+        {
+            if (padDriving != value)
+            {
+                padDriving = value;
+
+                // what may take the focus changed: look again at the next frame
+                checkedVersion = -1;
+            }
+        }
+    }
+
+    private bool padDriving;
 
     /// <summary>The widget with the focus, shown or not; null when none was chosen yet.</summary>
     public SceneObject? Focused { get; private set; }
@@ -300,16 +326,13 @@ public sealed class FocusNavigator : SceneScript
         area.Layout();
     }
 
-    private bool InRoots(SceneObject o)
-    {
-        if (Roots.Count == 0)
-        {
-            return true;
-        }
+    private bool InRoots(SceneObject o) => Roots.Count == 0 || Under(o, Roots) || (padDriving && Under(o, PadRoots));
 
-        for (var i = 0; i < Roots.Count; i++)
+    private static bool Under(SceneObject o, List<SceneObject> roots)
+    {
+        for (var i = 0; i < roots.Count; i++)
         {
-            if (o == Roots[i] || o.IsDescendantOf(Roots[i]))
+            if (o == roots[i] || o.IsDescendantOf(roots[i]))
             {
                 return true;
             }
@@ -489,6 +512,12 @@ public sealed class KeyboardFocus : SceneScript
         var keys = input.KeysDown;
         for (var i = 0; i < keys.Count; i++)
         {
+            if (keys[i] is InputKey.Tab or InputKey.Enter or InputKey.Space || (UseArrows && keys[i] is InputKey.Left or InputKey.Right or InputKey.Up or InputKey.Down))
+            {
+                // the keyboard's focus: not the on-screen keys the pad walks, which the keys type for themselves
+                nav.PadDriving = false;
+            }
+
             switch (keys[i])
             {
                 case InputKey.Tab when input.IsHeld(InputKey.LeftShift) || input.IsHeld(InputKey.RightShift):
@@ -514,5 +543,105 @@ public sealed class KeyboardFocus : SceneScript
                     break;
             }
         }
+    }
+}
+
+/// <summary>
+/// Drives a <see cref="FocusNavigator"/> from the gamepad: the D-pad or the left stick (past its dead zone) move the
+/// focus by place, a first step at once and then again and again while held, as a held key repeats; A presses
+/// (the first A only shows where the focus is). B reaches the screens as Escape does. Without a pad it does nothing.
+/// </summary>
+public sealed class PadFocus : SceneScript
+{
+    private FocusDirection? held;
+    private double nextRepeat;
+
+    public FocusNavigator? Navigator { get; set; }
+
+    /// <summary>How far the stick must lean, 0..1, before it moves the focus.</summary>
+    public float DeadZone { get; set; } = 0.5f;
+
+    /// <summary>Seconds a direction is held before it repeats.</summary>
+    public float RepeatDelay { get; set; } = 0.4f;
+
+    /// <summary>Seconds between repeats after that.</summary>
+    public float RepeatInterval { get; set; } = 0.12f;
+
+    protected internal override void OnFrame()
+    {
+        var nav = Navigator;
+        var pad = World.Input.Pad;
+        if (nav == null || !nav.IsAlive || !pad.Connected)
+        {
+            held = null;
+            return;
+        }
+
+        var now = World.Time.UnscaledTime;
+        var direction = Direction(pad);
+        if (direction != held)
+        {
+            held = direction;
+            if (direction is { } first)
+            {
+                nav.PadDriving = true;
+                nav.Move(first);
+                nextRepeat = now + RepeatDelay;
+            }
+        }
+        else if (direction is { } again && now >= nextRepeat)
+        {
+            nav.PadDriving = true;
+            nav.Move(again);
+            nextRepeat = now + RepeatInterval;
+        }
+
+        if (pad.WentDown(PadButton.A))
+        {
+            nav.PadDriving = true;
+            if (nav.Shown)
+            {
+                nav.Press();
+            }
+            else
+            {
+                nav.Next();
+            }
+        }
+    }
+
+    /// <summary>The D-pad first; else the stick's stronger axis, once it leans past the dead zone (a little less lets go).</summary>
+    private FocusDirection? Direction(GamepadState pad)
+    {
+        if (pad.IsDown(PadButton.Up))
+        {
+            return FocusDirection.Up;
+        }
+
+        if (pad.IsDown(PadButton.Down))
+        {
+            return FocusDirection.Down;
+        }
+
+        if (pad.IsDown(PadButton.Left))
+        {
+            return FocusDirection.Left;
+        }
+
+        if (pad.IsDown(PadButton.Right))
+        {
+            return FocusDirection.Right;
+        }
+
+        var s = pad.LeftStick;
+        var zone = held == null ? DeadZone : DeadZone * 0.8f;
+        var x = MathF.Abs(s.X);
+        var y = MathF.Abs(s.Y);
+        if (MathF.Max(x, y) < zone)
+        {
+            return null;
+        }
+
+        return x > y ? (s.X > 0 ? FocusDirection.Right : FocusDirection.Left) : (s.Y > 0 ? FocusDirection.Up : FocusDirection.Down);
     }
 }

@@ -168,9 +168,9 @@ public static class LayoutKit
     public const int FocusSortOrder = 950;
 
     /// <summary>
-    /// Lets the keyboard walk the screen's buttons: a navigator with its ring on a canvas of its own over
-    /// everything, driven by Tab, the arrows, Enter and Space. With <paramref name="roots"/> only the
-    /// buttons under them take the focus.
+    /// Lets the keyboard and the pad walk the screen's buttons: a navigator with its ring on a canvas of its own over
+    /// everything, driven by Tab, the arrows, Enter and Space, and by the pad's D-pad, left stick and A. With
+    /// <paramref name="roots"/> only the buttons under them take the focus.
     /// </summary>
     public static FocusNavigator KeyboardFocus(World world, params SceneObject[] roots)
     {
@@ -182,6 +182,7 @@ public static class LayoutKit
             n.Roots.AddRange(roots);
         });
         canvas.Add<KeyboardFocus>(k => k.Navigator = navigator);
+        canvas.Add<PadFocus>(p => p.Navigator = navigator);
         return navigator;
     }
 
