@@ -174,14 +174,18 @@ public static class LayoutKit
     /// </summary>
     public static FocusNavigator KeyboardFocus(World world, params SceneObject[] roots)
     {
+        var navigator = PadFocus(world);
+        navigator.Roots.AddRange(roots);
+        navigator.Object.Add<KeyboardFocus>(k => k.Navigator = navigator);
+        return navigator;
+    }
+
+    /// <summary>The same focus for a pad alone, where the keyboard's keys mean something else (the rain's scenes).</summary>
+    public static FocusNavigator PadFocus(World world)
+    {
         var canvas = Screen(world, "FocusCanvas", FocusSortOrder, background: false);
         var ring = Image(world, canvas, "FocusRing", 0, 0, 10, 10, Theme.FocusRingSprite, Rgba.White);
-        var navigator = canvas.Add<FocusNavigator>(n =>
-        {
-            n.Ring = ring;
-            n.Roots.AddRange(roots);
-        });
-        canvas.Add<KeyboardFocus>(k => k.Navigator = navigator);
+        var navigator = canvas.Add<FocusNavigator>(n => n.Ring = ring);
         canvas.Add<PadFocus>(p => p.Navigator = navigator);
         return navigator;
     }

@@ -70,6 +70,22 @@ public sealed class GamepadTests : HackTestBase
     }
 
     [Fact]
+    public void In_the_rain_the_pad_walks_its_buttons_and_b_goes_home()
+    {
+        StartAtMain();
+        World.Scenes.LoadNow(SceneNames.Rain01);
+        Host.StepFrames(2);
+        Connect();
+
+        var buttons = HomeKeyboardTests.Clickable(World);
+        Assert.Contains("btnMain", buttons);
+        Assert.Equal(buttons, WalkByPad());
+
+        Tap(PadButton.B);
+        Assert.True(Host.StepUntil(() => World.Scenes.ActiveScene == SceneNames.Main, 600));
+    }
+
+    [Fact]
     public void On_the_hacking_screen_the_pad_walks_every_key_leave_and_the_rules_button()
     {
         EnterGame(Target("basic", "john1991"));
