@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace PassBreaker.Engine;
 
@@ -395,22 +396,20 @@ public sealed class FocusNavigator : SceneScript
                 end++;
             }
 
-            list.Sort(start, end - start, LeftToRight.Instance);
+            CollectionsMarshal.AsSpan(list).Slice(start, end - start).Sort(LeftToRightOrder);
             start = end;
         }
     }
 
-    private sealed class LeftToRight : IComparer<SceneObject>
-    {
-        public static readonly LeftToRight Instance = new();
+    // a static comparison, on a span: sorting a part of a list with a comparer makes a delegate every time
+    private static readonly Comparison<SceneObject> LeftToRightOrder = LeftToRight;
 
-        public int Compare(SceneObject? a, SceneObject? b)
-        {
-            var ra = a!.WorldRect;
-            var rb = b!.WorldRect;
-            var byX = ra.Center.X.CompareTo(rb.Center.X);
-            return byX != 0 ? byX : rb.YMax.CompareTo(ra.YMax);
-        }
+    private static int LeftToRight(SceneObject a, SceneObject b)
+    {
+        var ra = a.WorldRect;
+        var rb = b.WorldRect;
+        var byX = ra.Center.X.CompareTo(rb.Center.X);
+        return byX != 0 ? byX : rb.YMax.CompareTo(ra.YMax);
     }
 
     /// <summary>
