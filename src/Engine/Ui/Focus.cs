@@ -576,6 +576,12 @@ public sealed class PadFocus : SceneScript
             return;
         }
 
+        // where no keyboard drives the focus too, a click still puts the ring away
+        if (World.Input.PointerWentDown && nav.Shown)
+        {
+            nav.HideAfterClick(World.Input.PointerPosition);
+        }
+
         var now = World.Time.UnscaledTime;
         var direction = Direction(pad);
         if (direction != held)
