@@ -615,25 +615,28 @@ public sealed class PadFocus : SceneScript
         }
     }
 
+    // a press the host saw come and go between two frames still steps once
+    private static bool Held(GamepadState pad, PadButton button) => pad.IsDown(button) || pad.WentDown(button);
+
     /// <summary>The D-pad first; else the stick's stronger axis, once it leans past the dead zone (a little less lets go).</summary>
     private FocusDirection? Direction(GamepadState pad)
     {
-        if (pad.IsDown(PadButton.Up))
+        if (Held(pad, PadButton.Up))
         {
             return FocusDirection.Up;
         }
 
-        if (pad.IsDown(PadButton.Down))
+        if (Held(pad, PadButton.Down))
         {
             return FocusDirection.Down;
         }
 
-        if (pad.IsDown(PadButton.Left))
+        if (Held(pad, PadButton.Left))
         {
             return FocusDirection.Left;
         }
 
-        if (pad.IsDown(PadButton.Right))
+        if (Held(pad, PadButton.Right))
         {
             return FocusDirection.Right;
         }

@@ -162,6 +162,14 @@ public class GamepadTests
         Assert.Equal("b1", s.Tap(PadButton.Right));
         Assert.Equal("k1", s.Tap(PadButton.Down));
         Assert.Equal("k0", s.Tap(PadButton.Left));
+
+        // down and up again between two frames: one step all the same
+        s.Pad.SetButton(PadButton.Right, false, wentDown: true);
+        s.Host.StepFrame();
+        Assert.Equal("k1", s.Focused);
+        s.Pad.SetButton(PadButton.Left, false, wentDown: true);
+        s.Host.StepFrame();
+        Assert.Equal("k0", s.Focused);
         s.Tap(PadButton.A);
         Assert.Equal(["k0"], s.Pressed);
     }
