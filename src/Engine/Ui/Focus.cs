@@ -22,7 +22,7 @@ public enum FocusDirection
 /// Moves a focus over the widgets a press could reach right now and presses the focused one. What counts
 /// is what a click at a widget's centre would land on, so a modal's backdrop leaves only the modal's own
 /// buttons; a row scrolled out of its list counts too, and taking the focus slides the list to show it.
-/// After <see cref="Hide"/> the first call only shows the ring again. It knows nothing of keys: a driver (<see cref="KeyboardFocus"/>, a pad) calls
+/// After <see cref="Hide"/> the first call only shows the ring again. It knows nothing of keys: a driver (<see cref="KeyboardFocus"/>, <see cref="PadFocus"/>) calls
 /// <see cref="Next"/>, <see cref="Previous"/>, <see cref="Move"/> and <see cref="Press"/>.
 /// </summary>
 public sealed class FocusNavigator : SceneScript
