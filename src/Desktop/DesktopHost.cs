@@ -14,6 +14,7 @@ internal sealed class DesktopHost
     private readonly Action<World> registerScenes;
     private readonly IEnumerable<string> sceneNames;
     private readonly List<(KeyboardKey Raw, InputKey Mapped)> heldKeys = new();
+    private readonly PadReader pads = new();
     private int appliedFps = int.MinValue;
     private int appliedVsync = int.MinValue;
     private int lastWidth;
@@ -613,5 +614,7 @@ internal sealed class DesktopHost
         {
             input.QueueWheel(pointer, wheel);
         }
+
+        pads.Read(input.Pad);
     }
 }

@@ -62,6 +62,9 @@ public sealed class InputState
 
     internal InputState(World world) => this.world = world;
 
+    /// <summary>The gamepad, as the host read it for this frame.</summary>
+    public GamepadState Pad { get; } = new();
+
     /// <summary>Keys that went down this frame, in order.</summary>
     public IReadOnlyList<InputKey> KeysDown => keysDown;
 
@@ -131,6 +134,13 @@ public sealed class InputState
 
         queuedKeyUps.Clear();
 
+        // the pad's B is the way back: whatever Escape means on the screen
+        Pad.BeginFrame(world.Log);
+        if (Pad.WentDown(PadButton.B) && !keysDown.Contains(InputKey.Escape))
+        {
+            keysDown.Add(InputKey.Escape);
+        }
+
         if (queuedChars.Count > 0)
         {
             typed.AddRange(queuedChars);
@@ -183,6 +193,10 @@ public sealed class InputState
 
         // a button, a switch or a row of a list: whatever the focus could take lights up
         var over = hit == null ? null : Bubble<IFocusable>(hit);
+        if (over != null && !LightsUp(over))
+        {
+            over = null;
+        }
         if (over != hovered)
         {
             Light(hovered, false);
@@ -192,6 +206,19 @@ public sealed class InputState
 
         // the highlight itself changes the picture; that change is not a reason to look again
         hoveredVersion = world.VisualVersion;
+    }
+
+    private static bool LightsUp(SceneObject o)
+    {
+        foreach (var s in o.scripts)
+        {
+            if (s is IFocusable { LightsUnderPointer: false } && s.IsActiveAndEnabled)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static void Light(SceneObject? o, bool on)

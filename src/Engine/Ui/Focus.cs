@@ -1,10 +1,13 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace PassBreaker.Engine;
 
 /// <summary>A widget the keyboard (or a pad) can focus and press: a button, a switch, a row of a list.</summary>
 public interface IFocusable
 {
+    /// <summary>Whether the widget lights up under the pointer (a key that answers the pointer going down shows only the focus).</summary>
+    bool LightsUnderPointer => true;
 }
 
 public enum FocusDirection
@@ -19,7 +22,7 @@ public enum FocusDirection
 /// Moves a focus over the widgets a press could reach right now and presses the focused one. What counts
 /// is what a click at a widget's centre would land on, so a modal's backdrop leaves only the modal's own
 /// buttons; a row scrolled out of its list counts too, and taking the focus slides the list to show it.
-/// After <see cref="Hide"/> the first call only shows the ring again. It knows nothing of keys: a driver (<see cref="KeyboardFocus"/>, a pad) calls
+/// After <see cref="Hide"/> the first call only shows the ring again. It knows nothing of keys: a driver (<see cref="KeyboardFocus"/>, <see cref="PadFocus"/>) calls
 /// <see cref="Next"/>, <see cref="Previous"/>, <see cref="Move"/> and <see cref="Press"/>.
 /// </summary>
 public sealed class FocusNavigator : SceneScript
@@ -37,6 +40,30 @@ public sealed class FocusNavigator : SceneScript
 
     /// <summary>Only widgets under these objects can take the focus; none given: every widget.</summary>
     public List<SceneObject> Roots { get; } = new();
+
+    /// <summary>
+    /// Widgets under these take the focus too, but only while the pad drives it: a pad has no keys of its own to
+    /// type with, so it walks the on-screen ones the keyboard leaves alone.
+    /// </summary>
+    public List<SceneObject> PadRoots { get; } = new();
+
+    /// <summary>True while the pad moved the focus last; a driver sets it before it moves or presses.</summary>
+    public bool PadDriving
+    {
+        get => padDriving;
+        set
+        {
+            if (padDriving != value)
+            {
+                padDriving = value;
+
+                // what may take the focus changed: look again at the next frame
+                checkedVersion = -1;
+            }
+        }
+    }
+
+    private bool padDriving;
 
     /// <summary>The widget with the focus, shown or not; null when none was chosen yet.</summary>
     public SceneObject? Focused { get; private set; }
@@ -300,16 +327,13 @@ public sealed class FocusNavigator : SceneScript
         area.Layout();
     }
 
-    private bool InRoots(SceneObject o)
-    {
-        if (Roots.Count == 0)
-        {
-            return true;
-        }
+    private bool InRoots(SceneObject o) => Roots.Count == 0 || Under(o, Roots) || (padDriving && Under(o, PadRoots));
 
-        for (var i = 0; i < Roots.Count; i++)
+    private static bool Under(SceneObject o, List<SceneObject> roots)
+    {
+        for (var i = 0; i < roots.Count; i++)
         {
-            if (o == Roots[i] || o.IsDescendantOf(Roots[i]))
+            if (o == roots[i] || o.IsDescendantOf(roots[i]))
             {
                 return true;
             }
@@ -372,22 +396,20 @@ public sealed class FocusNavigator : SceneScript
                 end++;
             }
 
-            list.Sort(start, end - start, LeftToRight.Instance);
+            CollectionsMarshal.AsSpan(list).Slice(start, end - start).Sort(LeftToRightOrder);
             start = end;
         }
     }
 
-    private sealed class LeftToRight : IComparer<SceneObject>
-    {
-        public static readonly LeftToRight Instance = new();
+    // a static comparison, on a span: sorting a part of a list with a comparer makes a delegate every time
+    private static readonly Comparison<SceneObject> LeftToRightOrder = LeftToRight;
 
-        public int Compare(SceneObject? a, SceneObject? b)
-        {
-            var ra = a!.WorldRect;
-            var rb = b!.WorldRect;
-            var byX = ra.Center.X.CompareTo(rb.Center.X);
-            return byX != 0 ? byX : rb.YMax.CompareTo(ra.YMax);
-        }
+    private static int LeftToRight(SceneObject a, SceneObject b)
+    {
+        var ra = a.WorldRect;
+        var rb = b.WorldRect;
+        var byX = ra.Center.X.CompareTo(rb.Center.X);
+        return byX != 0 ? byX : rb.YMax.CompareTo(ra.YMax);
     }
 
     /// <summary>
@@ -489,6 +511,12 @@ public sealed class KeyboardFocus : SceneScript
         var keys = input.KeysDown;
         for (var i = 0; i < keys.Count; i++)
         {
+            if (keys[i] is InputKey.Tab or InputKey.Enter or InputKey.Space || (UseArrows && keys[i] is InputKey.Left or InputKey.Right or InputKey.Up or InputKey.Down))
+            {
+                // the keyboard's focus: not the on-screen keys the pad walks, which the keys type for themselves
+                nav.PadDriving = false;
+            }
+
             switch (keys[i])
             {
                 case InputKey.Tab when input.IsHeld(InputKey.LeftShift) || input.IsHeld(InputKey.RightShift):
@@ -514,5 +542,114 @@ public sealed class KeyboardFocus : SceneScript
                     break;
             }
         }
+    }
+}
+
+/// <summary>
+/// Drives a <see cref="FocusNavigator"/> from the gamepad: the D-pad or the left stick (past its dead zone) move the
+/// focus by place, a first step at once and then again and again while held, as a held key repeats; A presses
+/// (the first A only shows where the focus is). B reaches the screens as Escape does. Without a pad it does nothing.
+/// </summary>
+public sealed class PadFocus : SceneScript
+{
+    private FocusDirection? held;
+    private double nextRepeat;
+
+    public FocusNavigator? Navigator { get; set; }
+
+    /// <summary>How far the stick must lean, 0..1, before it moves the focus.</summary>
+    public float DeadZone { get; set; } = 0.5f;
+
+    /// <summary>Seconds a direction is held before it repeats.</summary>
+    public float RepeatDelay { get; set; } = 0.4f;
+
+    /// <summary>Seconds between repeats after that.</summary>
+    public float RepeatInterval { get; set; } = 0.12f;
+
+    protected internal override void OnFrame()
+    {
+        var nav = Navigator;
+        var pad = World.Input.Pad;
+        if (nav == null || !nav.IsAlive || !pad.Connected)
+        {
+            held = null;
+            return;
+        }
+
+        // where no keyboard drives the focus too, a click still puts the ring away
+        if (World.Input.PointerWentDown && nav.Shown)
+        {
+            nav.HideAfterClick(World.Input.PointerPosition);
+        }
+
+        var now = World.Time.UnscaledTime;
+        var direction = Direction(pad);
+        if (direction != held)
+        {
+            held = direction;
+            if (direction is { } first)
+            {
+                nav.PadDriving = true;
+                nav.Move(first);
+                nextRepeat = now + RepeatDelay;
+            }
+        }
+        else if (direction is { } again && now >= nextRepeat)
+        {
+            nav.PadDriving = true;
+            nav.Move(again);
+            nextRepeat = now + RepeatInterval;
+        }
+
+        if (pad.WentDown(PadButton.A))
+        {
+            nav.PadDriving = true;
+            if (nav.Shown)
+            {
+                nav.Press();
+            }
+            else
+            {
+                nav.Next();
+            }
+        }
+    }
+
+    // a press the host saw come and go between two frames still steps once
+    private static bool Held(GamepadState pad, PadButton button) => pad.IsDown(button) || pad.WentDown(button);
+
+    /// <summary>The D-pad first; else the stick's stronger axis, once it leans past the dead zone (a little less lets go).</summary>
+    private FocusDirection? Direction(GamepadState pad)
+    {
+        if (Held(pad, PadButton.Up))
+        {
+            return FocusDirection.Up;
+        }
+
+        if (Held(pad, PadButton.Down))
+        {
+            return FocusDirection.Down;
+        }
+
+        if (Held(pad, PadButton.Left))
+        {
+            return FocusDirection.Left;
+        }
+
+        if (Held(pad, PadButton.Right))
+        {
+            return FocusDirection.Right;
+        }
+
+        var s = pad.LeftStick;
+        var zone = held == null ? DeadZone : DeadZone * 0.8f;
+        var x = MathF.Abs(s.X);
+        var y = MathF.Abs(s.Y);
+        if (MathF.Max(x, y) < zone)
+        {
+            return null;
+        }
+
+        return x > y ? (s.X > 0 ? FocusDirection.Right : FocusDirection.Left) : (s.Y > 0 ? FocusDirection.Up : FocusDirection.Down);
     }
 }

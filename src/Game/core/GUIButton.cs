@@ -1,7 +1,10 @@
 using PassBreaker.Engine;
 
-/// <summary>One key of the on-screen keyboard; the key is pressed when the pointer goes down on it.</summary>
-public class GUIButton : SceneScript, IPointerDownReceiver
+/// <summary>
+/// One key of the on-screen keyboard; the key is pressed when the pointer goes down on it. The pad's focus walks the
+/// keys; the pointer does not light them (a key answers at once, a hover would only trail the finger).
+/// </summary>
+public class GUIButton : SceneScript, IPointerDownReceiver, IFocusable
 {
     public delegate void DelegateMethod(GUIButton in_key);
 
@@ -13,6 +16,8 @@ public class GUIButton : SceneScript, IPointerDownReceiver
     public UiText? refText;
 
     public DelegateMethod? delegate_OnKeyDown;
+
+    public bool LightsUnderPointer => false;
 
     public void OnPointerDown(PointerEvent e) => PressKey();
 

@@ -3,7 +3,8 @@ using PassBreaker.Engine;
 
 /// <summary>
 /// Lets a player at a desk type on the hacking screen: letters, digits, Backspace and Enter press the on-screen
-/// key of that name, so face, sound and cursor behave exactly as for a tap. Escape leaves once the end panel shows.
+/// key of that name, so face, sound and cursor behave exactly as for a tap; the pad's Start is Enter. Escape leaves once
+/// the end panel shows.
 /// </summary>
 public class PhysicalKeyboard : SceneScript
 {
@@ -60,16 +61,27 @@ public class PhysicalKeyboard : SceneScript
                 continue;
             }
 
-            if ((tutorialOwnsKeys && KeyboardTutorial.Owns(key)) || passwordCard is { IsOpen: true } || leaveHack is { IsAsking: true })
-            {
-                continue;
-            }
+            Type(game, key);
+        }
 
-            var name = KeyName(key);
-            if (name != null && game.dict_Keys.TryGetValue(name, out var button))
-            {
-                button.PressKey();
-            }
+        // the pad's Start is its Enter: a full row is submitted, a short one is not
+        if (World.Input.Pad.WentDown(PadButton.Start))
+        {
+            Type(game, InputKey.Enter);
+        }
+    }
+
+    private void Type(GameMechanic game, InputKey key)
+    {
+        if ((tutorialOwnsKeys && KeyboardTutorial.Owns(key)) || passwordCard is { IsOpen: true } || leaveHack is { IsAsking: true })
+        {
+            return;
+        }
+
+        var name = KeyName(key);
+        if (name != null && game.dict_Keys.TryGetValue(name, out var button))
+        {
+            button.PressKey();
         }
     }
 }

@@ -235,5 +235,8 @@ public static class DigiRainScenes
         var hintBack = LayoutKit.Image(w, canvas, "HintBar", 0, Height - 72, hintWidth + 40, 72, Theme.PlainSprite, new Rgba(0, 0, 0, 0.6f));
         hintBack.TakesPresses = false;
         LayoutKit.Text(w, canvas, "Hint", 24, Height - 64, hintWidth, 56, hint, 26, TextAlign.MiddleLeft, Rgba.Lerp(look.Trail, Rgba.White, 0.35f));
+
+        // a pad walks the buttons; the keyboard has H and Esc here
+        LayoutKit.PadFocus(w);
     }
 }

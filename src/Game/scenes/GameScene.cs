@@ -195,7 +195,10 @@ public static class GameScene
 
         // the keyboard's focus serves the end panel and the pop-ups only: the board keeps its keys. Made last,
         // so the board has read this frame's keys (and seen the pop-up still open) before a press closes one.
-        LayoutKit.KeyboardFocus(world, end.Root, rules.cardRoot!, leave.confirmBox!);
+        var focus = LayoutKit.KeyboardFocus(world, end.Root, rules.cardRoot!, leave.confirmBox!);
+
+        // a pad has no keys to type with: its focus walks the board too, the on-screen keys, LEAVE and "?"
+        focus.PadRoots.Add(screen);
     }
 
     /// <summary>What the keys do in a tutorial run.</summary>

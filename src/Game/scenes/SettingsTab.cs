@@ -2,9 +2,9 @@ using PassBreaker.Engine;
 
 /// <summary>
 /// The SETTINGS panel of the home screen (1920 × 880): the game's switches in a list on the left (sound, music,
-/// the frame-rate readout, reduced motion, the colour palette, full screen), the app's links and the consent to
-/// personalised ads on the right. Every switch but full screen is a stored preference; full screen is the
-/// window's own state.
+/// the frame-rate readout, reduced motion, the colour palette, full screen) with whether a gamepad is there, the
+/// app's links and the consent to personalised ads on the right. Every switch but full screen is a stored
+/// preference; full screen is the window's own state.
 /// </summary>
 public static class SettingsTab
 {
@@ -57,6 +57,7 @@ public static class SettingsTab
         var fullscreen = Toggle(c, panel, null, null, "Fullscreen", "Full screen", GameColumn, RowTop(row++));
         var window = fullscreen.Object.Add<FullscreenSwitch>(f => f.look = fullscreen.Object.Get<SettingsToggle>());
         fullscreen.Pressed.AddListener(window.Flip);
+        PadRow(c, panel, GameColumn, RowTop(row++));
 
         LayoutKit.Text(world, panel, "PrivacyHeader", AboutColumn, 540, 680, 60, "PRIVACY", 40, color: Theme.Accent);
         // its switch ends where the links end
@@ -145,6 +146,14 @@ public static class SettingsTab
         button.Pressed.AddListener(c.Handlers.Audio.PlayDefaultButton);
         button.Pressed.AddListener(button.Object.Get<TextSizeSwitch>()!.Step);
         return button;
+    }
+
+    /// <summary>Whether a gamepad is there and which; nothing to press, it follows the pad (on the screen, so it is right when the tab opens).</summary>
+    private static void PadRow(MainContext c, SceneObject panel, float x, float y)
+    {
+        var text = LayoutKit.Text(c.World, panel, "GamepadCaption", x, y, CaptionWidth + 240, RowHeight, PadStatus.NoPad, 34);
+        text.Wrap = false;
+        c.World.CreateObject("PadStatus", c.Screen).Add<PadStatus>(p => p.text = text);
     }
 
     private static void Link(MainContext c, SceneObject panel, string name, string label, float y, Action open)

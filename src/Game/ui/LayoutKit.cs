@@ -168,20 +168,25 @@ public static class LayoutKit
     public const int FocusSortOrder = 950;
 
     /// <summary>
-    /// Lets the keyboard walk the screen's buttons: a navigator with its ring on a canvas of its own over
-    /// everything, driven by Tab, the arrows, Enter and Space. With <paramref name="roots"/> only the
-    /// buttons under them take the focus.
+    /// Lets the keyboard and the pad walk the screen's buttons: a navigator with its ring on a canvas of its own over
+    /// everything, driven by Tab, the arrows, Enter and Space, and by the pad's D-pad, left stick and A. With
+    /// <paramref name="roots"/> only the buttons under them take the focus.
     /// </summary>
     public static FocusNavigator KeyboardFocus(World world, params SceneObject[] roots)
     {
+        var navigator = PadFocus(world);
+        navigator.Roots.AddRange(roots);
+        navigator.Object.Add<KeyboardFocus>(k => k.Navigator = navigator);
+        return navigator;
+    }
+
+    /// <summary>The same focus for a pad alone, where the keyboard's keys mean something else (the rain's scenes).</summary>
+    public static FocusNavigator PadFocus(World world)
+    {
         var canvas = Screen(world, "FocusCanvas", FocusSortOrder, background: false);
         var ring = Image(world, canvas, "FocusRing", 0, 0, 10, 10, Theme.FocusRingSprite, Rgba.White);
-        var navigator = canvas.Add<FocusNavigator>(n =>
-        {
-            n.Ring = ring;
-            n.Roots.AddRange(roots);
-        });
-        canvas.Add<KeyboardFocus>(k => k.Navigator = navigator);
+        var navigator = canvas.Add<FocusNavigator>(n => n.Ring = ring);
+        canvas.Add<PadFocus>(p => p.Navigator = navigator);
         return navigator;
     }
 

@@ -23,6 +23,31 @@ public sealed class FrameAllocationTests : HackTestBase
     }
 
     [Fact]
+    public void A_pad_walking_the_keys_allocates_nothing()
+    {
+        EnterGame();
+        StepUntilConsoleIdle();
+        var pad = World.Input.Pad;
+        pad.SetConnected(true, "Test Pad");
+        pad.SetButton(PadButton.Down, true);
+        Host.StepFrames(60);
+        pad.SetButton(PadButton.Down, false);
+        var focus = World.FindScript<FocusNavigator>()!;
+        var from = focus.Focused;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        // the stick held one way, then the other: a step, then a repeat every few frames
+        pad.SetLeftStick(new System.Numerics.Vector2(1, 0));
+        Host.StepFrames(120);
+        pad.SetLeftStick(new System.Numerics.Vector2(-1, 0));
+        Host.StepFrames(60);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.NotEqual(from, focus.Focused);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void TypingConsoleAllocatesLittleMoreThanItsText()
     {
         EnterGame();

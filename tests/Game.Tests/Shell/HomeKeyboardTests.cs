@@ -26,13 +26,15 @@ public sealed class HomeKeyboardTests : HackTestBase
     /// What a mouse could press now, found the mouse's way: every object whose press or pointer-down receiver
     /// a click at its centre reaches (a typing console's panel and scroll bars are no buttons).
     /// </summary>
-    private HashSet<string> Clickable()
+    private HashSet<string> Clickable() => Clickable(World);
+
+    internal static HashSet<string> Clickable(World world)
     {
         var names = new HashSet<string>();
-        foreach (var o in World.FindScripts<SceneScript>().Select(s => s.Object).Distinct())
+        foreach (var o in world.FindScripts<SceneScript>().Select(s => s.Object).Distinct())
         {
             var receives = o.Scripts.Any(s => s.IsActiveAndEnabled && s is IPressable or IPointerDownReceiver && s is not TypingSkip and not UiScrollBar and not UiButton { Interactable: false });
-            var hit = receives ? UiTree.HitTest(World, o.WorldRect.Center) : null;
+            var hit = receives ? UiTree.HitTest(world, o.WorldRect.Center) : null;
             if (hit != null && (hit == o || hit.IsDescendantOf(o)))
             {
                 names.Add(o.Name);
