@@ -113,7 +113,8 @@ public class GameMechanic : SceneScript
             passwordRecipe = "{year}{name}",
         };
 
-        if (currentJob.jobType == JobType.Quest)
+        // a message's target is a quest whatever its saved type says: the first messages' targets never said it
+        if (currentJob.jobType == JobType.Quest || carrier?.PACKAGE.instanceViewState is MessengerViewState)
         {
             kind = HackKind.Quest;
         }

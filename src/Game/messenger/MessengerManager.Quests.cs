@@ -106,6 +106,7 @@ public partial class MessengerManager
         Joker = "Terrorist",
         JokerLabel = "Occupation",
         Image = "img_adam",
+        jobType = JobType.Quest,
     };
 
     /// <summary>"G.Ramirez": the initial, a dot, the last name.</summary>

@@ -86,6 +86,22 @@ public sealed class HackHistoryTests : HackTestBase
     }
 
     [Fact]
+    public void A_hack_opened_from_a_message_is_a_quest_even_when_its_target_does_not_say_so()
+    {
+        // a message saved before targets knew their type hands over a plain job
+        var target = Target("");
+        Assert.Equal(JobType.Generator, target.jobType);
+        StartAtMain();
+        Carrier.DuplicateJobAndSend(target);
+        Carrier.PACKAGE.instanceViewState = new MessengerViewState { messageID = "sussane1", actionID = "accept" };
+        EnterGame();
+        Submit("john1991");
+
+        Assert.Equal(["Quest  Won 1 0 ■■■■■■■■"], History.Records.Select(Describe));
+        Assert.StartsWith("PassBreaker · quest · 1/5", HackShare.Of(Game), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Past_a_thousand_records_the_oldest_are_folded_and_no_figure_changes_across_a_restart()
     {
         StartAtMain();
