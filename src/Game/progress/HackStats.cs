@@ -112,8 +112,8 @@ public sealed record HackStatsReport(ImmutableArray<StatsRow> Difficulties, Stat
 
 /// <summary>
 /// The statistics as a pure function of the history: the folded totals, then the kept records in order.
-/// Jobs of the five difficulties and quests make the overall line (its rows add up to it); practice and the daily
-/// target are counted apart, each on its own line.
+/// Jobs of the five difficulties and quests make the overall line (its rows add up to it); a daily target counts
+/// in its difficulty's row as well as on its own line; practice is counted apart.
 /// </summary>
 public static class HackStats
 {
@@ -147,7 +147,14 @@ public static class HackStats
                 yield return PracticeKey;
                 break;
             case HackKind.Daily:
+                // the day's target is one of its difficulty, counted there as the summary page counts it
                 yield return DailyKey;
+                if (Difficulty.Named(r.difficulty) != null)
+                {
+                    yield return JobKey(r.difficulty);
+                }
+
+                yield return OverallKey;
                 break;
         }
     }

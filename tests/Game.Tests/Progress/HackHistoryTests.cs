@@ -121,7 +121,7 @@ public sealed class HackHistoryTests : HackTestBase
         Assert.Equal(unfolded, Figures(History.Stats()));
         Assert.Contains("job:basic 1000 999 100% streak 999/999 time 10 sec|10 sec [999 0 0 0 0 | 1]", unfolded);
         Assert.Contains("daily 4 4 100% streak 4/4 time 25 sec|10 sec [2 1 1 0 0 | 0]", unfolded);
-        Assert.Contains("overall 1001 1000 100% streak 1000/1000 time 10 sec|10 sec [999 0 0 0 1 | 1]", unfolded);
+        Assert.Contains("overall 1005 1004 100% streak 1004/1004 time 10 sec|10 sec [1001 1 1 0 1 | 1]", unfolded);
 
         Assert.Equal((HackOutcome.Won, 10), (History.DailyResult(4)!.outcome, History.DailyResult(4)!.seconds));
         Assert.Null(History.DailyResult(5));

@@ -72,7 +72,9 @@ public sealed class HackStatsTests
     // the daily streak is days in a row won: a loss or a day missed starts again, a day played twice counts once
     [InlineData("daily1:W3:60 daily2:W2:40 daily3:N daily4:W1:20 daily5:W2:30 daily7:W5:90", "daily", "6 5 83% streak 1/2 time 48 sec|20 sec [1 2 1 0 1 | 1]")]
     [InlineData("daily1:W3:60 daily2:W2:40 daily3:W1:20 daily3:W1:30 daily4:W2:30", "daily", "5 5 100% streak 4/4 time 36 sec|20 sec [2 2 1 0 0 | 0]")]
-    [InlineData("daily1:W3:60 daily2:W2:40 daily3:W1:20", "overall", "0 0 0% streak 0/0 time  - | -  [0 0 0 0 0 | 0]")]
+    // a daily is a target of its difficulty too: it counts in that row and the overall one
+    [InlineData("daily1:W3:60 daily2:W2:40 daily3:W1:20", "overall", "3 3 100% streak 3/3 time 40 sec|20 sec [1 1 1 0 0 | 0]")]
+    [InlineData("daily1:W3:60 daily2:W2:40 daily3:W1:20 expert:N", "job:expert", "4 3 75% streak 0/3 time 40 sec|20 sec [1 1 1 0 0 | 1]")]
     [InlineData("", "job:basic", "0 0 0% streak 0/0 time  - | -  [0 0 0 0 0 | 0]")]
     public void A_sequence_of_hacks_gives_each_rows_figures(string sequence, string row, string expected)
     {
@@ -85,9 +87,9 @@ public sealed class HackStatsTests
     {
         var stats = HackStats.Compute(Hacks("basic:W1:10 quest:W2:50 expert:T quest:L master:W5:100 practice/basic:W1:3 daily4:W1:9 grandmaster:N"), []);
         var rows = stats.Difficulties.Append(stats.Quest).ToList();
-        Assert.Equal((6, 3), (stats.Overall.Played, stats.Overall.Won));
+        Assert.Equal((7, 4), (stats.Overall.Played, stats.Overall.Won));
         Assert.Equal((stats.Overall.Played, stats.Overall.Won), (rows.Sum(r => r.Played), rows.Sum(r => r.Won)));
-        Assert.Equal([1, 1, 0, 0, 1, 3], stats.Overall.Distribution.ToArray());
+        Assert.Equal([2, 1, 0, 0, 1, 3], stats.Overall.Distribution.ToArray());
         Assert.Equal(stats.Overall.Distribution.ToArray(), Enumerable.Range(0, 6).Select(i => rows.Sum(r => r.Distribution[i])));
     }
 
