@@ -53,14 +53,23 @@ internal sealed class SpritePainter(FontCache fonts, TextureCache textures)
                 break;
         }
 
+        var marked = s.CornerMark.Length > 0;
         if (s.Glyph.Length > 0 && s.Shape != SpriteShape.Portrait)
         {
-            Glyph(s.Glyph, r, Gfx.Tint(s.GlyphColor, tint), s.Shape == SpriteShape.Glyph ? 0.8f : 0.6f);
+            if (s.Shape == SpriteShape.Badge)
+            {
+                var (box, share) = BadgeGlyph(r, marked);
+                Glyph(s.Glyph, box, Gfx.Tint(s.GlyphColor, tint), share, BadgeGlyphWidth);
+            }
+            else
+            {
+                Glyph(s.Glyph, r, Gfx.Tint(s.GlyphColor, tint), s.Shape == SpriteShape.Glyph ? 0.8f : 0.6f);
+            }
         }
 
-        if (s.CornerMark.Length > 0)
+        if (marked)
         {
-            CornerMark(s.CornerMark, r, Gfx.Tint(s.GlyphColor, tint));
+            CornerMark(s.CornerMark, MarkBox(r), Gfx.Tint(s.GlyphColor, tint));
         }
     }
 
@@ -167,7 +176,26 @@ internal sealed class SpritePainter(FontCache fonts, TextureCache textures)
         return new Rectangle(u * w, (1 - v - tiling.Y) * h, tiling.X * w, tiling.Y * h);
     }
 
-    public void Glyph(ReadOnlySpan<char> glyph, Rectangle r, Color color, float heightShare)
+    /// <summary>Share of a badge's width its text may take: inside the ring, not over it.</summary>
+    public const float BadgeGlyphWidth = 0.68f;
+
+    /// <summary>
+    /// Where a badge's text goes and its height share: the middle of the ring, or, under a corner mark, lower and
+    /// smaller so the mark sits above its top.
+    /// </summary>
+    public static (Rectangle Box, float HeightShare) BadgeGlyph(Rectangle r, bool marked) =>
+        marked ? (new Rectangle(r.X, r.Y + (r.Height * 0.12f), r.Width, r.Height), 0.42f) : (r, 0.6f);
+
+    /// <summary>The corner mark's square: centred on the ring's top-right point.</summary>
+    public static Rectangle MarkBox(Rectangle r)
+    {
+        var size = Math.Clamp(Math.Min(r.Width, r.Height) * 0.34f, 6, 48);
+        var x = r.X + (r.Width / 2) + (r.Width / 2 * 0.707f);
+        var y = r.Y + (r.Height / 2) - (r.Height / 2 * 0.707f);
+        return new Rectangle(x - (size / 2), y - (size / 2), size, size);
+    }
+
+    public void Glyph(ReadOnlySpan<char> glyph, Rectangle r, Color color, float heightShare, float widthShare = 0.9f)
     {
         var perSize = fonts.Width(glyph, 1);
         if (perSize <= 0)
@@ -175,7 +203,7 @@ internal sealed class SpritePainter(FontCache fonts, TextureCache textures)
             return;
         }
 
-        var size = Math.Min(r.Height * heightShare, r.Width * 0.9f / perSize);
+        var size = Math.Min(r.Height * heightShare, r.Width * widthShare / perSize);
         if (size < 2)
         {
             return;
@@ -186,19 +214,18 @@ internal sealed class SpritePainter(FontCache fonts, TextureCache textures)
         fonts.DrawLine(glyph, new Vector2(r.X + ((r.Width - w) / 2), r.Y + ((r.Height - line) / 2) + (size * 0.04f)), size, color);
     }
 
-    /// <summary>A lock in the top-right corner for "lock" or "#", else the mark's text there.</summary>
-    private void CornerMark(string mark, Rectangle r, Color color)
+    /// <summary>A lock on the ring's corner for "lock" or "#", else the mark dark on a disc of the ring's colour.</summary>
+    private void CornerMark(string mark, Rectangle box, Color color)
     {
-        var size = Math.Clamp(Math.Min(r.Width, r.Height) * 0.34f, 6, 48);
-        var inset = size * 0.18f;
-        var box = new Rectangle(r.X + r.Width - size - inset, r.Y + inset, size, size);
         if (mark is "lock" or "#")
         {
             Padlock(box, color);
         }
         else
         {
-            Glyph(mark, box, color, 0.9f);
+            // on the ring itself a mark in the ring's colour would vanish into it
+            Paint.Circle(Gfx.Center(box), box.Width / 2, color);
+            Glyph(mark, box, new Color(0, 0, 0, (int)color.A), 0.75f);
         }
     }
 

@@ -37,4 +37,26 @@ public sealed class SpritePainterTests
         Assert.Equal(0f, SpritePainter.BorderPixels(0, 2f / 3));
         Assert.Equal(4f, SpritePainter.BorderPixels(6, 2f / 3), 4);
     }
+
+    [Theory]
+    [InlineData(80f)] // the achievement cards' badges at 1280 × 720
+    [InlineData(46f)]
+    [InlineData(160f)]
+    public void A_badges_corner_mark_sits_above_its_text_on_the_ring(float side)
+    {
+        var r = new Rectangle(30, 150, side, side);
+        var (box, share) = SpritePainter.BadgeGlyph(r, marked: true);
+        var mark = SpritePainter.MarkBox(r);
+
+        // a line of text is at most 1.25 of its size tall, centred in its box
+        var size = box.Height * share;
+        var textTop = box.Y + ((box.Height - (size * 1.25f)) / 2);
+        Assert.True(mark.Y + mark.Height <= textTop, "the mark reaches " + (mark.Y + mark.Height) + ", the text starts at " + textTop);
+
+        // centred on the ring's top-right point
+        var centre = new System.Numerics.Vector2(mark.X + (mark.Width / 2), mark.Y + (mark.Height / 2));
+        var dx = (centre.X - (r.X + (side / 2))) / (side / 2);
+        var dy = (centre.Y - (r.Y + (side / 2))) / (side / 2);
+        Assert.Equal(1f, (dx * dx) + (dy * dy), 2);
+    }
 }
