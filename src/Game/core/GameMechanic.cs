@@ -35,6 +35,9 @@ public class GameMechanic : SceneScript
 
     /// <summary>The end panel's line naming a practice or the daily target; layout.</summary>
     public UiText? txtMode;
+
+    /// <summary>The board's title strip: it names a practice's or a daily's difficulty while the hack is played.</summary>
+    public UiText? txtTitle;
     public SceneObject? completePanel;
 
     /// <summary>Name of the stored template each slot is made from.</summary>
@@ -190,6 +193,11 @@ public class GameMechanic : SceneScript
 
         StartRoutine(CoroutineEverySecond(), "CoroutineEverySecond");
         StartRoutine(CoroutineUpdatePasscharSelected(), "CoroutineUpdatePasscharSelected");
+        if (TitleLine(kind, dailyDay, job.difficulty) is { Length: > 0 } title)
+        {
+            UiText.Set(txtTitle, title);
+        }
+
         WelcomeMessage();
     }
 
@@ -646,6 +654,18 @@ public class GameMechanic : SceneScript
     };
 
     public const string PracticeLine = "PRACTICE — not counted";
+
+    /// <summary>The title strip of a practice or a daily ("DAILY #358 // MASTER"); empty for every other hack.</summary>
+    public static string TitleLine(HackKind kind, int dailyDay, string? difficulty)
+    {
+        var title = Difficulty.Named(difficulty)?.Title.ToUpperInvariant() ?? "";
+        return kind switch
+        {
+            HackKind.Practice => "PRACTICE // " + title,
+            HackKind.Daily => "DAILY #" + dailyDay.ToString(CultureInfo.InvariantCulture) + " // " + title,
+            _ => "",
+        };
+    }
 
     // the easy targets point a lost player to the video instead of a message
     private void OfferTutorial()

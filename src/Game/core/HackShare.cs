@@ -59,8 +59,8 @@ public static class HackShare
         screen.ShareScreenshot();
     }
 
-    /// <summary>What a daily's picture shows in the password's place.</summary>
-    public const string HiddenPassword = "HIDDEN: TODAY'S DAILY";
+    /// <summary>What a daily's picture shows in the password's place: which day's it is, not what it was.</summary>
+    public static string HiddenPassword(int day) => "HIDDEN: DAILY #" + day.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>How an ended hack came out, as it says; else its last row all found, its clock run out, or its rows spent.</summary>
     public static HackOutcome OutcomeOf(GameMechanic hack)

@@ -75,7 +75,7 @@ public static class GameScene
         var handlers = CommonManagers.AddManagers(world);
         var screen = LayoutKit.Screen(world, "GameCanvas");
 
-        LayoutKit.Text(world, screen, "Title", LeftX, 24, 1000, 64, "PASSBREAKER // BREACH TERMINAL", 40, color: Theme.Accent);
+        var title = LayoutKit.Text(world, screen, "Title", LeftX, 24, 1000, 64, "PASSBREAKER // BREACH TERMINAL", 40, color: Theme.Accent);
         var timer = LayoutKit.Text(world, screen, "Timer", RightX, 24, RightWidth, 80, "00:00:00", 60, TextAlign.MiddleCenter, Theme.Accent);
 
         // slot row: the row object is centred and scaled by SlotRowLayout once the slots exist
@@ -139,6 +139,7 @@ public static class GameScene
             g.txtPassword = end.Password;
             g.txtMessage = end.Message;
             g.txtMode = endMode;
+            g.txtTitle = title;
             g.completePanel = end.Root;
             g.prefabPass = SlotTemplate;
             g.penetratedFontColor = Theme.Found;
@@ -345,7 +346,7 @@ public static class GameScene
 
     private static void HideAnswer(EndPanel end, GameMechanic mechanic, bool hide)
     {
-        end.Password.Text = hide ? HackShare.HiddenPassword : mechanic.currentJob?.Password ?? "";
+        end.Password.Text = hide ? HackShare.HiddenPassword(mechanic.dailyDay) : mechanic.currentJob?.Password ?? "";
         end.Trace.Object.SetActive(!hide);
         end.Guesses.HideCharacters(hide);
     }

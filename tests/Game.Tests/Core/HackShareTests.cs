@@ -101,7 +101,7 @@ public sealed class HackShareTests : HackTestBase
         var letters = new List<GuessCell>();
         World.FindObject("EndGuessBoard")!.GetAllInChildren(letters, includeInactive: true);
         Assert.Equal(16, letters.Count);
-        Assert.Equal(hidden ? HackShare.HiddenPassword : "john1991", password.Text);
+        Assert.Equal(hidden ? "HIDDEN: DAILY #358" : "john1991", password.Text);
         Assert.All(letters, c => Assert.Equal(!hidden, c.character!.Object.ActiveSelf));
         Assert.Equal(!hidden, trace.ActiveSelf);
 

@@ -75,6 +75,7 @@ public sealed class HackModesTests : HackTestBase
         Assert.Equal((HackKind.Practice, true, 0), (Game.kind, Game.isPractice, Game.dailyDay));
         Assert.Equal("master", Game.currentJob!.difficulty);
         Assert.Equal(GameMechanic.NoTimeLimit, Game.txtTimer!.Text);
+        Assert.Equal("PRACTICE // MASTER", Text("Title"));
         // no countdown: a minute later the clock has not moved
         Host.StepSeconds(60);
         Assert.Equal(120, Game.timer);
@@ -175,6 +176,7 @@ public sealed class HackModesTests : HackTestBase
         Host.StepFrame();
         Assert.Equal((HackKind.Daily, false, Today), (Game.kind, Game.isPractice, Game.dailyDay));
         Assert.Equal("expert", Game.currentJob!.difficulty);
+        Assert.Equal("DAILY #" + Today + " // EXPERT", Text("Title"));
         // timed as any hack
         Assert.Equal("00:02:00", Game.txtTimer!.Text);
         var password = Game.currentJob.Password;
