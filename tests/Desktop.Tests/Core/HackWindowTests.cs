@@ -85,7 +85,8 @@ public sealed class HackWindowTests : WindowTestBase
         Assert.Matches(@"^PassBreaker · target · 1/5 · 0:\d\d\\n■■■■■■■■\\n", text);
         Assert.EndsWith("\\n" + path, text, StringComparison.Ordinal);
         Assert.DoesNotContain("1991john", text, StringComparison.Ordinal);
-        Assert.Contains(game.Lines, l => l.Contains("Shared 'PassBreaker hack': " + path, StringComparison.Ordinal));
+        // logged a moment after the copy, on a busy machine maybe after the lines above were taken
+        game.WaitFor("Shared 'PassBreaker hack': " + path, savedAt);
 
         // the picture is the end panel's window at the window's scale, its password in it
         var r = GameScene.EndWindowRect;
