@@ -321,6 +321,7 @@ public static class GameScene
         });
         var value = LayoutKit.Text(world, jokerRow, "JokerValue", RowValueX, 0, RowValueWidth, rowHeight, "", 32);
         value.Wrap = false;
+        FitValue(world, value);
         return new TargetPanel(bg, name, lastname, birthdate, jokerRow, label, value);
     }
 
@@ -338,8 +339,18 @@ public static class GameScene
         LayoutKit.Text(world, panel, name + "Label", RowLabelX, y, RowLabelWidth, RowHeight(world), caption, 28, color: Theme.TextDim);
         var value = LayoutKit.Text(world, panel, name + "Value", RowValueX, y, RowValueWidth, RowHeight(world), "", 32);
         value.Wrap = false;
+        FitValue(world, value);
         return value;
     }
+
+    // a fact reads no smaller than its caption at a larger text, as far as one line of it fits the column
+    private static void FitValue(World world, UiText value) =>
+        value.Object.Add<StripText>(f =>
+        {
+            f.text = value;
+            f.least = 32;
+            f.largest = Math.Max(32, TextScale.Grown(world, 28));
+        });
 
     /// <summary>The end panel's window on the canvas, from the top-left: what SHARE takes a picture of.</summary>
     public static readonly RectF EndWindowRect = new(460, 104, 1000, 790);

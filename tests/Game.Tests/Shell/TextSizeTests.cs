@@ -86,6 +86,12 @@ public sealed class TextSizeTests : HackTestBase
             Assert.Contains("enter", Game.dict_Keys.Keys);
             boards[percent] = Board();
             hints[percent] = World.FindObject("Hint")!.Get<UiText>()!.FontSize;
+
+            // a short fact reads no smaller than its caption
+            Host.StepFrame();
+            var name = World.FindObject("NameValue")!.Get<UiText>()!;
+            Assert.Equal("John", name.Text);
+            Assert.True(name.FontSize >= World.FindObject("NameLabel")!.Get<UiText>()!.FontSize, percent + " %: the name at " + name.FontSize);
         }
 
         Assert.Equal(boards[100], boards[125]);
