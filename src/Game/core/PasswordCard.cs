@@ -17,7 +17,10 @@ public static class PasswordCardText
     public const string Intro = "A password is made of the target's own facts, written in lower case. The examples are made by the game's"
         + " own rules for a made-up person: Mara Quill, born 04/17/1986, pet name: Biscuit.";
 
-    public const string Footer = "The countdown keeps running while this card is open. In a target file, ● marks the facts its difficulty can use.";
+    public const string Footer = "The countdown keeps running while this card is open. " + FileFooter;
+
+    /// <summary>The card's foot where no countdown runs (opened from JOBS).</summary>
+    public const string FileFooter = "In a target file, ● marks the facts its difficulty can use.";
 
     /// <summary>Draws of the examples start here, so the card reads the same every time.</summary>
     private const int FirstSeed = 1986;

@@ -29,7 +29,9 @@ public static class PasswordCardOverlay
 
         // the footer as tall as its lines; above it the intro and the rules, in a list that scrolls when large text
         // makes them taller than the card
-        var footerHeight = TextScale.HeightFor(world, PasswordCardText.Footer, TextSize, inner - 320, 66);
+        // only the hacking screen has a countdown to speak of
+        var footer = opensOnF1 ? PasswordCardText.Footer : PasswordCardText.FileFooter;
+        var footerHeight = TextScale.HeightFor(world, footer, TextSize, inner - 320, 66);
         var footerTop = WindowHeight - 18 - footerHeight;
         var view = LayoutKit.Box(world, window, "RulesView", 40, ViewTop, inner - 20, footerTop - 6 - ViewTop);
         var area = view.Add<ScrollArea>();
@@ -67,7 +69,7 @@ public static class PasswordCardOverlay
             examples.Add(LayoutKit.Text(world, content, "Rules" + name + "Example", 270, top + rule + 4, ruleWidth, example, "", TextSize, TextAlign.UpperLeft, Theme.Found));
         }
 
-        LayoutKit.Text(world, window, "RulesFooter", 40, footerTop, inner - 320, footerHeight, PasswordCardText.Footer, TextSize, TextAlign.UpperLeft, Theme.Info);
+        LayoutKit.Text(world, window, "RulesFooter", 40, footerTop, inner - 320, footerHeight, footer, TextSize, TextAlign.UpperLeft, Theme.Info);
         var close = LayoutKit.Button(world, window, CloseButton, WindowWidth - 320, WindowHeight - 88, 280, 68, "CLOSE", 30, accent: true);
 
         var card = world.CreateObject("PasswordCard").Add<PasswordCard>(c =>

@@ -89,6 +89,7 @@ public sealed class PasswordCardTests : HackTestBase
         EnterGame(Target("basic"));
         Host.Press("btnRules");
         Assert.True(TheCard.IsOpen);
+        Assert.StartsWith("The countdown keeps running", World.FindObject("RulesFooter")!.Get<UiText>()!.Text, StringComparison.Ordinal);
         var timer = Game.timer;
         Host.StepSeconds(3.05);
         Assert.Equal(timer - 3, Game.timer);
@@ -167,6 +168,8 @@ public sealed class PasswordCardTests : HackTestBase
         Host.Press("btnRulesLink");
         Assert.True(TheCard.IsOpen);
         Assert.NotEqual(basic, Read(ExampleShown(Difficulty.Basic)).Password);
+        // no countdown runs on JOBS, so the card speaks of none
+        Assert.Equal(PasswordCardText.FileFooter, World.FindObject("RulesFooter")!.Get<UiText>()!.Text);
 
         // F1 is the hacking screen's; here Escape closes the card and the tab stays
         Host.PressKeys(InputKey.Escape);
