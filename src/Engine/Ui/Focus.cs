@@ -109,28 +109,10 @@ public sealed class FocusNavigator : SceneScript
     /// <summary>The nearest widget in that direction; the focus stays where nothing lies that way.</summary>
     public void Move(FocusDirection direction)
     {
-        Collect();
-        if (targets.Count == 0)
+        if (MoveFrom(first: true) is { } from)
         {
-            Hide();
-            return;
+            Show(Nearest(from, direction) ?? from);
         }
-
-        var from = Current();
-        if (from == null)
-        {
-            Show(targets[0]);
-            return;
-        }
-
-        if (!Shown)
-        {
-            // the first key only brings the ring back where it was
-            Show(from);
-            return;
-        }
-
-        Show(Nearest(from, direction) ?? from);
     }
 
     /// <summary>Puts the focus, shown, on this widget; false (nothing changes) when it cannot take it now.</summary>
@@ -211,28 +193,40 @@ public sealed class FocusNavigator : SceneScript
 
     private void Step(int by)
     {
+        if (MoveFrom(first: by > 0) is { } from)
+        {
+            var i = targets.IndexOf(from);
+            Show(targets[(i + by + targets.Count) % targets.Count]);
+        }
+    }
+
+    /// <summary>
+    /// The widget a move starts from, or null when the move is already made: nothing to focus (the ring goes), no
+    /// focus yet (the first or the last takes it), or the ring hidden (the first key only brings it back where it was).
+    /// </summary>
+    private SceneObject? MoveFrom(bool first)
+    {
         Collect();
         if (targets.Count == 0)
         {
             Hide();
-            return;
+            return null;
         }
 
         var from = Current();
         if (from == null)
         {
-            Show(targets[by > 0 ? 0 : targets.Count - 1]);
-            return;
+            Show(targets[first ? 0 : targets.Count - 1]);
+            return null;
         }
 
         if (!Shown)
         {
             Show(from);
-            return;
+            return null;
         }
 
-        var i = targets.IndexOf(from);
-        Show(targets[(i + by + targets.Count) % targets.Count]);
+        return from;
     }
 
     private SceneObject? Current() => Focused != null && targets.Contains(Focused) ? Focused : null;

@@ -62,22 +62,11 @@ public static class HackShare
     /// <summary>What a daily's picture shows in the password's place: which day's it is, not what it was.</summary>
     public static string HiddenPassword(int day) => "HIDDEN: DAILY #" + day.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>How an ended hack came out, as it says; else its last row all found, its clock run out, or its rows spent.</summary>
+    /// <summary>How an ended hack came out, as the hack recorded it when it ended (the history reads the same).</summary>
     public static HackOutcome OutcomeOf(GameMechanic hack)
     {
         ArgumentNullException.ThrowIfNull(hack);
-        if (hack.endedAs is { } ended)
-        {
-            return ended;
-        }
-
-        var rows = hack.guessBoard.Rows;
-        if (rows.Count > 0 && rows[^1].Marks.All(m => m == GuessMark.Found) && rows[^1].Marks.Length > 0)
-        {
-            return HackOutcome.Won;
-        }
-
-        return !hack.isPractice && hack.timer <= 0 ? HackOutcome.TimeOver : HackOutcome.NoAttemptsLeft;
+        return hack.endedAs ?? HackOutcome.NoAttemptsLeft;
     }
 
     /// <summary>One mark per slot of a row: found ■, missed □.</summary>

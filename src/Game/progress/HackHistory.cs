@@ -80,11 +80,11 @@ public class HackHistory : SceneScript
         {
             kind = game.kind,
             difficulty = game.kind == HackKind.Quest ? "" : game.currentJob?.difficulty ?? "",
-            outcome = game.endedAs ?? HackOutcome.NoAttemptsLeft,
+            outcome = HackShare.OutcomeOf(game),
             attemptsUsed = rows.Count,
             seconds = game.passedTime,
             endedUtc = endedUtc,
-            marks = [.. rows.Select(r => string.Concat(r.Marks.Select(m => m == GuessMark.Found ? '■' : '□')))],
+            marks = [.. rows.Select(HackShare.Marks)],
             day = game.kind == HackKind.Daily ? game.dailyDay : 0,
         };
     }
