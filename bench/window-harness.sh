@@ -7,8 +7,9 @@
 #   CPU seconds per wall second at 60 fps once started (idle CPU); peak memory (RSS); and the main
 #   thread's CPU time a frame with no cap, which the machine's load stretches far less than wall time.
 # Frame times leave out each run's first frames (-w, 120: the JIT's first compiles, the first layouts).
-# The 60 fps window opens -i seconds after the first frame (2; on a first start "Main" types its
-# target file for about 2.7 s of that, so -i 4 measures the home screen at rest).
+# The 60 fps window opens -i seconds after the first frame (4: "Main" types the selected target's
+# file for about 3 s after every start, a changed picture each frame; from 4 s it is at rest, which is
+# what the idle figure is about; -i 2 shows the end of the typing too).
 # Usage: bench/window-harness.sh [-p pairs] [-f frames] [-w warm-up] [-i seconds] [scene ...]
 #        (defaults: 5 pairs, 1200 frames, 120 warm-up frames, 2 s, scenes Main Game DigiRain01)
 set -euo pipefail
@@ -18,7 +19,7 @@ cd "$(dirname "$0")/.."
 pairs=5
 frames=1200
 warm=120
-idle_from=2
+idle_from=4
 while getopts p:f:w:i: opt; do
   case $opt in
     p) pairs=$OPTARG ;;
