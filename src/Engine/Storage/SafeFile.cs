@@ -57,7 +57,14 @@ public sealed class SafeFile(Log log, Func<DateTime> clock, WriteFailures? failu
                 SetAside(full, PlainFiles.Describe(kind));
             }
 
-            PlainFiles.WriteRegular(full, bytes, overwrite: true, BackupPath(full), AfterTempWritten);
+            // the old file becomes the backup by a rename: a folder in its place would fail every save for good
+            var backup = BackupPath(full);
+            if (PlainFiles.KindOf(backup) == EntryKind.Directory)
+            {
+                SetAside(backup, PlainFiles.Describe(EntryKind.Directory));
+            }
+
+            PlainFiles.WriteRegular(full, bytes, overwrite: true, backup, AfterTempWritten);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -79,7 +86,13 @@ public sealed class SafeFile(Log log, Func<DateTime> clock, WriteFailures? failu
 
         // A leftover temporary file means a write died before its rename: the real file is still the truth.
         var temp = TempPath(full);
-        if (PlainFiles.Exists(temp))
+        var tempKind = PlainFiles.KindOf(temp);
+        if (tempKind == EntryKind.Directory)
+        {
+            // no write of ours leaves a folder; removing it could not work and every save would fail on it
+            SetAside(temp, PlainFiles.Describe(tempKind));
+        }
+        else if (tempKind != EntryKind.Missing)
         {
             log.Info("Removing unfinished write " + temp);
             PlainFiles.TryDelete(temp);

@@ -117,6 +117,30 @@ public class SafeFileTests
         Assert.True(File.Exists(path + ".corrupt-" + TestClock.Stamp));
     }
 
+    [Theory]
+    [InlineData(".bak")]
+    [InlineData(".tmp")]
+    public void A_folder_where_the_backup_or_the_temporary_file_goes_is_set_aside_and_saving_goes_on(string side)
+    {
+        using var dir = new TempFolder();
+        var log = new TestLog();
+        var path = dir.File("data.json");
+        var file = new SafeFile(log.Log, TestClock.Fixed);
+        Assert.True(file.Write(path, "{\"v\":1}"));
+        var folder = path + side;
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "inside"), "kept");
+
+        Assert.Equal("{\"v\":1}", new SafeFile(log.Log, TestClock.Fixed).Read(path, IsObject));
+        Assert.True(file.Write(path, "{\"v\":2}"));
+
+        Assert.Equal("{\"v\":2}", File.ReadAllText(path));
+        Assert.Equal("{\"v\":1}", File.ReadAllText(path + ".bak"));
+        var aside = folder + ".corrupt-" + TestClock.Stamp;
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside")));
+        Assert.Single(log.Memory.Messages, m => m.StartsWith("Damaged file " + folder + " set aside as " + aside, StringComparison.Ordinal));
+    }
+
     [LinuxFact]
     public void Folder_sync_reaches_the_operating_system()
     {
