@@ -108,6 +108,7 @@ public static class PlainJson
 /// <summary>The engine's own stored shapes: the preferences and a save's lists of raw entries.</summary>
 [JsonSourceGenerationOptions(IncludeFields = true)]
 [JsonSerializable(typeof(Dictionary<string, string>))]
+[JsonSerializable(typeof(Dictionary<string, JsonElement>))]
 [JsonSerializable(typeof(List<JsonElement>))]
 [JsonSerializable(typeof(JsonElement))]
 internal sealed partial class EngineJson : JsonSerializerContext

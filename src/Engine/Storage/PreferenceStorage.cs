@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace PassBreaker.Engine;
 
 /// <summary>
@@ -16,8 +18,26 @@ public sealed class PreferenceStorage
         file = new SafeFile(log, clock, failures);
 
         Dictionary<string, string>? loaded = null;
-        file.Read(FilePath, text => (loaded = Parse(text)) is not null);
-        values = loaded ?? new Dictionary<string, string>();
+        (Dictionary<string, string> Kept, List<string> Dropped)? salvage = null;
+        file.Read(FilePath, text =>
+        {
+            loaded = Parse(text);
+            if (loaded is null && salvage is null)
+            {
+                salvage = Salvage(text);
+            }
+
+            return loaded is not null;
+        });
+        values = loaded ?? new Dictionary<string, string>(StringComparer.Ordinal);
+        if (loaded is null && salvage is { Kept.Count: > 0 } s)
+        {
+            // no whole copy is left: one value that is not text must not cost the others (the save lives here too)
+            values = s.Kept;
+            IsDirty = true;
+            log.Warning("Kept " + s.Kept.Count + " preferences of the damaged " + FilePath + "; not text, so left only in the copy set aside: '"
+                + string.Join("', '", s.Dropped) + "'");
+        }
     }
 
     public string FilePath { get; }
@@ -86,6 +106,31 @@ public sealed class PreferenceStorage
 
         IsDirty = false;
         return true;
+    }
+
+    /// <summary>The text values of a file that is an object but not all text; null when it is no object at all.</summary>
+    private static (Dictionary<string, string> Kept, List<string> Dropped)? Salvage(string text)
+    {
+        if (!PlainJson.TryFromJson<Dictionary<string, JsonElement>>(text, out var parsed, out _) || parsed is null)
+        {
+            return null;
+        }
+
+        var kept = new Dictionary<string, string>(StringComparer.Ordinal);
+        var dropped = new List<string>();
+        foreach (var (key, value) in parsed)
+        {
+            if (value.ValueKind == JsonValueKind.String)
+            {
+                kept[key] = value.GetString()!;
+            }
+            else
+            {
+                dropped.Add(key);
+            }
+        }
+
+        return (kept, dropped);
     }
 
     // Only an object of strings is a prefs file; a null anywhere would leak out of GetString.

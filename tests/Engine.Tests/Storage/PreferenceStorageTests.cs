@@ -90,4 +90,35 @@ public class PreferenceStorageTests
         Assert.Equal("fresh", new PreferenceStorage(dir.Path, new Log(), TestClock.Fixed).GetString("a"));
         Assert.Equal("not json", File.ReadAllText(path + ".corrupt-" + TestClock.Stamp));
     }
+
+    [Theory]
+    [InlineData("5", null)]
+    [InlineData("null", null)]
+    [InlineData("{\"x\":[1]}", null)]
+    [InlineData("true", "garbage")]
+    public void A_value_that_is_not_text_costs_only_its_own_key_when_no_whole_copy_is_left(string bad, string? backup)
+    {
+        using var dir = new TempFolder();
+        var log = new TestLog();
+        var path = dir.File(PreferenceStorage.FileName);
+        var damaged = "{\"palette\":\"amber\",\"bad\":" + bad + ",\"defaultSave.json\":\"{\\\"k\\\":[1]}\"}";
+        File.WriteAllText(path, damaged);
+        if (backup != null)
+        {
+            File.WriteAllText(path + ".bak", backup);
+        }
+
+        var prefs = new PreferenceStorage(dir.Path, log.Log, TestClock.Fixed);
+
+        Assert.Equal("amber", prefs.GetString("palette"));
+        Assert.Equal("{\"k\":[1]}", prefs.GetString("defaultSave.json"));
+        Assert.False(prefs.HasKey("bad"));
+        Assert.Equal(damaged, File.ReadAllText(path + ".corrupt-" + TestClock.Stamp));
+        Assert.Single(log.Memory.Messages, m => m.Contains("'bad'", StringComparison.Ordinal) && m.Contains(path, StringComparison.Ordinal));
+
+        // what was kept is written back at once, so a crash before the next change cannot lose it
+        Assert.True(prefs.IsDirty);
+        Assert.True(prefs.Save());
+        Assert.Equal("amber", new PreferenceStorage(dir.Path, new Log(), TestClock.Fixed).GetString("palette"));
+    }
 }
