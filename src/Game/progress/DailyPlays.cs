@@ -60,7 +60,8 @@ public static class DailyPlays
     private static List<HackRecord> Load(World world)
     {
         var settings = AppManager.GetInstance()?.saveSettings;
-        return world.Saves.LoadRecords<HackRecord>(Key, r => r.day > 0 ? null : "it names no day", settings).Records;
+        // a mark is a record as the history keeps it: read by the same rule, so its texts are never null
+        return world.Saves.LoadRecords<HackRecord>(Key, r => HackHistory.WhyUnusable(r) ?? (r.day > 0 ? null : "it names no day"), settings).Records;
     }
 
     private static void Put(World world, HackRecord record)

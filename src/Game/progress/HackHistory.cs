@@ -117,7 +117,8 @@ public class HackHistory : SceneScript
         }
     }
 
-    private static string? WhyUnusable(HackRecord r)
+    /// <summary>Why a saved record cannot be used, or null: then its empty texts and marks are filled in.</summary>
+    internal static string? WhyUnusable(HackRecord r)
     {
         if (!Enum.IsDefined(r.kind) || !Enum.IsDefined(r.outcome))
         {

@@ -230,4 +230,20 @@ public sealed class HackModesTests : HackTestBase
         Assert.Equal(SceneNames.Main, World.Scenes.ActiveScene);
         Assert.StartsWith("LEFT · X/5", Text("DailyResult"), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_days_mark_saved_with_empty_fields_still_shows_as_left()
+    {
+        StartAtMain();
+        var settings = AppManager.GetInstance()!.saveSettings;
+        using var mark = System.Text.Json.JsonDocument.Parse("{\"kind\":3,\"difficulty\":null,\"outcome\":3,\"marks\":null,\"day\":" + Today + "}");
+        World.Saves.Save(DailyPlays.Key, new List<System.Text.Json.JsonElement> { mark.RootElement.Clone() }, settings);
+
+        Restart();
+        StartAtMain();
+        Host.Press(HackModesOverlay.DailyButton);
+        Host.StepFrames(3);
+        Assert.True(Shown("DailyCanvas"));
+        Assert.Equal("LEFT · X/5 · 0:00", Text("DailyResult"));
+    }
 }
