@@ -61,14 +61,17 @@ public static class LayoutCheck
 
     /// <summary>
     /// The whole screen as a player sees it: every text on the canvas, at 26 or more, apart from the others of its
-    /// canvas, and its lines within its box. A text another panel lies
+    /// canvas, its lines within its box and under nothing of another canvas. A text another panel lies
     /// over is not read there and is left out. Every fault is named at once.
     /// </summary>
     public static void AssertLaidOut(World world, string screen)
     {
-        var shown = TextContrast.Measure(world).Where(t => !t.Hidden && t.Object != null).Select(t => t.Object!).ToHashSet();
+        var measured = TextContrast.Measure(world).Where(t => !t.Hidden).ToList();
+        var shown = measured.Where(t => t.Object != null).Select(t => t.Object!).ToHashSet();
         var texts = VisibleTexts(world).Where(t => shown.Contains(t.Text.Object)).ToList();
-        var faults = new List<string>();
+
+        // texts of one canvas are kept apart below; what another canvas lays over a text's lines is found here
+        var faults = measured.Where(t => t.CoveredBy != null).Select(t => t.Path + " \"" + t.Text + "\" is partly under " + t.CoveredBy).ToList();
         foreach (var t in texts)
         {
             if (!(t.Rect.X >= 0 && t.Rect.Y >= 0 && t.Rect.XMax <= Canvas.XMax && t.Rect.YMax <= Canvas.YMax))

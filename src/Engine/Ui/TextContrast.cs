@@ -9,7 +9,10 @@ namespace PassBreaker.Engine;
 /// <param name="Ink">the text's colour as it lands on <paramref name="Fill"/> (its alpha mixed in)</param>
 /// <param name="Fill">the opaque colour drawn behind the middle of its lines</param>
 /// <param name="Hidden">another screen is drawn over it (a modal's backdrop, a notice), or an opaque panel of its own</param>
-public readonly record struct TextOnFill(SceneObject? Object, string Path, string Text, Rgba Ink, Rgba Fill, bool Hidden = false)
+/// <param name="CoveredBy">a mark of another screen, smaller than the text's lines, drawn over a part of them but not
+/// their middle (a badge on a label), named by its path; null when there is none. A larger piece over a part of
+/// them is a pop-up lying over the screen, read instead of it.</param>
+public readonly record struct TextOnFill(SceneObject? Object, string Path, string Text, Rgba Ink, Rgba Fill, bool Hidden = false, string? CoveredBy = null)
 {
     public float Ratio => Contrast.Ratio(Ink, Fill);
 
@@ -85,10 +88,38 @@ public static class TextContrast
                 }
             }
 
-            found.Add(t.Shown with { Ink = ink, Fill = fill, Hidden = hidden });
+            found.Add(t.Shown with { Ink = ink, Fill = fill, Hidden = hidden, CoveredBy = hidden ? null : CoveredBy(t, v.Layers) });
         }
 
         return found;
+    }
+
+    /// <summary>The first mark of another screen drawn over some of the text's lines, looked for on a grid over them.</summary>
+    private static string? CoveredBy(Placed t, List<Layer> layers)
+    {
+        const int Columns = 16, Rows = 5;
+        for (var i = t.Below; i < layers.Count; i++)
+        {
+            var layer = layers[i];
+            if (layer.Root == t.Root || layer.Whole.Width * layer.Whole.Height >= t.Drawn.Width * t.Drawn.Height || layer.Rect.Intersect(t.Drawn) is not { Width: > 0, Height: > 0 })
+            {
+                continue;
+            }
+
+            for (var row = 0; row < Rows; row++)
+            {
+                for (var column = 0; column < Columns; column++)
+                {
+                    var p = new Vector2(t.Drawn.X + (t.Drawn.Width * (column + 0.5f) / Columns), t.Drawn.Y + (t.Drawn.Height * (row + 0.5f) / Rows));
+                    if (layer.ColorAt(p) != null)
+                    {
+                        return layer.Object == null ? "overlay" : PathOf(layer.Object);
+                    }
+                }
+            }
+        }
+
+        return null;
     }
 
     /// <summary>A text as the walk met it: how many layers were drawn before it, the box of its lines and its canvas.</summary>
@@ -101,7 +132,7 @@ public static class TextContrast
     }
 
     /// <summary>A fill drawn on the canvas: its rectangle (already cut by clip and fill amount), shape, colour and border.</summary>
-    private readonly record struct Layer(SceneObject? Root, RectF Rect, RectF Whole, Outline Shape, Rgba Fill, Rgba Border, float BorderWidth, float RadialAmount, bool RadialFromEnd)
+    private readonly record struct Layer(SceneObject? Object, SceneObject? Root, RectF Rect, RectF Whole, Outline Shape, Rgba Fill, Rgba Border, float BorderWidth, float RadialAmount, bool RadialFromEnd)
     {
         /// <summary>Whether the layer lies over the whole box (its rectangle, for a plain full fill).</summary>
         public bool Holds(RectF box) =>
@@ -215,8 +246,8 @@ public static class TextContrast
                         AddImage(o, RootOf(o), img, alpha, clip);
                         break;
                     case UiScrollBar { Enabled: true } bar:
-                        Add(RootOf(o), o.WorldRect, clip, bar.TrackColor.WithAlpha(bar.TrackColor.A * alpha));
-                        Add(RootOf(o), bar.HandleRect, clip, bar.HandleColor.WithAlpha(bar.HandleColor.A * alpha));
+                        Add(o, o.WorldRect, clip, bar.TrackColor.WithAlpha(bar.TrackColor.A * alpha));
+                        Add(o, bar.HandleRect, clip, bar.HandleColor.WithAlpha(bar.HandleColor.A * alpha));
                         break;
                     case UiText { Enabled: true } text:
                         AddText(o, text, alpha, clip);
@@ -225,12 +256,12 @@ public static class TextContrast
             }
         }
 
-        private void Add(SceneObject root, RectF rect, RectF clip, Rgba color)
+        private void Add(SceneObject o, RectF rect, RectF clip, Rgba color)
         {
             var r = rect.Intersect(clip);
             if (r.Width > 0 && r.Height > 0 && color.A > 0)
             {
-                Layers.Add(new Layer(root, r, rect, Outline.Rect, color, Rgba.Clear, 0, 1, false));
+                Layers.Add(new Layer(o, RootOf(o), r, rect, Outline.Rect, color, Rgba.Clear, 0, 1, false));
             }
         }
 
@@ -280,7 +311,7 @@ public static class TextContrast
             r = r.Intersect(clip);
             if (r.Width > 0 && r.Height > 0)
             {
-                Layers.Add(new Layer(root, r, whole, shape, fill, border, s?.BorderWidth ?? 0, radial, img.FillFromEnd));
+                Layers.Add(new Layer(o, root, r, whole, shape, fill, border, s?.BorderWidth ?? 0, radial, img.FillFromEnd));
             }
 
             // a sprite's glyph (a badge's number, an avatar's "?") is read like a text, on the sprite's own fill
@@ -346,7 +377,7 @@ public static class TextContrast
             var rect = new RectF(bottomLeft.X, bottomLeft.Y, c.Rect.Width / scale, c.Rect.Height / scale);
             if (c.Kind == OverlayKind.Box)
             {
-                layers.Add(new Layer(null, rect, rect, Outline.Rect, c.Color, Rgba.Clear, 0, 1, false));
+                layers.Add(new Layer(null, null, rect, rect, Outline.Rect, c.Color, Rgba.Clear, 0, 1, false));
                 continue;
             }
 

@@ -14,6 +14,8 @@ public static class MainScene
     public const float PanelTop = 120;
     public const float PanelHeight = 880;
 
+    private const float TabLabelSize = 30;
+
     public const string TabSelectedSprite = "ui_tab_selected";
     public const string TabNormalSprite = "ui_tab_normal";
 
@@ -68,12 +70,19 @@ public static class MainScene
     /// <summary>Above the home screen's canvas, below every overlay.</summary>
     public const int BadgeSortOrder = 1;
 
+    /// <summary>Where the unread count stands: over the MESSAGES tab's top right corner.</summary>
+    public static RectF MessagesBadgeBox()
+    {
+        var tab = TabBox("MESSAGES");
+        return new RectF(tab.X + tab.Width - 34, tab.Y - 14, 46, 46);
+    }
+
     /// <summary>The unread count on the MESSAGES tab's top right corner, on a canvas of its own over the tabs.</summary>
     private static void AddMessagesBadge(World world)
     {
-        var tab = TabBox("MESSAGES");
+        var box = MessagesBadgeBox();
         var canvas = LayoutKit.Screen(world, "MessagesBadgeCanvas", BadgeSortOrder, background: false);
-        var badge = LayoutKit.Image(world, canvas, "MessagesBadge", tab.X + tab.Width - 34, tab.Y - 14, 46, 46, MessengerTab.BadgeSprite, Rgba.White);
+        var badge = LayoutKit.Image(world, canvas, "MessagesBadge", box.X, box.Y, box.Width, box.Height, MessengerTab.BadgeSprite, Rgba.White);
         var count = LayoutKit.Text(world, badge.Object, "txtMessagesBadge", 0, 0, 46, 46, "", 26, TextAlign.MiddleCenter, Theme.Background, strip: true);
         count.Wrap = false;
         canvas.Add<MessagesBadge>(b =>
@@ -81,6 +90,24 @@ public static class MainScene
             b.badgeRoot = badge.Object;
             b.txtCount = count;
         });
+    }
+
+    /// <summary>
+    /// The MESSAGES label, centred on its tab, grows with the player's text size only as far as it stays clear of the
+    /// badge over the tab's corner.
+    /// </summary>
+    private static void KeepClearOfBadge(World world, UiButton tab)
+    {
+        const float gap = 6;
+        var box = TabBox("MESSAGES");
+        var room = 2 * (MessagesBadgeBox().X - gap - (box.X + (box.Width / 2)));
+        var label = tab.Object.Children.First(c => c.Name == tab.Object.Name + "Label");
+        var text = label.Get<UiText>()!;
+        text.FontSize = TextScale.FitOneLine(world.TextMeasure, text.Text, Math.Min(TabLabelSize, text.FontSize), text.FontSize, room + 16, label.Size.Y);
+        if (label.Get<StripText>() is { } strip)
+        {
+            strip.largest = text.FontSize;
+        }
     }
 
     private static void Build(World world)
@@ -102,12 +129,13 @@ public static class MainScene
         {
             var (name, label, _) = Panels[i];
             var box = TabBox(label);
-            var tab = LayoutKit.Button(world, screen, "tab" + name, box.X, box.Y, box.Width, box.Height, label, 30);
+            var tab = LayoutKit.Button(world, screen, "tab" + name, box.X, box.Y, box.Width, box.Height, label, TabLabelSize);
             tabs.Add(tab);
             panels.Add(LayoutKit.Box(world, screen, name, 0, PanelTop, 1920, PanelHeight));
         }
 
         AddMessagesBadge(world);
+        KeepClearOfBadge(world, tabs[Panels.Select(p => p.Label).ToList().IndexOf("MESSAGES")]);
         var navigation = world.CreateObject("MainNavigation", screen).Add<MainNavigation>(n =>
         {
             n.listTabs = tabs;

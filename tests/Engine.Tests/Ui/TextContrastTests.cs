@@ -183,6 +183,47 @@ public class TextContrastTests
     }
 
     [Fact]
+    public void A_mark_of_another_screen_over_part_of_a_text_is_named_and_one_beside_it_below_it_or_a_pop_up_is_not()
+    {
+        using var host = Fixture.Host();
+        var w = host.World;
+        var canvas = UiCanvas.Create(w, "C");
+        var above = UiCanvas.Create(w, "Above", sortOrder: 1);
+        var below = UiCanvas.Create(w, "Below", sortOrder: -1);
+        var badge = new SpriteDef { Name = "dot", Shape = SpriteShape.Circle, Fill = Rgba.White };
+
+        // the line stands in the middle of its box
+        const string Words = "READ THIS LINE";
+        Text(w, "Label", canvas, new RectF(100, 100, 600, 100), Rgba.White, Words);
+        var width = w.TextMeasure.Width(Words, 20);
+        var height = w.TextMeasure.LineHeight(20);
+        var line = new RectF(400 - (width / 2), 150 - (height / 2), width, height);
+        TextOnFill Label() => Only(w, "Label");
+
+        // a circle whose box reaches over the line's corner while the circle itself stays off it
+        var dot = Fill(w, "Dot", above, new RectF(line.XMax - 2, line.YMax - 2, 30, 30), Rgba.White, badge);
+        Fill(w, "Under", below, new RectF(line.X, line.Y, 20, 20), Rgba.Red);
+        Assert.Null(Label().CoveredBy);
+
+        // the same circle over the line's last letter
+        dot.Object.WorldPosition = new Vector2(line.XMax - 12, line.Y - 6);
+        Assert.Equal("Above/Dot", Label().CoveredBy);
+        Assert.False(Label().Hidden);
+
+        // over its middle it hides the text instead; a mark of the text's own canvas is no cover
+        dot.Object.WorldPosition = new Vector2(line.Center.X - 15, line.Center.Y - 15);
+        Assert.True(Label().Hidden);
+        Assert.Null(Label().CoveredBy);
+        dot.Object.SetParent(canvas);
+        Assert.Null(Label().CoveredBy);
+
+        // a card larger than the line over a part of it is a pop-up over the screen
+        Fill(w, "Card", above, new RectF(line.XMax - 20, 0, 800, 400), Rgba.White);
+        Assert.Null(Label().CoveredBy);
+        Assert.False(Label().Hidden);
+    }
+
+    [Fact]
     public void Only_texts_that_show_are_listed_and_overlay_labels_sit_on_their_boxes()
     {
         using var host = Fixture.Host();
