@@ -408,10 +408,19 @@ public sealed class FocusNavigator : SceneScript
 
     /// <summary>
     /// The closest widget lying that way: those level with the focus (overlapping it across the move) first,
-    /// then by the distance along the move and, three times as heavy, the distance across it.
+    /// then by the gap along the move and the offset across it, the gap far heavier. A level widget
+    /// gives way to one off to the side that lies wholly nearer than the level one begins (the footer far below
+    /// a tab does not take the focus from the panel's first row), and a move straight back returns to the widget
+    /// the last move left.
     /// </summary>
     private SceneObject? Nearest(SceneObject from, FocusDirection direction)
     {
+        if (lastMove is var (left, to, way) && to == from && way == Opposite(direction) && targets.Contains(left))
+        {
+            lastMove = (from, left, direction);
+            return left;
+        }
+
         var f = from.WorldRect;
         var fc = f.Center;
         var axis = direction switch
@@ -422,9 +431,8 @@ public sealed class FocusNavigator : SceneScript
             _ => new Vector2(0, -1),
         };
         var horizontal = axis.Y == 0;
-        SceneObject? best = null;
-        var bestLevel = false;
-        var bestScore = float.MaxValue;
+        SceneObject? level = null, aside = null;
+        float levelScore = float.MaxValue, asideScore = float.MaxValue;
         for (var i = 0; i < targets.Count; i++)
         {
             var o = targets[i];
@@ -448,21 +456,58 @@ public sealed class FocusNavigator : SceneScript
                 continue;
             }
 
-            var along = Vector2.Dot(c - fc, axis);
-
-            var level = horizontal ? r.Y < f.YMax && r.YMax > f.Y : r.X < f.XMax && r.XMax > f.X;
+            // the gap along the move counts far more than the offset across it: the first row below comes first
+            var along = MathF.Max(0, NearEdge(r, f, direction));
+            var isLevel = horizontal ? r.Y < f.YMax && r.YMax > f.Y : r.X < f.XMax && r.XMax > f.X;
             var across = horizontal ? MathF.Abs(c.Y - fc.Y) : MathF.Abs(c.X - fc.X);
-            var score = along + (3 * across);
-            if ((level && !bestLevel) || (level == bestLevel && score < bestScore))
+            var score = (13 * along * along) + (across * across);
+            if (isLevel && score < levelScore)
             {
-                best = o;
-                bestLevel = level;
-                bestScore = score;
+                (level, levelScore) = (o, score);
             }
+            else if (!isLevel && score < asideScore)
+            {
+                (aside, asideScore) = (o, score);
+            }
+        }
+
+        var best = level == null || (aside != null && FarEdge(aside.WorldRect, f, direction) < NearEdge(level.WorldRect, f, direction)) ? aside : level;
+        if (best != null)
+        {
+            lastMove = (from, best, direction);
         }
 
         return best;
     }
+
+    /// <summary>The last arrow move: the widget it left, the one it reached, and which way.</summary>
+    private (SceneObject Left, SceneObject To, FocusDirection Way)? lastMove;
+
+    private static FocusDirection Opposite(FocusDirection d) => d switch
+    {
+        FocusDirection.Left => FocusDirection.Right,
+        FocusDirection.Right => FocusDirection.Left,
+        FocusDirection.Up => FocusDirection.Down,
+        _ => FocusDirection.Up,
+    };
+
+    /// <summary>How far past the focused widget's edge the widget begins, that way.</summary>
+    private static float NearEdge(RectF r, RectF f, FocusDirection d) => d switch
+    {
+        FocusDirection.Left => f.X - r.XMax,
+        FocusDirection.Right => r.X - f.XMax,
+        FocusDirection.Up => r.Y - f.YMax,
+        _ => f.Y - r.YMax,
+    };
+
+    /// <summary>How far past the focused widget's edge the widget ends, that way.</summary>
+    private static float FarEdge(RectF r, RectF f, FocusDirection d) => d switch
+    {
+        FocusDirection.Left => f.X - r.X,
+        FocusDirection.Right => r.XMax - f.XMax,
+        FocusDirection.Up => r.YMax - f.YMax,
+        _ => f.Y - r.Y,
+    };
 
     private readonly struct Finder(List<(SceneObject, RectF)> into) : IUiVisitor
     {

@@ -135,6 +135,34 @@ public class FocusTests
     }
 
     [Fact]
+    public void A_row_just_below_beats_a_level_button_far_below_and_the_way_back_returns_to_where_the_move_began()
+    {
+        using var s = new Screen();
+        var w = s.Host.World;
+        var page = UiCanvas.Create(w, "page", sortOrder: 20);
+        w.Image("backdrop", page, 0, 0, 1920, 1080);
+        s.Button(page, "tab1", 900, 960, 200, 60);
+        s.Button(page, "tab2", 1200, 960, 200, 60);
+        // the panel's first row stands off to the left of the tabs, its last row nearly under them; the footer lies under them
+        s.Button(page, "row1", 100, 820, 500, 60);
+        s.Button(page, "row2", 700, 300, 200, 60);
+        s.Button(page, "footer", 1000, 20, 500, 60);
+        s.Host.StepFrame();
+
+        s.FocusOn("tab2");
+        Assert.Equal("row1", s.Key(InputKey.Down));
+        Assert.Equal("tab2", s.Key(InputKey.Up));
+        Assert.Equal("tab2", s.Key(InputKey.Right));
+
+        // arrived another way, Up is the nearest that way again
+        s.FocusOn("row1");
+        Assert.Equal("tab1", s.Key(InputKey.Up));
+        Assert.Equal("row1", s.Key(InputKey.Down));
+        Assert.Equal("row2", s.Key(InputKey.Down));
+        Assert.Equal("footer", s.Key(InputKey.Down));
+    }
+
+    [Fact]
     public void The_first_arrow_shows_the_ring_on_the_first_widget()
     {
         using var s = new Screen();

@@ -89,6 +89,34 @@ public sealed class HomeKeyboardTests : HackTestBase
         Assert.Equal(clickable, reached);
     }
 
+    [Theory]
+    [InlineData(0, "JobsPanel")]
+    [InlineData(1, MessengerTab.PanelName)]
+    [InlineData(2, "AchievementsPanel")]
+    [InlineData(3, "StatsPanel")]
+    [InlineData(4, "SettingsPanel")]
+    public void Down_from_a_tab_goes_into_its_panel_and_up_comes_back_to_the_tab(int tab, string panel)
+    {
+        // one achievement done: its card has a SHARE button
+        StartAtMain();
+        AchievementManager.instance!.IncrementAchievement("basic_welcome", 100);
+        AchievementManager.instance.pendingNotificationList.Clear();
+        OpenTab(tab);
+        var button = World.FindObject(Tabs[tab])!;
+        var inPanel = Navigator.Targets.Where(t => t.IsDescendantOf(World.FindObject(panel)!)).ToList();
+        Assert.NotEmpty(inPanel);
+
+        Assert.True(Navigator.Focus(button));
+        Host.PressKeys(InputKey.Down);
+        var below = Navigator.Focused!;
+        Assert.True(inPanel.Contains(below), "Down from " + button.Name + " went to " + below.Name);
+        // nothing of the panel stands nearer below the tab than where the focus went
+        Assert.DoesNotContain(inPanel, t => t.WorldRect.Y >= below.WorldRect.YMax);
+
+        Host.PressKeys(InputKey.Up);
+        Assert.Equal(button.Name, Navigator.Focused!.Name);
+    }
+
     [Fact]
     public void Tab_then_enter_opens_the_next_tab_with_the_click_sound()
     {
