@@ -16,6 +16,12 @@ public class HackModes : SceneScript
     public UiText? txtDailyButton;
     public UiText? txtDailyTitle;
     public UiText? txtDailyResult;
+
+    /// <summary>The rows' marks, drawn as large as they fit their box; layout.</summary>
+    public UiText? txtDailyMarks;
+
+    /// <summary>The largest size the marks are drawn at: a short password's squares stay squares, not blocks.</summary>
+    public float largestMarks = 72;
     public UiText? txtDailyStreak;
     public AudioManagerHandler? audioManagerHandler;
 
@@ -131,6 +137,18 @@ public class HackModes : SceneScript
         UiText.Set(txtDailyButton, ButtonText(day, DailyPlays.ResultOf(World, day)));
     }
 
+    /// <summary>The largest size up to <see cref="largestMarks"/> at which every row fits the box's width and all of them its height.</summary>
+    private float MarksSize(ITextMeasure measure, List<string> rows, float least, System.Numerics.Vector2 box)
+    {
+        var size = Math.Max(least, largestMarks);
+        while (size > least && (rows.Any(r => measure.Width(r, size) > box.X) || (rows.Count * measure.LineHeight(size)) > box.Y))
+        {
+            size = Math.Max(least, size - 1);
+        }
+
+        return size;
+    }
+
     public static string StreakText(int days) => "Days in a row won: " + days.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public static string ButtonText(int day, HackRecord? played)
@@ -147,7 +165,13 @@ public class HackModes : SceneScript
         }
 
         UiText.Set(txtDailyTitle, "DAILY #" + day.ToString(System.Globalization.CultureInfo.InvariantCulture) + " · " + DailyTarget.DifficultyOf(day).Title.ToUpperInvariant());
-        UiText.Set(txtDailyResult, DailyPlays.ResultText(played));
+        UiText.Set(txtDailyResult, DailyPlays.OutcomeLine(played));
+        if (txtDailyMarks != null)
+        {
+            UiText.Set(txtDailyMarks, string.Join("\n", played.marks));
+            txtDailyMarks.FontSize = MarksSize(World.TextMeasure, played.marks, txtDailyMarks.FontSize, txtDailyMarks.Object.Size);
+        }
+
         var streak = HackHistory.Of(World)?.Stats(day).Daily.CurrentStreak ?? 0;
         UiText.Set(txtDailyStreak, StreakText(streak));
         dailyRoot.SetActive(true);

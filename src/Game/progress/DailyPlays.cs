@@ -39,8 +39,8 @@ public static class DailyPlays
         return HackHistory.Of(world)?.DailyResult(day) ?? Of(world, day);
     }
 
-    /// <summary>"WON · 3/5 · 0:47" or "LEFT · 2/5 · 1:10", then the rows' marks.</summary>
-    public static string ResultText(HackRecord record)
+    /// <summary>The result's first line, "WON · 3/5 · 0:47" or "LEFT · X/5 · 1:10"; the rows' marks go below it.</summary>
+    public static string OutcomeLine(HackRecord record)
     {
         ArgumentNullException.ThrowIfNull(record);
         var outcome = record.outcome switch
@@ -52,9 +52,7 @@ public static class DailyPlays
         };
         var attempts = record.outcome == HackOutcome.Won ? record.attemptsUsed.ToString(System.Globalization.CultureInfo.InvariantCulture) : "X";
         var time = (record.seconds / 60) + ":" + (record.seconds % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
-        var lines = new List<string> { outcome + " · " + attempts + "/5 · " + time };
-        lines.AddRange(record.marks);
-        return string.Join("\n", lines);
+        return outcome + " · " + attempts + "/5 · " + time;
     }
 
     private static List<HackRecord> Load(World world)

@@ -194,11 +194,11 @@ public sealed class HackModesTests : HackTestBase
         Assert.Equal(SceneNames.Main, World.Scenes.ActiveScene);
         Assert.True(Shown("DailyCanvas"));
         Assert.Equal("DAILY #" + Today + " · EXPERT", Text("DailyTitle"));
-        var result = Text("DailyResult").Split('\n');
-        Assert.StartsWith("WON · 2/5 · 0:", result[0], StringComparison.Ordinal);
-        Assert.Equal(new string('■', password.Length), result[2]);
-        Assert.Equal(3, result.Length);
-        Assert.DoesNotContain(password, Text("DailyResult"), StringComparison.Ordinal);
+        Assert.StartsWith("WON · 2/5 · 0:", Text("DailyResult"), StringComparison.Ordinal);
+        var marks = Text("DailyMarks").Split('\n');
+        Assert.Equal(new string('■', password.Length), marks[1]);
+        Assert.Equal(2, marks.Length);
+        Assert.DoesNotContain(password, Text("DailyResult") + Text("DailyMarks"), StringComparison.Ordinal);
         Assert.Equal(HackModes.StreakText(1), Text("DailyStreak"));
         Host.PressKeys(InputKey.Escape);
         Assert.False(Shown("DailyCanvas"));

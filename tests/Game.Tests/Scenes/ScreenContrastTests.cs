@@ -222,6 +222,8 @@ public class ScreenContrastTests : HackTestBase
     [InlineData("achievement pop-up")]
     [InlineData("achievement share card and notice")]
     [InlineData("save problem notice")]
+    [InlineData("practice card")]
+    [InlineData("daily result card")]
     [InlineData("developer panel")]
     [InlineData("developer question")]
     [InlineData("interstitial")]
@@ -255,6 +257,30 @@ public class ScreenContrastTests : HackTestBase
                 Host.StepSeconds(2);
                 Assert.Contains(TextContrast.Measure(World), t => t.Path == "overlay" && t.Text.StartsWith(SaveProblemNotice.Lead, StringComparison.Ordinal));
                 Check(panel);
+                break;
+            case "practice card":
+                Host.Press(HackModesOverlay.PracticeButton);
+                Check(panel, "PracticeTitle", "PracticeIntro", HackModesOverlay.PracticeOf(Difficulty.Grandmaster) + "Label", HackModesOverlay.ClosePracticeButton + "Label");
+                break;
+            case "daily result card":
+                // the longest rows a password can give, all five of them, and the slowest outcome line
+                var row = string.Concat(Enumerable.Repeat(HackShare.FoundMark + "" + HackShare.MissedMark, QuestCampaign.MaxPasswordLength / 2));
+                HackHistory.Of(World)!.Add(new HackRecord
+                {
+                    kind = HackKind.Daily,
+                    difficulty = Difficulty.Grandmaster.Name,
+                    outcome = HackOutcome.NoAttemptsLeft,
+                    attemptsUsed = 5,
+                    seconds = 119,
+                    endedUtc = Host.Clock.Now.ToUniversalTime(),
+                    day = DailyTarget.Today(World),
+                    marks = Enumerable.Repeat(row, 5).ToList(),
+                });
+                Host.Press(HackModesOverlay.DailyButton);
+                Host.StepFrame();
+                Check(panel, "DailyTitle", "DailyPlayed", "DailyResult", "DailyMarks", "DailyStreak", HackModesOverlay.CloseDailyButton + "Label");
+                // the marks read at a glance in a 1280 × 720 window: two thirds of this size there
+                Assert.InRange(World.FindObject("DailyMarks")!.Get<UiText>()!.FontSize, 48, 72);
                 break;
             case "developer panel":
                 // with the frame-rate readout on, drawn over everything in the immediate-mode pass
