@@ -59,7 +59,7 @@ public static class GuessBoardKit
         {
             // the legend's captions as wide as they grow; the header takes what is left of the line
             var captionWidth = Math.Max(100, world.TextMeasure.Width("missed", TextScale.Grown(world, 26)) + 4);
-            var legend = 2 * (38 + captionWidth + 4);
+            var legend = 2 * (LegendCaptionAt + captionWidth);
             var headerHeight = Math.Max(40, world.TextMeasure.LineHeight(TextScale.Grown(world, 26)));
             LayoutKit.Text(world, root, name + "Header", 0, 0, w - legend - 8, headerHeight, header, 28, color: Theme.Accent, strip: true);
             Legend(world, root, name + "LegendFound", w - legend, 'a', GuessMark.Found, "found", captionWidth, headerHeight);
@@ -86,6 +86,9 @@ public static class GuessBoardKit
         });
     }
 
+    /// <summary>Where a legend's caption begins after its sample cell (36 wide): apart from it, so "a found" does not read "afound".</summary>
+    private const float LegendCaptionAt = 46;
+
     // a sample cell made as the board makes its own, so the legend cannot disagree with it
     private static void Legend(World world, SceneObject board, string name, float x, char sample, GuessMark mark, string caption, float captionWidth, float height)
     {
@@ -98,7 +101,7 @@ public static class GuessBoardKit
         made.Name = name;
         LayoutKit.Place(made, x, 1 + ((height - 40) / 2), 36, 38);
         cell.Show(sample, mark, GuessBoardView.MinimumFontSize);
-        LayoutKit.Text(world, board, name + "Caption", x + 38, 0, captionWidth, height, caption, 26, color: Theme.TextDim);
+        LayoutKit.Text(world, board, name + "Caption", x + LegendCaptionAt, 0, captionWidth, height, caption, 26, color: Theme.TextDim);
     }
 
     /// <summary>A mark on every character key of <paramref name="keyboard"/>: a veil that dims it and a strike across it, both off.</summary>

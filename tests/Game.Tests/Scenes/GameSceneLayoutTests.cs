@@ -41,6 +41,25 @@ public class GameSceneLayoutTests : HackTestBase
         Assert.All(slots.Zip(slots.Skip(1)), p => Assert.True(p.First.XMax < p.Second.X));
     }
 
+    [Theory]
+    [InlineData("100")]
+    [InlineData("150")]
+    public void The_guess_boards_legend_keeps_each_caption_apart_from_its_sample_cell(string percent)
+    {
+        World.Prefs.SetString(TextScale.Pref, percent);
+        EnterGame();
+        Host.StepSeconds(1);
+        foreach (var legend in new[] { "GuessBoardLegendFound", "GuessBoardLegendMissed" })
+        {
+            var cell = World.FindObject(legend)!.WorldRect;
+            var caption = World.FindObject(legend + "Caption")!;
+            Assert.Equal(TextAlign.MiddleLeft, caption.Get<UiText>()!.Align);
+            Assert.True(caption.WorldRect.X - cell.XMax >= 6, legend + ": its caption begins " + (caption.WorldRect.X - cell.XMax) + " after the cell");
+        }
+
+        AssertReadable(38);
+    }
+
     [Fact]
     public void The_joker_row_reads_like_the_rows_above_it_with_a_long_caption_and_a_blank_led_date()
     {
