@@ -9,7 +9,7 @@ public class LeaveHack : SceneScript
 {
     public const string Question = "Leave this hack? It counts as failed.";
 
-    /// <summary>The question in a practice opened from JOBS, which counts for nothing either way.</summary>
+    /// <summary>The question in a practice (one opened from JOBS, or the tutorial), which counts for nothing either way.</summary>
     public const string PracticeQuestion = "Leave this practice? It counts for nothing.";
 
     public GameMechanic? gameMechanic;
@@ -63,7 +63,7 @@ public class LeaveHack : SceneScript
         }
 
         audioManagerHandler?.PlayDefaultSelect();
-        UiText.Set(txtQuestion, gameMechanic!.kind == HackKind.Practice ? PracticeQuestion : Question);
+        UiText.Set(txtQuestion, gameMechanic!.isPractice ? PracticeQuestion : Question);
         confirmBox?.SetActive(true);
     }
 

@@ -48,7 +48,7 @@ public sealed class LeaveHackTests : HackTestBase
     }
 
     [Fact]
-    public void The_tutorial_steps_wait_under_the_question()
+    public void The_tutorial_steps_wait_under_the_question_which_says_the_tutorial_counts_for_nothing()
     {
         StartAtMain();
         Host.Press("btnTutorial");
@@ -56,7 +56,9 @@ public sealed class LeaveHackTests : HackTestBase
         Host.StepFrame();
         var console = World.FindObject("TutorialPanel")!.Get<KeyboardTutorial>()!.consoleText!;
 
+        // the tutorial is in no statistic: leaving it fails nothing
         Host.PressKeys(InputKey.Escape);
+        Assert.Equal(LeaveHack.PracticeQuestion, World.FindObject("LeaveQuestion")!.Get<UiText>()!.Text);
         Host.PressKeys(InputKey.Digit1);
         Assert.False(console.isPrinting);
 
