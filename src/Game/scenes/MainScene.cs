@@ -71,7 +71,7 @@ public static class MainScene
     public const int BadgeSortOrder = 1;
 
     /// <summary>Where the unread count stands: over the MESSAGES tab's top right corner.</summary>
-    public static RectF MessagesBadgeBox()
+    private static RectF MessagesBadgeBox()
     {
         var tab = TabBox("MESSAGES");
         return new RectF(tab.X + tab.Width - 34, tab.Y - 14, 46, 46);
