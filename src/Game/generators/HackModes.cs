@@ -20,7 +20,8 @@ public class HackModes : SceneScript
     /// <summary>The rows' marks, drawn as large as they fit their box; layout.</summary>
     public UiText? txtDailyMarks;
 
-    /// <summary>The largest size the marks are drawn at: a short password's squares stay squares, not blocks.</summary>
+    /// <summary>The sizes the marks are drawn between: the layout's size, and a short password's squares kept squares, not blocks.</summary>
+    public float leastMarks = 34;
     public float largestMarks = 72;
     public UiText? txtDailyStreak;
     public AudioManagerHandler? audioManagerHandler;
@@ -138,12 +139,12 @@ public class HackModes : SceneScript
     }
 
     /// <summary>The largest size up to <see cref="largestMarks"/> at which every row fits the box's width and all of them its height.</summary>
-    private float MarksSize(ITextMeasure measure, List<string> rows, float least, System.Numerics.Vector2 box)
+    private float MarksSize(ITextMeasure measure, List<string> rows, System.Numerics.Vector2 box)
     {
-        var size = Math.Max(least, largestMarks);
-        while (size > least && (rows.Any(r => measure.Width(r, size) > box.X) || (rows.Count * measure.LineHeight(size)) > box.Y))
+        var size = Math.Max(leastMarks, largestMarks);
+        while (size > leastMarks && (rows.Any(r => measure.Width(r, size) > box.X) || (rows.Count * measure.LineHeight(size)) > box.Y))
         {
-            size = Math.Max(least, size - 1);
+            size = Math.Max(leastMarks, size - 1);
         }
 
         return size;
@@ -168,8 +169,9 @@ public class HackModes : SceneScript
         UiText.Set(txtDailyResult, DailyPlays.OutcomeLine(played));
         if (txtDailyMarks != null)
         {
-            UiText.Set(txtDailyMarks, string.Join("\n", played.marks));
-            txtDailyMarks.FontSize = MarksSize(World.TextMeasure, played.marks, txtDailyMarks.FontSize, txtDailyMarks.Object.Size);
+            var rows = played.marks ?? [];
+            UiText.Set(txtDailyMarks, string.Join("\n", rows));
+            txtDailyMarks.FontSize = MarksSize(World.TextMeasure, rows, txtDailyMarks.Object.Size);
         }
 
         var streak = HackHistory.Of(World)?.Stats(day).Daily.CurrentStreak ?? 0;

@@ -69,6 +69,7 @@ public static class HackModesOverlay
             m.txtDailyTitle = title;
             m.txtDailyResult = result;
             m.txtDailyMarks = marks;
+            m.leastMarks = marks.FontSize;
             m.txtDailyStreak = streak;
             m.audioManagerHandler = audio;
         });

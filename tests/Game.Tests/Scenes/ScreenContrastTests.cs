@@ -263,9 +263,10 @@ public class ScreenContrastTests : HackTestBase
                 Check(panel, "PracticeTitle", "PracticeIntro", HackModesOverlay.PracticeOf(Difficulty.Grandmaster) + "Label", HackModesOverlay.ClosePracticeButton + "Label");
                 break;
             case "daily result card":
-                // the longest rows a password can give, all five of them, and the slowest outcome line
+                // first a short row, drawn large; then the longest rows a password can give, all five of them,
+                // and the slowest outcome line: the marks shrink again to fit
                 var row = string.Concat(Enumerable.Repeat(HackShare.FoundMark + "" + HackShare.MissedMark, QuestCampaign.MaxPasswordLength / 2));
-                HackHistory.Of(World)!.Add(new HackRecord
+                var played = new HackRecord
                 {
                     kind = HackKind.Daily,
                     difficulty = Difficulty.Grandmaster.Name,
@@ -274,8 +275,12 @@ public class ScreenContrastTests : HackTestBase
                     seconds = 119,
                     endedUtc = Host.Clock.Now.ToUniversalTime(),
                     day = DailyTarget.Today(World),
-                    marks = Enumerable.Repeat(row, 5).ToList(),
-                });
+                    marks = [row[..4]],
+                };
+                HackHistory.Of(World)!.Add(played);
+                Host.Press(HackModesOverlay.DailyButton);
+                Host.PressKeys(InputKey.Escape);
+                played.marks = Enumerable.Repeat(row, 5).ToList();
                 Host.Press(HackModesOverlay.DailyButton);
                 Host.StepFrame();
                 Check(panel, "DailyTitle", "DailyPlayed", "DailyResult", "DailyMarks", "DailyStreak", HackModesOverlay.CloseDailyButton + "Label");
