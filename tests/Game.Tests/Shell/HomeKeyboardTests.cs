@@ -110,7 +110,7 @@ public sealed class HomeKeyboardTests : HackTestBase
         Host.PressKeys(InputKey.Down);
         var below = Navigator.Focused!;
         Assert.True(inPanel.Contains(below), "Down from " + button.Name + " went to " + below.Name);
-        // nothing of the panel stands nearer below the tab than where the focus went
+        // into the panel's first row: none of its controls lies wholly above where the focus went
         Assert.DoesNotContain(inPanel, t => t.WorldRect.Y >= below.WorldRect.YMax);
 
         Host.PressKeys(InputKey.Up);
