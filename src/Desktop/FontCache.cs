@@ -18,8 +18,15 @@ internal sealed class FontCache : IAdditiveMeasure, IDisposable
     private readonly int[] codepoints;
     private readonly TrueTypeMetrics? metrics;
     private readonly float emPerSize;
+
+    // the advances of Latin-1, in units of the size, read for every character measured or drawn
+    private readonly float[] latin;
     private long useCounter;
     private float defaultAdvance;
+
+    // the size asked for last: the lines of one widget and the glyphs of the rain ask for the same one in a row
+    private int lastSize = -1;
+    private SizedFont? lastFont;
 
     private FontCache(string? path, int[] codepoints, TrueTypeMetrics? metrics)
     {
@@ -28,6 +35,11 @@ internal sealed class FontCache : IAdditiveMeasure, IDisposable
         this.metrics = metrics;
         // raylib sizes a font so that ascent plus descent is the pixel size
         emPerSize = metrics == null ? 1 : 1f / (metrics.Ascent + metrics.Descent);
+        latin = new float[metrics == null ? 0 : 256];
+        for (var c = 0; c < latin.Length; c++)
+        {
+            latin[c] = metrics!.Advance(c) * emPerSize;
+        }
     }
 
     /// <summary>The TrueType file in use; null means Raylib's built-in font.</summary>
@@ -175,10 +187,18 @@ internal sealed class FontCache : IAdditiveMeasure, IDisposable
             return Raylib.GetFontDefault();
         }
 
+        if (pixelSize == lastSize)
+        {
+            lastFont!.LastUsed = useCounter;
+            return lastFont.Font;
+        }
+
         // a lookup, not a rewrite: this runs for every line and every rain glyph drawn
         if (sizes.TryGetValue(pixelSize, out var entry))
         {
             entry.LastUsed = useCounter;
+            lastSize = pixelSize;
+            lastFont = entry;
             return entry.Font;
         }
 
@@ -191,14 +211,17 @@ internal sealed class FontCache : IAdditiveMeasure, IDisposable
 
         var font = Raylib.LoadFontEx(Path, pixelSize, codepoints, codepoints.Length);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        sizes[pixelSize] = new SizedFont(font) { LastUsed = useCounter };
+        lastFont = sizes[pixelSize] = new SizedFont(font) { LastUsed = useCounter };
+        lastSize = pixelSize;
         return font;
     }
 
     public int LoadedSizes => sizes.Count;
 
     /// <summary>Advance of one character in units of the font size.</summary>
-    public float Advance(int codepoint) => metrics == null ? defaultAdvance : metrics.Advance(codepoint) * emPerSize;
+    public float Advance(int codepoint) => (uint)codepoint < (uint)latin.Length
+        ? latin[codepoint]
+        : metrics == null ? defaultAdvance : metrics.Advance(codepoint) * emPerSize;
 
     public float Width(ReadOnlySpan<char> text, float fontSize)
     {
@@ -253,6 +276,8 @@ internal sealed class FontCache : IAdditiveMeasure, IDisposable
         }
 
         sizes.Clear();
+        lastSize = -1;
+        lastFont = null;
     }
 
     private sealed class SizedFont(Font font)

@@ -22,6 +22,20 @@ public class FontTests
     }
 
     [Fact]
+    public void Every_character_measures_its_font_advance_whether_the_font_has_it_or_not()
+    {
+        using var cache = FontCache.Create(new Log());
+        var metrics = TrueTypeMetrics.TryRead(File.ReadAllBytes(cache.Path!), FontCache.Glyphs())!;
+        var perSize = 1f / (metrics.Ascent + metrics.Descent);
+
+        // control characters and C1 codes are not in the font and take its fallback; the arrows lie past Latin-1
+        var wrong = Enumerable.Range(0, 0x2800).Where(c => cache.Advance(c) != metrics.Advance(c) * perSize).ToList();
+        Assert.Empty(wrong);
+        Assert.Equal(metrics.Fallback * perSize, cache.Advance(0x85));
+        Assert.Equal(3 * cache.Advance('M') * 20, cache.Width("MMM", 20), 3);
+    }
+
+    [Fact]
     public void The_shipped_font_comes_first_and_without_it_the_machine_s_font_is_used_with_a_warning()
     {
         var log = new Log();
