@@ -34,7 +34,7 @@ public static class UiTree
                 continue;
             }
 
-            var c = r.Get<UiCanvas>();
+            var c = CanvasOf(r);
             if (c != null && c.Enabled)
             {
                 // insertion keeps equal orders in root order
@@ -54,6 +54,21 @@ public static class UiTree
         }
 
         list.Clear();
+    }
+
+    // as Get<UiCanvas>, without the generic lookup and cast helper a shared generic method makes for each script
+    private static UiCanvas? CanvasOf(SceneObject o)
+    {
+        var scripts = o.scripts;
+        for (var i = 0; i < scripts.Count; i++)
+        {
+            if (scripts[i] is UiCanvas c && c.IsAlive)
+            {
+                return c;
+            }
+        }
+
+        return null;
     }
 
     private static void Visit<TVisitor>(SceneObject o, float alpha, RectF clip, bool interactable, ref TVisitor visitor)
