@@ -33,7 +33,10 @@ public sealed class XServer : IDisposable
             return;
         }
 
-        for (var n = 40 + (Environment.ProcessId % 50) + Random.Shared.Next(0, 300); n < 1000; n += 7)
+        // a few servers that would not come up are enough to tell: Xvfb itself is failing, not a display taken
+        var said = new List<string>();
+        var tried = 0;
+        for (var n = 40 + (Environment.ProcessId % 50) + Random.Shared.Next(0, 300); n < 1000 && tried < 10; n += 7)
         {
             if (InUse(n))
             {
@@ -46,7 +49,19 @@ public sealed class XServer : IDisposable
                 info.ArgumentList.Add(a);
             }
 
+            tried++;
             var p = Process.Start(info)!;
+            var words = new List<string>();
+            p.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data is { Length: > 0 } line)
+                {
+                    lock (words)
+                    {
+                        words.Add(line);
+                    }
+                }
+            };
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
             // the display is ours only when its lock names our server: test classes start their servers
@@ -64,11 +79,18 @@ public sealed class XServer : IDisposable
                 return;
             }
 
+            var waited = !p.HasExited;
             Stop(p);
+            p.WaitForExit();
+            lock (words)
+            {
+                said = [":" + n + (waited ? " did not come up in 10 s" : " exited with " + p.ExitCode), .. words.TakeLast(5)];
+            }
+
             p.Dispose();
         }
 
-        Problem = "could not start Xvfb on any display";
+        Problem = "could not start Xvfb (" + tried + " displays tried); the last one:\n" + string.Join("\n", said);
     }
 
     public string Display { get; } = "";
