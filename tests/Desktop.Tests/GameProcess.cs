@@ -41,6 +41,8 @@ public sealed class GameProcess : IDisposable
 
     public int Id => process.Id;
 
+    public bool HasExited => process.HasExited;
+
     public List<string> Output { get; } = new();
 
     public string[] Lines
