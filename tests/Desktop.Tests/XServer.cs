@@ -152,8 +152,16 @@ public sealed class XServer : IDisposable
     {
         get
         {
+            const string text = "pcm.!default { type null }\nctl.!default { type hw card 0 }\n";
             var path = Path.Combine(Path.GetTempPath(), "passbreaker-null-alsa.conf");
-            File.WriteAllText(path, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+            // games of other test classes and other runs read it while this one starts: never rewritten in place
+            if (!File.Exists(path) || File.ReadAllText(path) != text)
+            {
+                var fresh = path + "." + Guid.NewGuid().ToString("N");
+                File.WriteAllText(fresh, text);
+                File.Move(fresh, path, overwrite: true);
+            }
+
             return path;
         }
     }
