@@ -34,11 +34,14 @@ dotnet build PassBreaker.slnx -c Release -nologo -v q || { echo "0 passed, 1 fai
 format_failed=0
 dotnet format PassBreaker.slnx --verify-no-changes --no-restore -v q \
   || { echo "dotnet format would change the files above: run dotnet format PassBreaker.slnx"; format_failed=1; }
-# one project after another, so a failing window test's log is not lost among the others
+# one project after another, so a failing window test's log is not lost among the others; each has a limit
+# (in minutes) far past its usual minute or two, and together they end well inside CI's 90, so a run that
+# hangs still reaches the summary line
 rc=0
-for project in tests/Engine.Tests tests/Game.Tests tests/Desktop.Tests; do
+for entry in Engine.Tests:10 Game.Tests:15 Desktop.Tests:30; do
+  project=tests/${entry%%:*}
   dotnet test "$project" -c Release --no-build -nologo \
-    --logger "trx" --results-directory "$results" -- RunConfiguration.TestSessionTimeout=3000000 || rc=1
+    --logger "trx" --results-directory "$results" -- RunConfiguration.TestSessionTimeout=$(( ${entry##*:} * 60000 )) || rc=1
 done
 
 passed=0; failed=0

@@ -41,6 +41,8 @@ public sealed class GameProcess : IDisposable
 
     public int Id => process.Id;
 
+    public bool HasExited => process.HasExited;
+
     public List<string> Output { get; } = new();
 
     public string[] Lines
@@ -162,7 +164,9 @@ public sealed class GameProcess : IDisposable
             if (!process.HasExited)
             {
                 process.Kill(entireProcessTree: true);
-                process.WaitForExit(5000);
+                // the copy lets go of its data folder only when it is gone, which under load can take seconds;
+                // a test that starts again on the folder must not find it still held
+                process.WaitForExit(60000);
             }
         }
         catch (InvalidOperationException)

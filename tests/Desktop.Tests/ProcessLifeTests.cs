@@ -168,7 +168,7 @@ public class ProcessWindowTests(XServer x) : WindowTestBase(x, "life", "--mute")
     [InlineData("SIGINT", 2)]
     public void A_quit_signal_quits_as_closing_the_window_does(string name, int signal)
     {
-        using var game = Start();
+        using var game = StartHearing(signal);
         var shown = game.WaitFor("First frame drawn");
         Assert.Equal(0, kill(game.Id, signal));
 
@@ -179,8 +179,45 @@ public class ProcessWindowTests(XServer x) : WindowTestBase(x, "life", "--mute")
         game.WaitFor("Bye", quit);
     }
 
+    /// <summary>
+    /// Starts the game with the signal at its default. A test run started in a script's background inherits
+    /// SIGINT ignored, and a program keeps ignoring what it was started ignoring: the game would never hear it.
+    /// </summary>
+    private GameProcess StartHearing(int signal)
+    {
+        if (!IgnoredHere(signal))
+        {
+            return Start();
+        }
+
+        // ignored here, so no handler of the runtime's is replaced; ignored again once the game has started
+        SetSignal(signal, SigDfl);
+        try
+        {
+            return Start();
+        }
+        finally
+        {
+            SetSignal(signal, SigIgn);
+        }
+    }
+
+    private static readonly IntPtr SigDfl = 0;
+    private static readonly IntPtr SigIgn = 1;
+
+    /// <summary>Whether this process ignores the signal, from the mask the system reports.</summary>
+    private static bool IgnoredHere(int signal)
+    {
+        var line = File.ReadLines("/proc/self/status").Single(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        var mask = ulong.Parse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture);
+        return (mask & (1UL << (signal - 1))) != 0;
+    }
+
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
+
+    [DllImport("libc", EntryPoint = "signal", SetLastError = true)]
+    private static extern IntPtr SetSignal(int signum, IntPtr handler);
 }
 
 /// <summary>Needs a small tmpfs to fill (root, allowed to mount); skipped, saying why, otherwise.</summary>

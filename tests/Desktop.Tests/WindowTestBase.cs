@@ -52,15 +52,41 @@ public abstract class WindowTestBase : IClassFixture<XServer>, IDisposable
     {
         var from = game.Lines.Length;
         X.Xdo("key", "--window", window, "F8");
-        var at = game.WaitFor("Layout ", from);
-        while (!game.Lines[at].StartsWith("Layout ", StringComparison.Ordinal))
+        int at;
+        try
         {
-            at = game.WaitFor("Layout ", at + 1);
+            at = Answer(game, from, 10000);
+        }
+        catch (TimeoutException) when (!game.HasExited)
+        {
+            // once in a few dozen runs on a loaded machine the key sent to a window just opened never came; the
+            // question is asked again, and both answers are let in, so a late first one answers no later question
+            X.Xdo("key", "--window", window, "F8");
+            at = Answer(game, from, 20000);
+            try
+            {
+                at = Answer(game, at + 1, 10000);
+            }
+            catch (TimeoutException)
+            {
+            }
         }
 
         var line = game.Lines[at];
         var json = line.IndexOf(": {", StringComparison.Ordinal);
         return LayoutReport.FromJson(line[(json + 2)..]) ?? throw new InvalidOperationException("no layout in " + line);
+    }
+
+    /// <summary>The index of the first layout answer after line <paramref name="from"/>.</summary>
+    private static int Answer(GameProcess game, int from, int timeoutMs)
+    {
+        var at = game.WaitFor("Layout ", from, timeoutMs);
+        while (!game.Lines[at].StartsWith("Layout ", StringComparison.Ordinal))
+        {
+            at = game.WaitFor("Layout ", at + 1, timeoutMs);
+        }
+
+        return at;
     }
 
     /// <summary>Asks for the layout until it is as <paramref name="ready"/> wants; each answer takes the game a frame.</summary>

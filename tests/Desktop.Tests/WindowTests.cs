@@ -114,6 +114,9 @@ public sealed class WindowTests : WindowTestBase
         X.Xdo("type", "--delay", "30", "abc123");
         X.Xdo("key", "Return", "BackSpace");
         var end = game.WaitFor("demo key: Backspace");
+        // a frame logs its keys before its characters: on a slow frame that took 3, Enter and Backspace at once,
+        // the 3 comes after Backspace's line
+        end = Math.Max(end, game.WaitFor("demo char: 3"));
 
         // keys and characters are separate streams within a frame; each must keep its order
         var seen = game.Lines.Take(end + 1).ToArray();

@@ -33,7 +33,10 @@ public sealed class XServer : IDisposable
             return;
         }
 
-        for (var n = 40 + (Environment.ProcessId % 50) + Random.Shared.Next(0, 300); n < 1000; n += 7)
+        // a few servers that would not come up are enough to tell: Xvfb itself is failing, not a display taken
+        var said = new List<string>();
+        var tried = 0;
+        for (var n = 40 + (Environment.ProcessId % 50) + Random.Shared.Next(0, 300); n < 1000 && tried < 10; n += 7)
         {
             if (InUse(n))
             {
@@ -46,7 +49,19 @@ public sealed class XServer : IDisposable
                 info.ArgumentList.Add(a);
             }
 
+            tried++;
             var p = Process.Start(info)!;
+            var words = new List<string>();
+            p.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data is { Length: > 0 } line)
+                {
+                    lock (words)
+                    {
+                        words.Add(line);
+                    }
+                }
+            };
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
             // the display is ours only when its lock names our server: test classes start their servers
@@ -64,11 +79,18 @@ public sealed class XServer : IDisposable
                 return;
             }
 
+            var waited = !p.HasExited;
             Stop(p);
+            p.WaitForExit();
+            lock (words)
+            {
+                said = [":" + n + (waited ? " did not come up in 10 s" : " exited with " + p.ExitCode), .. words.TakeLast(5)];
+            }
+
             p.Dispose();
         }
 
-        Problem = "could not start Xvfb on any display";
+        Problem = "could not start Xvfb (" + tried + " displays tried); the last one:\n" + string.Join("\n", said);
     }
 
     public string Display { get; } = "";
@@ -130,8 +152,16 @@ public sealed class XServer : IDisposable
     {
         get
         {
+            const string text = "pcm.!default { type null }\nctl.!default { type hw card 0 }\n";
             var path = Path.Combine(Path.GetTempPath(), "passbreaker-null-alsa.conf");
-            File.WriteAllText(path, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+            // games of other test classes and other runs read it while this one starts: never rewritten in place
+            if (!File.Exists(path) || File.ReadAllText(path) != text)
+            {
+                var fresh = path + "." + Guid.NewGuid().ToString("N");
+                File.WriteAllText(fresh, text);
+                File.Move(fresh, path, overwrite: true);
+            }
+
             return path;
         }
     }

@@ -82,7 +82,7 @@ public sealed class HackWindowTests : WindowTestBase
 
         // the built-in target broken with the first row; its time is whatever the typing took
         var text = copied[(copied.IndexOf("Copied to the clipboard: ", StringComparison.Ordinal) + 25)..];
-        Assert.Matches(@"^PassBreaker · target · 1/5 · 0:\d\d\\n■■■■■■■■\\n", text);
+        Assert.Matches(@"^PassBreaker · target · 1/5 · \d+:\d\d\\n■■■■■■■■\\n", text);
         Assert.EndsWith("\\n" + path, text, StringComparison.Ordinal);
         Assert.DoesNotContain("1991john", text, StringComparison.Ordinal);
         // logged a moment after the copy, on a busy machine maybe after the lines above were taken
@@ -181,17 +181,23 @@ public sealed class HackWindowTests : WindowTestBase
             "the first row waiting, with its bar and time");
         var backShot = CanvasShot(game, window).Png;
 
-        // the first row's bar is back, nearly empty, with its time under it
+        // the first row's bar is back, with its time under it
         var row = Rows(back)[0];
         var bar = back.InShot(In(back, row, "ProgressBG")!);
         bool Bar((byte R, byte G, byte B) p) => Near(p, BarBack, 8);
         Assert.True(bar.Count(startShot, Bar) < bar.Area / 20, "a bar on the ready row at the start");
-        Assert.True(bar.Count(backShot, Bar) > bar.Area / 2, "no bar on the row after the hack");
-        // a minute's wait, a few seconds old: the fill's right end lies within the first quarter
+        // its track or its fill, however far the wait has gone
+        Assert.True(bar.Count(backShot, p => Bar(p) || Near(p, Accent, 40)) > bar.Area / 2, "no bar on the row after the hack");
+        // a minute's wait: the fill's right end stands where the time left under the bar puts it (how long the
+        // hack took is the machine's business); the picture follows the report, so a few seconds' leeway
         var middle = (bar.Y0 + bar.Y1) / 2;
         var fillEnd = Enumerable.Range(bar.X0, bar.X1 - bar.X0).LastOrDefault(xx => Near(backShot[xx, middle], Accent, 40), bar.X0);
-        Assert.InRange(fillEnd, bar.X0, bar.X0 + ((bar.X1 - bar.X0) / 4));
         var time = In(back, row, "TimeText")!;
+        var left = TimeSpan.Parse(time.Text!, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(left, TimeSpan.Zero, TimeSpan.FromMinutes(1));
+        var width = bar.X1 - bar.X0;
+        var wanted = bar.X0 + (int)(width * (1 - (left.TotalSeconds / 60)));
+        Assert.InRange(fillEnd, wanted - (width / 12), wanted + (width / 12));
         Assert.True(back.InShot(time).Count(backShot, p => p.R > 90 && p.G > 120) >= back.LeastInk(time), "no time under the bar");
     }
 }

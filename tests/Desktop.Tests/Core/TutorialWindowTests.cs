@@ -48,7 +48,9 @@ public sealed class TutorialWindowTests : WindowTestBase
         TypeRow(game, window, ["j", "o", "h", "n"], HackBoard.EndPanelUp, "the end panel");
         Step(game, 9);
 
-        var end = WaitForLayout(game, window, l => l.Find("TutorialConsole")?.Text?.Contains("Happy hacking", StringComparison.Ordinal) == true, "the last step typed");
+        // the console types a character every five frames: the last step's 77 take 7 s at 60 frames a second,
+        // and 40 s on a loaded machine whose software GL draws ten
+        var end = WaitForLayout(game, window, l => l.Find("TutorialConsole")?.Text?.Contains("Happy hacking", StringComparison.Ordinal) == true, "the last step typed", 120_000);
         Assert.Equal("CONGRATULATIONS", end.Part("EndHeader").Text);
         Assert.Equal("1991john", end.Part("EndPassword").Text);
         Assert.Equal(GameMechanic.NoTimeLimit, end.Part("Timer").Text);

@@ -1,8 +1,15 @@
+using System.Text.Json.Nodes;
+
 namespace PassBreaker.Desktop.Tests.Generators;
 
 /// <summary>The targets' faces on the JOBS panel as the window draws them.</summary>
 public sealed class FacesWindowTests : WindowTestBase
 {
+    // two people whose portraits share no background, skin, shirt or hair colour: the game draws its targets
+    // at random, and two random people can share most of a picture
+    private static readonly Job Easy = new() { Name = "Fatima", Lastname = "Fernandez", Birthdate = "04/30/2007", Gender = "Female" };
+    private static readonly Job Normal = new() { Name = "Marco", Lastname = "Rossi", Birthdate = "11/02/1985", Gender = "Male" };
+
     public FacesWindowTests(XServer x)
         : base(x, "faces", "--windowed", "1280x720", "--mute")
     {
@@ -15,6 +22,8 @@ public sealed class FacesWindowTests : WindowTestBase
         game.WaitFor("First frame drawn", timeoutMs: 30000);
         var window = X.WindowOf(game);
         var layout = WaitForLayout(game, window, l => l.Find("gen_easy/Avatar") is { } a && a.Shown() && l.Find("gen_normal/Avatar") is { } b && b.Shown(), "the ready rows' avatars");
+        Assert.Contains(Easy.Name, layout.Part("gen_easy/GeneratorText").Text, StringComparison.Ordinal);
+        Assert.Contains(Normal.Name, layout.Part("gen_normal/GeneratorText").Text, StringComparison.Ordinal);
         var png = CanvasShot(game, window).Png;
 
         List<(byte R, byte G, byte B)> Pixels(string name)
@@ -35,6 +44,22 @@ public sealed class FacesWindowTests : WindowTestBase
         return (Pixels("gen_easy/Avatar"), Pixels("gen_normal/Avatar"));
     }
 
+    /// <summary>Puts these people in place of the saved targets of the two ready rows.</summary>
+    private void SaveTargets()
+    {
+        var path = Path.Combine(DataDir, "prefs.json");
+        var prefs = JsonNode.Parse(File.ReadAllText(path))!;
+        var save = JsonNode.Parse(prefs["defaultSave.json"]!.GetValue<string>())!;
+        foreach (var (id, person) in new[] { ("gen_easy", Easy), ("gen_normal", Normal) })
+        {
+            var job = save["generatorKey1"]!.AsArray().Single(g => g!["generatorID"]!.GetValue<string>() == id)!["currentJob"]!;
+            (job["Name"], job["Lastname"], job["Birthdate"], job["Gender"]) = (person.Name, person.Lastname, person.Birthdate, person.Gender);
+        }
+
+        prefs["defaultSave.json"] = save.ToJsonString();
+        File.WriteAllText(path, prefs.ToJsonString());
+    }
+
     private static int Differing(List<(byte R, byte G, byte B)> a, List<(byte R, byte G, byte B)> b) =>
         a.Zip(b).Count(p => !Near(p.First, p.Second, 24));
 
@@ -47,14 +72,17 @@ public sealed class FacesWindowTests : WindowTestBase
             Assert.Equal(0, first.WaitForExit());
         }
 
+        var (a, b) = (PersonFaces.Of(Easy), PersonFaces.Of(Normal));
+        Assert.True(a.Background != b.Background && a.Skin != b.Skin && a.Shirt != b.Shirt && a.HairColour != b.HairColour, a + " and " + b + " share a part of the picture");
+        SaveTargets();
+
         var (easy, normal) = Avatars();
         Assert.Equal(easy.Count, normal.Count);
         // pictures, not flat fills or a missing texture
         Assert.True(easy.Distinct().Count() >= 12, "the first avatar has " + easy.Distinct().Count() + " colours");
         Assert.True(normal.Distinct().Count() >= 12, "the second avatar has " + normal.Distinct().Count() + " colours");
-        // two people, two faces: more than a detail differs. Two random people may share a background,
-        // a skin tone and a shirt, so a face apart can be as little as a fifth of the picture
-        Assert.True(Differing(easy, normal) > easy.Count / 20, Differing(easy, normal) + " of " + easy.Count + " pixels differ");
+        // two people, two faces: their backgrounds, skin, shirts and hair alone are well over a quarter of the picture
+        Assert.True(Differing(easy, normal) > easy.Count / 4, Differing(easy, normal) + " of " + easy.Count + " pixels differ");
 
         var (again, _) = Avatars();
         Assert.True(Differing(easy, again) < easy.Count / 50, Differing(easy, again) + " of " + easy.Count + " pixels changed after a restart");

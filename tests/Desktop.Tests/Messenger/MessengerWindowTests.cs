@@ -56,13 +56,14 @@ public sealed class MessengerWindowTests : WindowTestBase
         WaitForLayout(game, window, HackBoard.EndPanelUp, "the end panel");
         ClickButton(game, window, "BACK TO MENU", "Game");
 
-        // the completion text is typed once on arrival and again when the screen has shown itself
+        // the completion text is typed once on arrival and again when the screen has shown itself, a character
+        // every five frames: some 800 frames, 13 s at 60 frames a second and over a minute on a loaded machine
         var back = WaitForLayout(
             game,
             window,
             l => CompletedText(l) != null && Action(l) is { } a && l.Parts.Any(p => p.Path.EndsWith("/imgIcon", StringComparison.Ordinal) && Within(p, a)),
             "the completed message with the action's mark",
-            60000);
+            180_000);
         var png = CanvasShot(game, window).Png;
         Assert.NotNull(CompletedText(Layout(game, window)));
         ClickButton(game, window, "QUIT", "Main");

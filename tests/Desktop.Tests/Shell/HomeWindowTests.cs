@@ -29,7 +29,8 @@ public sealed class HomeWindowTests : WindowTestBase
         if (press)
         {
             X.Xdo("key", "3");
-            layout = WaitForLayout(game, window, l => l.Find("TutorialConsole")?.Text?.Contains("To break the password", StringComparison.Ordinal) == true, "step 3 in the tutorial console");
+            // typed a character every five frames: some 120 frames, many seconds where frames are slow
+            layout = WaitForLayout(game, window, l => l.Find("TutorialConsole")?.Text?.Contains("To break the password", StringComparison.Ordinal) == true, "step 3 in the tutorial console", 90_000);
         }
         else
         {

@@ -139,17 +139,23 @@ public class FrameCostTests
         s.Host.StepFrames(50);
         var c = new Count();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        // a frame that allocates does so in every round; what the runtime itself does now and then on a loaded
+        // machine (a method compiled again, a type loaded) falls in some round, not in all
+        var least = long.MaxValue;
+        for (var round = 0; round < 3; round++)
         {
-            s.Host.StepFrame();
-            UiTree.Walk(w, ref c);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++)
+            {
+                s.Host.StepFrame();
+                UiTree.Walk(w, ref c);
+            }
+
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
-        Assert.Equal(153, s.Idle.Frames);
+        Assert.Equal(0, least);
+        Assert.Equal(353, s.Idle.Frames);
         Assert.True(c.Visits > 0);
     }
 }

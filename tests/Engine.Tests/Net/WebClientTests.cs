@@ -83,9 +83,12 @@ public sealed class WebClientTests : IDisposable
         }
     }
 
+    // past the client's own time-out, so a request on a loaded machine ends by itself before the test gives up
+    private static readonly TimeSpan Patience = WebClient.DefaultTimeout * 3;
+
     private void PumpUntilDone(WebRequest request)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(5);
+        var deadline = DateTime.UtcNow + Patience;
         while (!request.IsDone && DateTime.UtcNow < deadline)
         {
             client.Pump();
@@ -116,7 +119,7 @@ public sealed class WebClientTests : IDisposable
         var calls = new List<int>();
         request.Completed += _ => calls.Add(Environment.CurrentManagedThreadId);
 
-        var deadline = DateTime.UtcNow.AddSeconds(5);
+        var deadline = DateTime.UtcNow + Patience;
         while (client.ReadyCount == 0 && DateTime.UtcNow < deadline)
         {
             Thread.Sleep(5);

@@ -37,7 +37,8 @@ public sealed class InternetTimeTests : OnlineTestBase, IDisposable
             ("1-2-2026/10:00:05\r\n", true, "connected 1-2-2026/10:0:5"),
             (null, false, "disconnected none"),
         };
-        var clock = Listen(CreateClock(interval: 3600, timeoutSeconds: 2));
+        // every answer here comes at once or is refused at once: the time-out only bounds a loaded machine's wait
+        var clock = Listen(CreateClock(interval: 3600, timeoutSeconds: 10));
 
         foreach (var (body, connected, expected) in steps)
         {
