@@ -45,7 +45,7 @@ public static class ShellSounds
     private const double Edge = 0.0008;
 
     // the PCM is the same for every engine of the process, and nothing writes to it: made once
-    internal static readonly Lazy<SoundClip[]> Clips = new(() => Make().ToArray());
+    internal static readonly Lazy<SoundClip[]> Clips = new(() => Make(parallel: true));
 
     private static readonly ImmutableArray<double> Pure = [1];
     private static readonly ImmutableArray<double> Warm = [1, 0.35, 0.12];
@@ -58,53 +58,77 @@ public static class ShellSounds
     /// <summary>Starts the synthesis on the thread pool, so it is under way while the rest of a start goes on.</summary>
     public static void StartMaking() => ThreadPool.UnsafeQueueUserWorkItem(_ => _ = Clips.Value, null);
 
-    private static IEnumerable<SoundClip> Make()
+    /// <summary>
+    /// Every clip, the same in the same order either way. In parallel, each clip and each note of the music is made on a core
+    /// of its own and the notes are summed in their written order, so the samples are the same to the bit:
+    /// the whole synthesis then fits inside the window's opening.
+    /// </summary>
+    public static SoundClip[] Make(bool parallel)
     {
-        yield return Clip("key", 0.036, s =>
+        var recipes = Recipes(parallel).ToArray();
+        var clips = new SoundClip[recipes.Length];
+        if (parallel)
+        {
+            Parallel.For(0, recipes.Length, i => clips[i] = recipes[i]());
+        }
+        else
+        {
+            for (var i = 0; i < recipes.Length; i++)
+            {
+                clips[i] = recipes[i]();
+            }
+        }
+
+        return clips;
+    }
+
+    private static IEnumerable<Func<SoundClip>> Recipes(bool parallel)
+    {
+        yield return () => Clip("key", 0.036, s =>
         {
             Noise(s, 0, 0.008, seed: 11, gain: 0.35, cutoffHz: 2500);
             Tone(s, 0, 0.034, 1200, 1150, 0.42, decay: 80, Warm, attack: 0.002, release: 0.008);
         });
-        yield return Clip("backspace", 0.075, s => Tone(s, 0, 0.075, 520, 330, 0.26, decay: 30, Warm));
-        yield return Clip("enter", 0.16, s =>
+        yield return () => Clip("backspace", 0.075, s => Tone(s, 0, 0.075, 520, 330, 0.26, decay: 30, Warm));
+        yield return () => Clip("enter", 0.16, s =>
         {
             // the second note comes in while the first dies away
             Tone(s, 0, 0.07, 660, 660, 0.3, decay: 22, Warm, release: 0.012);
             Tone(s, 0.06, 0.1, 990, 990, 0.3, decay: 18, Warm);
         });
-        yield return Clip("end", 0.62, s =>
+        yield return () => Clip("end", 0.62, s =>
         {
             Tone(s, 0, 0.16, EndFigure[0], EndFigure[0], 0.27, decay: 4, Round, release: 0.02);
             Tone(s, 0.14, 0.16, EndFigure[1], EndFigure[1], 0.27, decay: 4, Round, release: 0.02);
             Tone(s, 0.28, 0.34, EndFigure[2], EndFigure[2], 0.28, decay: 4.5, Round, release: 0.08);
         });
-        yield return Clip("panel_change", 0.5, s =>
+        yield return () => Clip("panel_change", 0.5, s =>
         {
             Tone(s, 0, 0.16, 300, 900, 0.41, decay: 6, Warm, release: 0.02);
             Tone(s, 0.14, 0.36, 880, 880, 0.36, decay: 6, Warm, release: 0.1);
             Tone(s, 0.14, 0.36, 1318.5, 1318.5, 0.19, decay: 7, Pure, release: 0.1);
         });
-        yield return Clip(CountdownTick, 0.03, s =>
+        yield return () => Clip(CountdownTick, 0.03, s =>
         {
             // a dry wooden tick: a short burst of noise over a high note that dies at once
             Noise(s, 0, 0.006, seed: 17, gain: 0.3, cutoffHz: 3500);
             Tone(s, 0, 0.028, 1760, 1700, 0.4, decay: 90, Pure, attack: 0.002, release: 0.008);
         });
-        yield return Clip("click1", 0.042, s =>
+        yield return () => Clip("click1", 0.042, s =>
         {
             Noise(s, 0, 0.01, seed: 3, gain: 0.35, cutoffHz: 3000);
             Tone(s, 0, 0.04, 600, 520, 0.5, decay: 50, Warm, attack: 0.002, release: 0.008);
         });
-        yield return Clip("select1", 0.065, s => Tone(s, 0, 0.065, 880, 880, 0.39, decay: 40, Warm));
-        yield return Clip("close1", 0.095, s => Tone(s, 0, 0.095, 700, 400, 0.31, decay: 30, Warm));
+        yield return () => Clip("select1", 0.065, s => Tone(s, 0, 0.065, 880, 880, 0.39, decay: 40, Warm));
+        yield return () => Clip("close1", 0.095, s => Tone(s, 0, 0.095, 700, 400, 0.31, decay: 30, Warm));
 
-        yield return new SoundClip(MusicTheme, Theme(), SampleRate);
+        yield return () => new SoundClip(MusicTheme, Theme(parallel), SampleRate);
 
-        yield return Clip(TypeSound, 0.011, s => TypeTick(s, 0));
+        yield return () => Clip(TypeSound, 0.011, s => TypeTick(s, 0));
         for (var i = 1; i <= TypeVariations; i++)
         {
             var variant = i;
-            yield return Clip(TypeSound + i, 0.009 + (variant * 0.0003), s => TypeTick(s, variant));
+            yield return () => Clip(TypeSound + variant, 0.009 + (variant * 0.0003), s => TypeTick(s, variant));
         }
     }
 
@@ -130,7 +154,7 @@ public static class ShellSounds
     /// in eighths. Notes carry overtones so a small speaker plays the bass line too, and a note that rings past
     /// the end carries on at the start, so the seam is as smooth as any other moment.
     /// </summary>
-    private static float[] Theme()
+    private static float[] Theme(bool parallel)
     {
         const double beat = 0.25;
         double[][] chords =
@@ -140,20 +164,51 @@ public static class ShellSounds
             [130.81, 196.00, 261.63, 329.63],
             [98.00, 196.00, 246.94, 293.66],
         ];
-        var samples = new float[8 * SampleRate];
+        var notes = new List<Note>();
         for (var bar = 0; bar < chords.Length; bar++)
         {
             var chord = chords[bar];
-            Tone(samples, bar * 2.0, 2.1, chord[0], chord[0], 0.062, decay: 1.1, Bass, attack: 0.01, release: 0.15, wrap: true);
+            notes.Add(new Note(bar * 2.0, 2.1, chord[0], 0.062, 1.1, Bass, 0.01, 0.15));
             for (var step = 0; step < 8; step++)
             {
                 var note = chord[1 + (step % 3 == 2 ? 1 : step % 3 == 1 ? 2 : 0)] * (step >= 4 ? 2 : 1);
-                Tone(samples, (bar * 2.0) + (step * beat), 0.3, note, note, 0.028, decay: 9, Warm, attack: 0.006, release: 0.05, wrap: true);
+                notes.Add(new Note((bar * 2.0) + (step * beat), 0.3, note, 0.028, 9, Warm, 0.006, 0.05));
+            }
+        }
+
+        var samples = new float[8 * SampleRate];
+        if (!parallel)
+        {
+            foreach (var n in notes)
+            {
+                Tone(samples, n.Start, n.Seconds, n.Hz, n.Hz, n.Gain, n.Decay, n.Partials, n.Attack, n.Release, wrap: true);
+            }
+
+            return samples;
+        }
+
+        // each note on its own, then added in the written order: a float sum in another order would differ
+        var alone = new float[notes.Count][];
+        Parallel.For(0, notes.Count, i =>
+        {
+            var n = notes[i];
+            alone[i] = new float[(int)(n.Seconds * SampleRate)];
+            Tone(alone[i], 0, n.Seconds, n.Hz, n.Hz, n.Gain, n.Decay, n.Partials, n.Attack, n.Release, wrap: true);
+        });
+        for (var i = 0; i < notes.Count; i++)
+        {
+            var first = (int)(notes[i].Start * SampleRate);
+            var part = alone[i];
+            for (var k = 0; k < part.Length; k++)
+            {
+                samples[(first + k) % samples.Length] += part[k];
             }
         }
 
         return samples;
     }
+
+    private readonly record struct Note(double Start, double Seconds, double Hz, double Gain, double Decay, ImmutableArray<double> Partials, double Attack, double Release);
 
     /// <summary>
     /// A note swept from one pitch to another with overtones, a raised-cosine rise and fall and an exponential

@@ -158,6 +158,18 @@ public sealed class SoundQualityTests : GameTestBase
         });
     }
 
+    [Fact]
+    public void Made_in_parallel_every_clip_is_the_same_to_the_sample_as_made_one_note_after_another()
+    {
+        var alone = ShellSounds.Make(parallel: false);
+        var together = ShellSounds.Make(parallel: true);
+
+        Assert.Equal(alone.Select(c => c.Name), together.Select(c => c.Name));
+        Assert.All(alone.Zip(together), pair => Assert.True(pair.First.Samples.AsSpan().SequenceEqual(pair.Second.Samples), pair.First.Name + " differs"));
+        // the process's own clips are the parallel ones
+        Assert.Equal(together.Select(c => c.Samples.Length), ShellSounds.All().Select(c => c.Samples.Length));
+    }
+
     public static TheoryData<string, float[], bool, string> Planted()
     {
         var tone = Sine(1000, 0.05, 0.5f);
