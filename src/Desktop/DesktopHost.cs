@@ -156,12 +156,16 @@ internal sealed class DesktopHost
             if (made.Scenes.Has(first))
             {
                 // laid out for the window asked for; its real size and state are synced before the first frame
-                made.TextMeasure = findingFont.GetAwaiter().GetResult();
+                var font = findingFont.GetAwaiter().GetResult();
+                made.TextMeasure = font;
                 made.Clipboard = new SystemClipboard();
                 made.Audio.MasterMute = options.Mute;
                 made.Display.ScreenWidth = start.Width;
                 made.Display.ScreenHeight = start.Height;
                 made.Scenes.LoadNow(first);
+                // the sizes its first frame draws, rasterised on the thread pool while the window still opens
+                font.Rasterise(RaylibRenderer.TextSizes(made, font));
+                worldReadyAt = SinceStart();
                 log.Info("Scene '" + first + "' loaded");
             }
 
@@ -186,6 +190,7 @@ internal sealed class DesktopHost
         }
 
         Raylib.InitWindow(start.Width, start.Height, GameSetup.Title);
+        windowOpenAt = SinceStart();
         var world = building.GetAwaiter().GetResult();
         using var fonts = findingFont.GetAwaiter().GetResult();
         if (!Raylib.IsWindowReady())
@@ -202,6 +207,7 @@ internal sealed class DesktopHost
         try
         {
             fontFile = fonts.Path;
+            startFonts = fonts;
             var renderer = new RaylibRenderer(fonts, new SpritePainter(fonts, textures), log);
             audio.Open();
             Place(start, kept != null, log);
@@ -379,8 +385,9 @@ internal sealed class DesktopHost
                 if (!firstDrawn)
                 {
                     firstDrawn = true;
-                    var since = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-                    log.Info("First frame drawn " + (int)since + " ms after start (window " + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight() + ")");
+                    var since = SinceStart();
+                    log.Info("First frame drawn " + since + " ms after start (window " + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight() + ")");
+                    LogStartPhases(since, log);
                 }
             }
             else
@@ -414,6 +421,21 @@ internal sealed class DesktopHost
             var ms = (ThreadCpu.Seconds() - cpuAtFrom) * 1000 / (frames - CpuFrom);
             log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Main thread CPU over frames {CpuFrom}-{frames}: {ms:F3} ms a frame"));
         }
+    }
+
+    // when the window had opened and when the world and its first scene were built, in ms since the process started
+    private int windowOpenAt;
+    private int worldReadyAt;
+    private FontCache? startFonts;
+
+    private static int SinceStart() => (int)(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    /// <summary>Where a start's time went: what the first frame waited for, and the fonts it had to make itself.</summary>
+    private void LogStartPhases(int firstFrameAt, Log log)
+    {
+        var (ahead, whenDrawn) = startFonts?.Made ?? (0, 0);
+        var waited = worldReadyAt > windowOpenAt ? "the world, ready " + (worldReadyAt - windowOpenAt) + " ms after the window" : "the window; the world was ready " + (windowOpenAt - worldReadyAt) + " ms before it";
+        log.Info("Start phases: window open at " + windowOpenAt + " ms, world and scene built at " + worldReadyAt + " ms, first frame " + (firstFrameAt - Math.Max(windowOpenAt, worldReadyAt)) + " ms after both (it waited for " + waited + "); font sizes rasterised ahead " + ahead + ", when drawn " + whenDrawn);
     }
 
     // past start-up and the first tiered compiles

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Numerics;
 using PassBreaker.Engine;
@@ -9,14 +10,21 @@ namespace PassBreaker.Desktop;
 /// The monospace font, rasterised once per pixel size that is actually drawn, so every glyph is
 /// drawn one texel to one pixel at any window size. Sizes not used for a while are let go.
 /// </summary>
-internal sealed class FontCache : IAdditiveMeasure, IDisposable
+internal sealed unsafe class FontCache : IAdditiveMeasure, IDisposable
 {
     private const int MaxSizes = 24;
     private const float LineFactor = 1.2f;
 
+    // raylib's padding around each glyph of a TrueType atlas
+    private const int GlyphPadding = 4;
+
     private readonly Dictionary<int, SizedFont> sizes = new();
+
+    // sizes rasterised on the thread pool before the first frame asks for them; a Get only uploads the atlas
+    private readonly ConcurrentDictionary<int, Task<Rasterised?>> early = new();
     private readonly int[] codepoints;
     private readonly TrueTypeMetrics? metrics;
+    private readonly byte[]? file;
     private readonly float emPerSize;
 
     // the advances of Latin-1, in units of the size, read for every character measured or drawn
@@ -28,9 +36,10 @@ internal sealed class FontCache : IAdditiveMeasure, IDisposable
     private int lastSize = -1;
     private SizedFont? lastFont;
 
-    private FontCache(string? path, int[] codepoints, TrueTypeMetrics? metrics)
+    private FontCache(string? path, int[] codepoints, TrueTypeMetrics? metrics, byte[]? file = null)
     {
         Path = path;
+        this.file = file;
         this.codepoints = codepoints;
         this.metrics = metrics;
         // raylib sizes a font so that ascent plus descent is the pixel size
@@ -147,11 +156,11 @@ internal sealed class FontCache : IAdditiveMeasure, IDisposable
         var glyphs = Glyphs();
         foreach (var path in MonospaceFonts(log, ShippedFont).Distinct())
         {
-            var m = TryReadMetrics(path, glyphs);
+            var (m, bytes) = TryReadMetrics(path, glyphs);
             if (m != null)
             {
                 log.Info("Font: " + path);
-                return new FontCache(path, glyphs, m);
+                return new FontCache(path, glyphs, m, bytes);
             }
 
             log.Warning("Font " + path + " could not be read");
@@ -165,16 +174,95 @@ internal sealed class FontCache : IAdditiveMeasure, IDisposable
         return cache;
     }
 
-    private static TrueTypeMetrics? TryReadMetrics(string path, int[] glyphs)
+    private static (TrueTypeMetrics? Metrics, byte[]? File) TryReadMetrics(string path, int[] glyphs)
     {
         try
         {
-            return TrueTypeMetrics.TryRead(File.ReadAllBytes(path), glyphs);
+            var bytes = File.ReadAllBytes(path);
+            return (TrueTypeMetrics.TryRead(bytes, glyphs), bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            return (null, null);
+        }
+    }
+
+    /// <summary>
+    /// Starts rasterising these pixel sizes on the thread pool (no GL is touched there), so that the first
+    /// <see cref="Get"/> of each only uploads its atlas: the sizes a first frame draws, found while the
+    /// window opens. The glyphs are made as raylib's own loading makes them, pixel for pixel.
+    /// </summary>
+    public void Rasterise(IEnumerable<int> pixelSizes)
+    {
+        if (Path == null || file == null)
+        {
+            return;
+        }
+
+        foreach (var size in pixelSizes)
+        {
+            var px = Math.Clamp(size, 4, 512);
+            if (!early.ContainsKey(px))
+            {
+                early[px] = Task.Run(() => RasteriseNow(file, codepoints, px));
+            }
+        }
+    }
+
+    /// <summary>Sizes of the first frames that were rasterised ahead, and those that had to be made when first drawn.</summary>
+    public (int Ahead, int WhenDrawn) Made => (madeAhead, madeWhenDrawn);
+
+    private int madeAhead;
+    private int madeWhenDrawn;
+
+    // LoadFontEx's work up to its texture upload, which must wait for the window's thread
+    private static Rasterised? RasteriseNow(byte[] file, int[] codepoints, int px)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* points = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(data, file.Length, px, points, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs == null)
+        {
             return null;
         }
+
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, px, GlyphPadding, 0);
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            // each glyph keeps its own copy of the atlas's pixels, as a loaded font's do
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+
+        return new Rasterised(glyphs, recs, atlas);
+    }
+
+    private Font Load(int px)
+    {
+        if (early.TryRemove(px, out var pending) && pending.GetAwaiter().GetResult() is { } r)
+        {
+            madeAhead++;
+            var font = new Font { BaseSize = px, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = r.Glyphs, Recs = r.Recs, Texture = Raylib.LoadTextureFromImage(r.Atlas) };
+            Raylib.UnloadImage(r.Atlas);
+            return font;
+        }
+
+        madeWhenDrawn++;
+        return Raylib.LoadFontEx(Path!, px, codepoints, codepoints.Length);
+    }
+
+    private sealed class Rasterised(GlyphInfo* glyphs, Rectangle* recs, Image atlas)
+    {
+        public GlyphInfo* Glyphs { get; } = glyphs;
+
+        public Rectangle* Recs { get; } = recs;
+
+        public Image Atlas { get; } = atlas;
     }
 
     /// <summary>The font rasterised at <paramref name="pixelSize"/>.</summary>
@@ -209,7 +297,7 @@ internal sealed class FontCache : IAdditiveMeasure, IDisposable
             sizes.Remove(oldest.Key);
         }
 
-        var font = Raylib.LoadFontEx(Path, pixelSize, codepoints, codepoints.Length);
+        var font = Load(pixelSize);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         lastFont = sizes[pixelSize] = new SizedFont(font) { LastUsed = useCounter };
         lastSize = pixelSize;

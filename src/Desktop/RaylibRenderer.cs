@@ -97,6 +97,64 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
         DrawOverlay(world.Overlay);
     }
 
+    /// <summary>
+    /// The pixel sizes the scene as it stands draws its texts and glyphs at (an empty text too: its first
+    /// frame may fill it), at the window size the world was told of.
+    /// </summary>
+    public static SortedSet<int> TextSizes(World world, FontCache fonts)
+    {
+        var v = new SizeVisitor(world.Display.CanvasFit().Scale, fonts, new SortedSet<int>());
+        UiTree.Walk(world, ref v);
+        return v.Sizes;
+    }
+
+    private readonly struct SizeVisitor(float scale, FontCache fonts, SortedSet<int> sizes) : IUiVisitor
+    {
+        public SortedSet<int> Sizes => sizes;
+
+        public void Visit(SceneObject o, float alpha, RectF clip, bool interactable)
+        {
+            if (alpha <= 0)
+            {
+                return;
+            }
+
+            var (w, h) = (o.WorldRect.Width * scale, o.WorldRect.Height * scale);
+            var scripts = o.Scripts;
+            for (var i = 0; i < scripts.Count; i++)
+            {
+                switch (scripts[i])
+                {
+                    case UiText { Enabled: true } t:
+                        Add(t.FontSize * scale);
+                        break;
+                    case UiImage { Enabled: true, Sprite: { Glyph.Length: > 0 } s } when s.Shape != SpriteShape.Portrait:
+                        var badge = s.Shape == SpriteShape.Badge;
+                        var share = badge ? SpritePainter.BadgeGlyph(default, s.CornerMark.Length > 0).HeightShare : s.Shape == SpriteShape.Glyph ? 0.8f : 0.6f;
+                        Add(SpritePainter.GlyphSize(fonts, s.Glyph, w, h, share, badge ? SpritePainter.BadgeGlyphWidth : 0.9f));
+                        break;
+                    case UiGlyphColumn { Enabled: true } column:
+                        for (var c = 0; c < column.Count; c++)
+                        {
+                            var glyph = column.GlyphAt(c);
+                            Add(SpritePainter.GlyphSize(fonts, new ReadOnlySpan<char>(in glyph), w, h, column.GlyphShare));
+                        }
+
+                        break;
+                }
+            }
+        }
+
+        // as the font's DrawLine rounds it
+        private void Add(float size)
+        {
+            if (size >= 2)
+            {
+                sizes.Add((int)MathF.Round(size));
+            }
+        }
+    }
+
     private struct Visitor(RaylibRenderer r) : IUiVisitor
     {
         public void Visit(SceneObject o, float alpha, RectF clip, bool interactable) => r.DrawObject(o, alpha, clip);

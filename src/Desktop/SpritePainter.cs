@@ -176,6 +176,13 @@ internal sealed class SpritePainter(FontCache fonts, TextureCache textures)
         return new Rectangle(u * w, (1 - v - tiling.Y) * h, tiling.X * w, tiling.Y * h);
     }
 
+    /// <summary>The font size a glyph is drawn at in a box of this size (pixels); under 2 it is not drawn.</summary>
+    public static float GlyphSize(FontCache fonts, ReadOnlySpan<char> glyph, float width, float height, float heightShare, float widthShare = 0.9f)
+    {
+        var perSize = fonts.Width(glyph, 1);
+        return perSize <= 0 ? 0 : Math.Min(height * heightShare, width * widthShare / perSize);
+    }
+
     /// <summary>Share of a badge's width its text may take: inside the ring, not over it.</summary>
     public const float BadgeGlyphWidth = 0.68f;
 
@@ -197,19 +204,13 @@ internal sealed class SpritePainter(FontCache fonts, TextureCache textures)
 
     public void Glyph(ReadOnlySpan<char> glyph, Rectangle r, Color color, float heightShare, float widthShare = 0.9f)
     {
-        var perSize = fonts.Width(glyph, 1);
-        if (perSize <= 0)
-        {
-            return;
-        }
-
-        var size = Math.Min(r.Height * heightShare, r.Width * widthShare / perSize);
+        var size = GlyphSize(fonts, glyph, r.Width, r.Height, heightShare, widthShare);
         if (size < 2)
         {
             return;
         }
 
-        var w = perSize * size;
+        var w = fonts.Width(glyph, 1) * size;
         var line = fonts.LineHeight(size);
         fonts.DrawLine(glyph, new Vector2(r.X + ((r.Width - w) / 2), r.Y + ((r.Height - line) / 2) + (size * 0.04f)), size, color);
     }
