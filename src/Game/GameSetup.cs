@@ -9,16 +9,18 @@ public static class GameSetup
     public const string FirstScene = SceneNames.Main;
 
     /// <summary>
-    /// Begins, on other threads, what <see cref="Register"/> waits for longest: the synthesised sounds, and a
-    /// first read of the word lists, the campaign and the senders' faces. That read is thrown away; it leaves
-    /// their code compiled and the JSON contracts made, so the engine's own read in <see cref="Register"/>
-    /// (which logs what it finds) is quick.
+    /// Begins, on other threads, what <see cref="Register"/> and the first scene wait for longest: the
+    /// synthesised sounds, and a rehearsal of the first reads and draws (the word lists, the campaign, the
+    /// saved records' JSON contracts, the senders' faces, a password of each difficulty). What the rehearsal
+    /// makes is thrown away; it leaves that code compiled and the contracts made, so the engine's own reads
+    /// (which log what they find) and the generators' first targets are quick.
     /// </summary>
     public static void Prepare()
     {
         ShellSounds.StartMaking();
         ThreadPool.UnsafeQueueUserWorkItem(_ => Rehearse(ReadContent), null);
         ThreadPool.UnsafeQueueUserWorkItem(_ => Rehearse(DrawFaces), null);
+        ThreadPool.UnsafeQueueUserWorkItem(_ => Rehearse(DrawPasswords), null);
     }
 
     private static void ReadContent()
@@ -27,6 +29,25 @@ public static class GameSetup
         var quiet = new Log();
         _ = WordLists.Load(quiet, WordLists.DefaultFolder);
         _ = QuestCampaign.Load(quiet, QuestCampaign.DefaultPath);
+        // every saved record's contract, as the first load of each will ask for it
+        var options = PlainJson.Options();
+        foreach (var stored in typeof(GameJson).GetCustomAttributesData().Where(a => a.AttributeType == typeof(System.Text.Json.Serialization.JsonSerializableAttribute)))
+        {
+            if (stored.ConstructorArguments[0].Value is Type type)
+            {
+                _ = options.GetTypeInfo(type);
+            }
+        }
+    }
+
+    private static void DrawPasswords()
+    {
+        var facts = PersonFacts.FromGenerated("Ada", "Lovelace", "Analytical", "12/10/1985");
+        var draws = new RandomSource(1);
+        foreach (var difficulty in Difficulty.All)
+        {
+            _ = PasswordRules.Join(PasswordRules.Draw(difficulty, facts, draws), facts);
+        }
     }
 
     private static void DrawFaces()
