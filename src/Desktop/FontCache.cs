@@ -209,7 +209,7 @@ internal sealed unsafe class FontCache : IAdditiveMeasure, IDisposable
         }
     }
 
-    /// <summary>Sizes of the first frames that were rasterised ahead, and those that had to be made when first drawn.</summary>
+    /// <summary>How many sizes so far came from an atlas rasterised ahead, and how many were rasterised when first drawn.</summary>
     public (int Ahead, int WhenDrawn) Made => (madeAhead, madeWhenDrawn);
 
     private int madeAhead;
