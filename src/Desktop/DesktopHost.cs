@@ -388,6 +388,7 @@ internal sealed class DesktopHost
                     var since = SinceStart();
                     log.Info("First frame drawn " + since + " ms after start (window " + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight() + ")");
                     LogStartPhases(since, log);
+                    startFonts?.DropUnused();
                 }
             }
             else

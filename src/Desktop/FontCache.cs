@@ -199,14 +199,26 @@ internal sealed unsafe class FontCache : IAdditiveMeasure, IDisposable
             return;
         }
 
+        var planned = new List<(int Px, TaskCompletionSource<Rasterised?> Done)>();
         foreach (var size in pixelSizes)
         {
             var px = Math.Clamp(size, 4, 512);
             if (!early.ContainsKey(px))
             {
-                early[px] = Task.Run(() => RasteriseNow(file, codepoints, px));
+                var done = new TaskCompletionSource<Rasterised?>(TaskCreationOptions.RunContinuationsAsynchronously);
+                early[px] = done.Task;
+                planned.Add((px, done));
             }
         }
+
+        // one after another on one thread: each size is ready as soon as it is made, and no thread is added for it
+        _ = Task.Run(() =>
+        {
+            foreach (var (px, done) in planned)
+            {
+                done.SetResult(RasteriseNow(file, codepoints, px));
+            }
+        });
     }
 
     /// <summary>How many sizes so far came from an atlas rasterised ahead, and how many were rasterised when first drawn.</summary>
@@ -356,6 +368,22 @@ internal sealed unsafe class FontCache : IAdditiveMeasure, IDisposable
         }
     }
 
+    /// <summary>Lets go of the sizes rasterised ahead that were not drawn after all: they only take memory.</summary>
+    public void DropUnused()
+    {
+        foreach (var pending in early.Values)
+        {
+            if (pending.GetAwaiter().GetResult() is { } r)
+            {
+                Raylib.UnloadFontData(r.Glyphs, codepoints.Length);
+                Raylib.MemFree(r.Recs);
+                Raylib.UnloadImage(r.Atlas);
+            }
+        }
+
+        early.Clear();
+    }
+
     public void Dispose()
     {
         foreach (var entry in sizes.Values)
@@ -366,6 +394,7 @@ internal sealed unsafe class FontCache : IAdditiveMeasure, IDisposable
         sizes.Clear();
         lastSize = -1;
         lastFont = null;
+        DropUnused();
     }
 
     private sealed class SizedFont(Font font)

@@ -18,9 +18,7 @@ public static class GameSetup
     public static void Prepare()
     {
         ShellSounds.StartMaking();
-        ThreadPool.UnsafeQueueUserWorkItem(_ => Rehearse(ReadContent), null);
-        ThreadPool.UnsafeQueueUserWorkItem(_ => Rehearse(DrawFaces), null);
-        ThreadPool.UnsafeQueueUserWorkItem(_ => Rehearse(DrawPasswords), null);
+        ThreadPool.UnsafeQueueUserWorkItem(_ => Rehearse(ReadContent, DrawFaces, DrawPasswords), null);
     }
 
     private static void ReadContent()
@@ -58,15 +56,18 @@ public static class GameSetup
         }
     }
 
-    private static void Rehearse(Action read)
+    private static void Rehearse(params ReadOnlySpan<Action> parts)
     {
-        try
+        foreach (var part in parts)
         {
-            read();
-        }
-        catch (Exception)
-        {
-            // only a head start: whatever went wrong here, Register meets it again and reports it
+            try
+            {
+                part();
+            }
+            catch (Exception)
+            {
+                // only a head start: whatever went wrong here, Register meets it again and reports it
+            }
         }
     }
 

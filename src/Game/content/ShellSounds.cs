@@ -59,9 +59,9 @@ public static class ShellSounds
     public static void StartMaking() => ThreadPool.UnsafeQueueUserWorkItem(_ => _ = Clips.Value, null);
 
     /// <summary>
-    /// Every clip, the same in the same order either way. In parallel, each clip and each note of the music is made on a core
-    /// of its own and the notes are summed in their written order, so the samples are the same to the bit:
-    /// the whole synthesis then fits inside the window's opening.
+    /// Every clip, the same in the same order either way. In parallel, each clip and each sixteenth of the music
+    /// is made on a core of its own, each part summing the notes in their written order, so the samples are the
+    /// same to the bit: the whole synthesis then fits inside the window's opening.
     /// </summary>
     public static SoundClip[] Make(bool parallel)
     {
@@ -177,32 +177,23 @@ public static class ShellSounds
         }
 
         var samples = new float[8 * SampleRate];
-        if (!parallel)
+        // every note in its written order over one part of the loop: a float sum in another order would differ
+        void Write(int from, int to)
         {
             foreach (var n in notes)
             {
-                Tone(samples, n.Start, n.Seconds, n.Hz, n.Hz, n.Gain, n.Decay, n.Partials, n.Attack, n.Release, wrap: true);
+                Tone(samples, n.Start, n.Seconds, n.Hz, n.Hz, n.Gain, n.Decay, n.Partials, n.Attack, n.Release, wrap: true, from, to);
             }
-
-            return samples;
         }
 
-        // each note on its own, then added in the written order: a float sum in another order would differ
-        var alone = new float[notes.Count][];
-        Parallel.For(0, notes.Count, i =>
+        if (parallel)
         {
-            var n = notes[i];
-            alone[i] = new float[(int)(n.Seconds * SampleRate)];
-            Tone(alone[i], 0, n.Seconds, n.Hz, n.Hz, n.Gain, n.Decay, n.Partials, n.Attack, n.Release, wrap: true);
-        });
-        for (var i = 0; i < notes.Count; i++)
+            const int parts = 16;
+            Parallel.For(0, parts, p => Write(samples.Length * p / parts, samples.Length * (p + 1) / parts));
+        }
+        else
         {
-            var first = (int)(notes[i].Start * SampleRate);
-            var part = alone[i];
-            for (var k = 0; k < part.Length; k++)
-            {
-                samples[(first + k) % samples.Length] += part[k];
-            }
+            Write(0, samples.Length);
         }
 
         return samples;
@@ -215,7 +206,7 @@ public static class ShellSounds
     /// decay between. Overtones above 10 kHz are left out. With <paramref name="wrap"/> a note running past
     /// the end goes on at the start.
     /// </summary>
-    private static void Tone(Span<float> into, double start, double seconds, double fromHz, double toHz, double gain, double decay, ImmutableArray<double> partials, double attack = 0.004, double release = 0.008, bool wrap = false)
+    private static void Tone(Span<float> into, double start, double seconds, double fromHz, double toHz, double gain, double decay, ImmutableArray<double> partials, double attack = 0.004, double release = 0.008, bool wrap = false, int from = 0, int to = int.MaxValue)
     {
         var first = (int)(start * SampleRate);
         var n = (int)(seconds * SampleRate);
@@ -227,9 +218,16 @@ public static class ShellSounds
         var phase = 0.0;
         for (var i = 0; i < n; i++)
         {
-            var t = i / (double)SampleRate;
             var hz = fromHz + ((toHz - fromHz) * i / n);
             phase += 2 * Math.PI * hz / SampleRate;
+            var at = (first + i) % into.Length;
+            if (at < from || at >= to)
+            {
+                // outside the part being written: only the phase runs on, so the samples inside are the same
+                continue;
+            }
+
+            var t = i / (double)SampleRate;
             var v = 0.0;
             for (var h = 0; h < partials.Length; h++)
             {
@@ -240,7 +238,7 @@ public static class ShellSounds
             }
 
             var env = Rise(t, attack) * Rise((n - i) / (double)SampleRate, release) * Math.Exp(-decay * t);
-            into[(first + i) % into.Length] += (float)(gain * env * v);
+            into[at] += (float)(gain * env * v);
         }
     }
 
