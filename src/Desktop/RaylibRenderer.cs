@@ -129,9 +129,8 @@ internal sealed class RaylibRenderer(FontCache fonts, SpritePainter painter, Log
                         Add(t.FontSize * scale);
                         break;
                     case UiImage { Enabled: true, Sprite: { Glyph.Length: > 0 } s } when s.Shape != SpriteShape.Portrait:
-                        var badge = s.Shape == SpriteShape.Badge;
-                        var share = badge ? SpritePainter.BadgeGlyph(default, s.CornerMark.Length > 0).HeightShare : s.Shape == SpriteShape.Glyph ? 0.8f : 0.6f;
-                        Add(SpritePainter.GlyphSize(fonts, s.Glyph, w, h, share, badge ? SpritePainter.BadgeGlyphWidth : 0.9f));
+                        var (box, heightShare, widthShare) = SpritePainter.GlyphPlace(s, new Rectangle(0, 0, w, h));
+                        Add(SpritePainter.GlyphSize(fonts, s.Glyph, box.Width, box.Height, heightShare, widthShare));
                         break;
                     case UiGlyphColumn { Enabled: true } column:
                         for (var c = 0; c < column.Count; c++)

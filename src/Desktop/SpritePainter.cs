@@ -56,15 +56,8 @@ internal sealed class SpritePainter(FontCache fonts, TextureCache textures)
         var marked = s.CornerMark.Length > 0;
         if (s.Glyph.Length > 0 && s.Shape != SpriteShape.Portrait)
         {
-            if (s.Shape == SpriteShape.Badge)
-            {
-                var (box, share) = BadgeGlyph(r, marked);
-                Glyph(s.Glyph, box, Gfx.Tint(s.GlyphColor, tint), share, BadgeGlyphWidth);
-            }
-            else
-            {
-                Glyph(s.Glyph, r, Gfx.Tint(s.GlyphColor, tint), s.Shape == SpriteShape.Glyph ? 0.8f : 0.6f);
-            }
+            var (box, heightShare, widthShare) = GlyphPlace(s, r);
+            Glyph(s.Glyph, box, Gfx.Tint(s.GlyphColor, tint), heightShare, widthShare);
         }
 
         if (marked)
@@ -177,10 +170,22 @@ internal sealed class SpritePainter(FontCache fonts, TextureCache textures)
     }
 
     /// <summary>The font size a glyph is drawn at in a box of this size (pixels); under 2 it is not drawn.</summary>
-    public static float GlyphSize(FontCache fonts, ReadOnlySpan<char> glyph, float width, float height, float heightShare, float widthShare = 0.9f)
+    public static float GlyphSize(FontCache fonts, ReadOnlySpan<char> glyph, float width, float height, float heightShare, float widthShare = 0.9f) =>
+        GlyphFit(fonts.Width(glyph, 1), width, height, heightShare, widthShare);
+
+    private static float GlyphFit(float perSize, float width, float height, float heightShare, float widthShare) =>
+        perSize <= 0 ? 0 : Math.Min(height * heightShare, width * widthShare / perSize);
+
+    /// <summary>Where a sprite's glyph goes in its rectangle, and the shares of it the glyph may take.</summary>
+    public static (Rectangle Box, float HeightShare, float WidthShare) GlyphPlace(SpriteDef s, Rectangle r)
     {
-        var perSize = fonts.Width(glyph, 1);
-        return perSize <= 0 ? 0 : Math.Min(height * heightShare, width * widthShare / perSize);
+        if (s.Shape == SpriteShape.Badge)
+        {
+            var (box, share) = BadgeGlyph(r, s.CornerMark.Length > 0);
+            return (box, share, BadgeGlyphWidth);
+        }
+
+        return (r, s.Shape == SpriteShape.Glyph ? 0.8f : 0.6f, 0.9f);
     }
 
     /// <summary>Share of a badge's width its text may take: inside the ring, not over it.</summary>
@@ -204,13 +209,14 @@ internal sealed class SpritePainter(FontCache fonts, TextureCache textures)
 
     public void Glyph(ReadOnlySpan<char> glyph, Rectangle r, Color color, float heightShare, float widthShare = 0.9f)
     {
-        var size = GlyphSize(fonts, glyph, r.Width, r.Height, heightShare, widthShare);
+        var perSize = fonts.Width(glyph, 1);
+        var size = GlyphFit(perSize, r.Width, r.Height, heightShare, widthShare);
         if (size < 2)
         {
             return;
         }
 
-        var w = fonts.Width(glyph, 1) * size;
+        var w = perSize * size;
         var line = fonts.LineHeight(size);
         fonts.DrawLine(glyph, new Vector2(r.X + ((r.Width - w) / 2), r.Y + ((r.Height - line) / 2) + (size * 0.04f)), size, color);
     }

@@ -138,18 +138,6 @@ public class HackModes : SceneScript
         UiText.Set(txtDailyButton, ButtonText(day, DailyPlays.ResultOf(World, day)));
     }
 
-    /// <summary>The largest size up to <see cref="largestMarks"/> at which every row fits the box's width and all of them its height.</summary>
-    private float MarksSize(ITextMeasure measure, List<string> rows, System.Numerics.Vector2 box)
-    {
-        var size = Math.Max(leastMarks, largestMarks);
-        while (size > leastMarks && (rows.Any(r => measure.Width(r, size) > box.X) || (rows.Count * measure.LineHeight(size)) > box.Y))
-        {
-            size = Math.Max(leastMarks, size - 1);
-        }
-
-        return size;
-    }
-
     public static string StreakText(int days) => "Days in a row won: " + days.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public static string ButtonText(int day, HackRecord? played)
@@ -171,7 +159,8 @@ public class HackModes : SceneScript
         {
             var rows = played.marks ?? [];
             UiText.Set(txtDailyMarks, string.Join("\n", rows));
-            txtDailyMarks.FontSize = MarksSize(World.TextMeasure, rows, txtDailyMarks.Object.Size);
+            // as large as every row fits the box's width and all of them its height
+            txtDailyMarks.FontSize = TextScale.FitLines(World.TextMeasure, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(rows), leastMarks, Math.Max(leastMarks, largestMarks), txtDailyMarks.Object.Size.X, txtDailyMarks.Object.Size.Y);
         }
 
         var streak = HackHistory.Of(World)?.Stats(day).Daily.CurrentStreak ?? 0;

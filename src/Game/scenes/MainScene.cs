@@ -135,7 +135,7 @@ public static class MainScene
         }
 
         AddMessagesBadge(world);
-        KeepClearOfBadge(world, tabs[Panels.Select(p => p.Label).ToList().IndexOf("MESSAGES")]);
+        KeepClearOfBadge(world, tabs.First(t => t.Object.Name == "tab" + MessengerTab.PanelName));
         var navigation = world.CreateObject("MainNavigation", screen).Add<MainNavigation>(n =>
         {
             n.listTabs = tabs;

@@ -60,15 +60,34 @@ public static class TextScale
     /// <summary>The largest size from <paramref name="largest"/> down to <paramref name="least"/> at which one line of <paramref name="label"/> fits w × h.</summary>
     public static float FitOneLine(ITextMeasure measure, string label, float least, float largest, float w, float h)
     {
-        ArgumentNullException.ThrowIfNull(measure);
         ArgumentNullException.ThrowIfNull(label);
+        return FitLines(measure, [label], least, largest, w - 16, h);
+    }
+
+    /// <summary>The largest size from <paramref name="largest"/> down to <paramref name="least"/> at which every one of <paramref name="lines"/> fits the width <paramref name="w"/> and all of them, one under another, the height <paramref name="h"/>.</summary>
+    public static float FitLines(ITextMeasure measure, ReadOnlySpan<string> lines, float least, float largest, float w, float h)
+    {
+        ArgumentNullException.ThrowIfNull(measure);
         var size = largest;
-        while (size > least && ((label.Length > 0 && measure.Width(label, size) > w - 16) || measure.LineHeight(size) > h))
+        while (size > least && (Wider(measure, lines, size, w) || (lines.Length * measure.LineHeight(size)) > h))
         {
             size = Math.Max(least, size - 1);
         }
 
         return size;
+    }
+
+    private static bool Wider(ITextMeasure measure, ReadOnlySpan<string> lines, float size, float w)
+    {
+        foreach (var line in lines)
+        {
+            if (line.Length > 0 && measure.Width(line, size) > w)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The size after <paramref name="percent"/> in the order the switch steps through them.</summary>
